@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Bulwark.Engine;
+
+/// <summary>
+/// Behaviour attached to a node. The world calls the lifecycle methods: Awake when created
+/// (or first activated), OnEnable/OnDisable, Start before the first Update, Update and
+/// LateUpdate every frame, OnDestroy, and the trigger methods on contact.
+/// </summary>
+public abstract class Component
+{
+    private Node? node;
+    private bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
+    internal bool enabledCalled;
+
+    public Node Node => node ?? throw new InvalidOperationException("component not attached");
+    public World World => Node.World;
+    public GameTime Time => Node.World.Time;
+    public InputSystem Input => Node.World.Input;
+    public GameRandom Random => Node.World.Random;
+    public GameLog Log => Node.World.Log;
+
+    internal void Attach(Node n) => node = n;
+
+    public bool IsDestroyed => destroyed || node is null || node.IsDestroyed;
+
+    public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
+
+    /// <summary>Enabled and on an active node.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Node.ActiveInHierarchy;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            World.RefreshComponentEnabled(this);
+        }
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>True for components that override Update or LateUpdate (only those are stepped).</summary>
+    internal bool wantsUpdate, wantsLateUpdate, wantsTriggers;
+
+    // ---- routines ----
+
+    /// <summary>
+    /// Starts a timed routine on this component: it runs at once up to its first wait and is then
+    /// resumed by the world each frame. It stops when this node is deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public T? Find<T>(string name) where T : class => World.Find(name)?.GetComponent<T>();
+
+    public override string ToString() => node is null ? GetType().Name : node.Name + "." + GetType().Name;
+}

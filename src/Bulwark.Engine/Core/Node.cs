@@ -1,0 +1,348 @@
+using System.Numerics;
+
+namespace Bulwark.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a transform relative to its parent, ordered
+/// children and components. Created through <see cref="World"/>; destroyed at the end of the frame.
+/// </summary>
+public sealed class Node
+{
+    internal readonly List<Node> children = new();
+    internal readonly List<Component> components = new();
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private float localRotation;
+    private bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal bool destroyPending;
+    internal Scene? scene;
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Node? Parent { get; private set; }
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Survives scene changes (set by <see cref="World.KeepAcrossScenes"/>).</summary>
+    public bool Persistent { get; internal set; }
+
+    internal Node(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    /// <summary>The one existence test: null and destroyed objects both read as absent.</summary>
+    public static bool Alive(Node? n) => n is not null && !n.IsDestroyed;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    public IReadOnlyList<Node> Children => children;
+    public int ChildCount => children.Count;
+    public Node GetChild(int index) => children[index];
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? scene?.roots.IndexOf(this) ?? -1;
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?.children ?? scene?.roots;
+        if (list is null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = value;
+    }
+
+    public Affine2 LocalMatrix => Affine2.TRS(localPosition.X, localPosition.Y, localRotation, localScale.X, localScale.Y);
+
+    public Affine2 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = Parent; p is not null; p = p.Parent) m = p.LocalMatrix * m;
+            return m;
+        }
+    }
+
+    private float WorldZ
+    {
+        get
+        {
+            float z = localPosition.Z;
+            for (var p = Parent; p is not null; p = p.Parent) z += p.localPosition.Z;
+            return z;
+        }
+    }
+
+    /// <summary>World position; z is the sum of the local z values up the chain.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector3(m.Tx, m.Ty, WorldZ);
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                localPosition = value;
+                return;
+            }
+            var inv = Parent.WorldMatrix.Inverse();
+            var local = inv.Apply(new Vector2(value.X, value.Y));
+            float parentZ = Parent.WorldZ;
+            localPosition = new Vector3(local.X, local.Y, value.Z - parentZ);
+        }
+    }
+
+    public Vector2 Position2
+    {
+        get { var m = WorldMatrix; return new Vector2(m.Tx, m.Ty); }
+        set => Position = new Vector3(value.X, value.Y, Position.Z);
+    }
+
+    /// <summary>Product of the scales up the chain (rotations ignored), like a lossy scale.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = Parent; p is not null; p = p.Parent) s *= p.localScale;
+            return s;
+        }
+    }
+
+    public float WorldRotation
+    {
+        get
+        {
+            float r = localRotation;
+            for (var p = Parent; p is not null; p = p.Parent) r += p.localRotation;
+            return r;
+        }
+        set
+        {
+            float parent = 0;
+            for (var p = Parent; p is not null; p = p.Parent) parent += p.localRotation;
+            localRotation = value - parent;
+        }
+    }
+
+    public Vector2 TransformPoint(Vector2 local) => WorldMatrix.Apply(local);
+    public Vector2 InverseTransformPoint(Vector2 world) => WorldMatrix.Inverse().Apply(world);
+    public Vector2 TransformVector(Vector2 local) => WorldMatrix.ApplyVector(local);
+
+    // ---- hierarchy ----
+
+    /// <summary>
+    /// Moves this node under <paramref name="newParent"/> (null: a root of its scene) as the last
+    /// child. By default the world position, rotation and scale are kept.
+    /// </summary>
+    public void SetParent(Node? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == Parent) return;
+        for (var p = newParent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own descendant");
+
+        Vector3 worldPos = default;
+        float worldRot = 0;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = WorldRotation;
+            worldScale = LossyScale;
+        }
+
+        if (Parent is not null) Parent.children.Remove(this);
+        else scene?.roots.Remove(this);
+
+        Parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            SetSceneRecursive(newParent.scene, newParent.Persistent);
+        }
+        else
+        {
+            var target = Persistent ? World.PersistentScene : World.ActiveScene;
+            target.roots.Add(this);
+            SetSceneRecursive(target, Persistent);
+        }
+
+        if (worldPositionStays)
+        {
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            WorldRotation = worldRot;
+            Position = worldPos;
+        }
+        World.RefreshActive(this);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    internal void SetSceneRecursive(Scene? s, bool persistent)
+    {
+        scene = s;
+        Persistent = persistent;
+        foreach (var c in children) c.SetSceneRecursive(s, persistent);
+    }
+
+    internal void AttachInitial(Node? parent, Scene scene)
+    {
+        Parent = parent;
+        this.scene = scene;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            Persistent = parent.Persistent;
+        }
+        else scene.roots.Add(this);
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent is not null) Parent.children.Remove(this);
+        else scene?.roots.Remove(this);
+        Parent = null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        World.RefreshActive(this);
+    }
+
+    /// <summary>Child lookup by name; "a/b" walks a path. Finds inactive children too.</summary>
+    public Node? Find(string path)
+    {
+        Node? cur = this;
+        int start = 0;
+        while (cur is not null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            Node? next = null;
+            foreach (var c in cur.children)
+            {
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
+            }
+            cur = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return cur;
+    }
+
+    /// <summary>Depth-first search of the whole subtree for a name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Node other)
+    {
+        for (var p = this; p is not null; p = p.Parent) if (p == other) return true;
+        return false;
+    }
+
+    public string PathName => Parent is null ? Name : Parent.PathName + "/" + Name;
+
+    // ---- components ----
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        World.AttachComponent(this, c);
+        return c;
+    }
+
+    public T Add<T>(T component) where T : Component
+    {
+        World.AttachComponent(this, component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var c in children)
+        {
+            var r = c.GetComponentInChildren<T>(includeInactive);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var c in children) c.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var p = this; p is not null; p = p.Parent)
+        {
+            var c = p.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void Destroy() => World.Destroy(this);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,485 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Bulwark.Engine.Audio;
+using Bulwark.Engine.Drawing;
+using Bulwark.Engine.Prefs;
+
+namespace Bulwark.Engine;
+
+/// <summary>A set of root objects; the world has the active scene and one scene of persistent objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<Node> roots = new();
+    public string Name { get; }
+    public IReadOnlyList<Node> Roots => roots;
+    internal Scene(string name) => Name = name;
+}
+
+/// <summary>Services the host provides; tests pass the headless defaults.</summary>
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    public IPrefs? Prefs { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public GameLog? Log { get; init; }
+    public IClock? Clock { get; init; }
+    public ITextMeasurer? TextMeasurer { get; init; }
+}
+
+/// <summary>
+/// The engine: owns the scenes, the frame loop and every service a component reaches.
+/// One frame: time, input and pointer events, trigger contacts, Start/Update, routines,
+/// LateUpdate, deferred destroys and scene switches, the preferences commit, then the draw list.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component> frameList = new();
+    private readonly List<Node> destroyQueue = new();
+    private readonly List<(Node Node, double At)> delayedDestroys = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Triggers)> overrides = new();
+
+    public GameTime Time { get; } = new();
+    public InputSystem Input { get; }
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public IPrefs Prefs { get; }
+    public IAudioBackend Audio { get; }
+    public ClipLibrary Clips { get; }
+    public IClock Clock { get; }
+    public TemplateRegistry Templates { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public Physics2D Physics { get; }
+    public DrawList Draw { get; }
+    public SpriteLibrary Sprites { get; }
+    public ITextMeasurer TextMeasurer { get; set; }
+    public CameraSet Cameras { get; }
+
+    internal Scene ActiveScene { get; private set; }
+    internal Scene PersistentScene { get; } = new("persistent");
+
+    public string ActiveSceneName => ActiveScene.Name;
+
+    /// <summary>Set by tests or the host to run the pointer routing without drawing (it uses the last draw list).</summary>
+    public bool BuildDrawListEachFrame { get; set; } = true;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new GameLog();
+        Random = new GameRandom(options.Seed);
+        Prefs = options.Prefs ?? new MemoryPrefs();
+        Audio = options.Audio ?? new SilentAudio();
+        Clips = new ClipLibrary(Log);
+        Clock = options.Clock ?? new SystemClock();
+        TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
+        Input = new InputSystem(this);
+        Templates = new TemplateRegistry(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Physics = new Physics2D(this);
+        Sprites = new SpriteLibrary();
+        Draw = new DrawList(this);
+        Cameras = new CameraSet(this);
+        ActiveScene = new Scene("");
+    }
+
+    // ---- objects ----
+
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var n = new Node(this, name);
+        n.AttachInitial(parent, parent?.scene ?? ActiveScene);
+        n.activeInHierarchy = parent is null || parent.ActiveInHierarchy;
+        return n;
+    }
+
+    /// <summary>Creates a node at a local position under a parent.</summary>
+    public Node CreateNode(string name, Node? parent, System.Numerics.Vector3 localPosition)
+    {
+        var n = CreateNode(name, parent);
+        n.LocalPosition = localPosition;
+        return n;
+    }
+
+    /// <summary>Moves a root object into the persistent set; it survives scene changes.</summary>
+    public void KeepAcrossScenes(Node node)
+    {
+        if (node.Parent is not null) node.SetParent(null);
+        node.scene?.roots.Remove(node);
+        PersistentScene.roots.Add(node);
+        node.SetSceneRecursive(PersistentScene, true);
+    }
+
+    /// <summary>Deferred: the object and its subtree are destroyed at the end of this frame.</summary>
+    public void Destroy(Node? node)
+    {
+        if (node is null || node.IsDestroyed || node.destroyPending) return;
+        node.destroyPending = true;
+        destroyQueue.Add(node);
+    }
+
+    /// <summary>Destroys after a delay in scaled seconds.</summary>
+    public void Destroy(Node? node, float delay)
+    {
+        if (node is null || node.IsDestroyed) return;
+        if (delay <= 0) { Destroy(node); return; }
+        delayedDestroys.Add((node, Time.TimeD + delay));
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>First active object with this name, persistent objects first, then the scene, depth-first.</summary>
+    public Node? Find(string name)
+    {
+        return FindIn(PersistentScene.roots, name) ?? FindIn(ActiveScene.roots, name);
+    }
+
+    private static Node? FindIn(List<Node> nodes, string name)
+    {
+        foreach (var n in nodes)
+        {
+            if (!n.ActiveInHierarchy) continue;
+            if (n.Name == name) return n;
+            var r = FindIn(n.children, name);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public Node? FindWithTag(string tag)
+    {
+        var list = new List<Node>();
+        FindAllWithTag(tag, list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public void FindAllWithTag(string tag, List<Node> into)
+    {
+        CollectTag(PersistentScene.roots, tag, into);
+        CollectTag(ActiveScene.roots, tag, into);
+    }
+
+    private static void CollectTag(List<Node> nodes, string tag, List<Node> into)
+    {
+        foreach (var n in nodes)
+        {
+            if (!n.ActiveInHierarchy) continue;
+            if (n.Tag == tag) into.Add(n);
+            CollectTag(n.children, tag, into);
+        }
+    }
+
+    public T? FindComponent<T>(string nodeName) where T : class => Find(nodeName)?.GetComponent<T>();
+
+    /// <summary>Roots of the persistent set, then of the active scene.</summary>
+    public IEnumerable<Node> Roots => PersistentScene.roots.Concat(ActiveScene.roots);
+
+    internal IReadOnlyList<Node> PersistentRoots => PersistentScene.roots;
+    internal IReadOnlyList<Node> SceneRoots => ActiveScene.roots;
+
+    // ---- components ----
+
+    internal void AttachComponent(Node node, Component c)
+    {
+        if (node.IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed {node.Name}");
+        c.Attach(node);
+        var t = c.GetType();
+        var o = overrides.GetOrAdd(t, static type => (
+            Overrides(type, nameof(Component.Update)),
+            Overrides(type, nameof(Component.LateUpdate)),
+            Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay)) || Overrides(type, nameof(Component.OnTriggerExit))));
+        c.wantsUpdate = o.Update;
+        c.wantsLateUpdate = o.Late;
+        c.wantsTriggers = o.Triggers;
+        node.components.Add(c);
+        if (node.ActiveInHierarchy) Activate(c);
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Safe(c, 0);
+            if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Safe(c, 1);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Safe(c, 2);
+        }
+    }
+
+    internal void RefreshComponentEnabled(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Enabled && c.Node.ActiveInHierarchy) Activate(c);
+        else Deactivate(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below a node and calls enable/disable where it changed.</summary>
+    internal void RefreshActive(Node node)
+    {
+        bool parentActive = node.Parent is null || node.Parent.ActiveInHierarchy;
+        Propagate(node, parentActive);
+    }
+
+    internal void RefreshActiveTo(Node n, bool active)
+    {
+        Propagate(n, active && (n.Parent is null || n.Parent.ActiveInHierarchy));
+    }
+
+    private void Propagate(Node n, bool parentActive)
+    {
+        if (n.IsDestroyed) return;
+        bool now = parentActive && n.ActiveSelf;
+        bool was = n.activeInHierarchy;
+        n.activeInHierarchy = now;
+        if (was != now)
+        {
+            if (now)
+            {
+                for (int i = 0; i < n.components.Count; i++) Activate(n.components[i]);
+            }
+            else
+            {
+                for (int i = 0; i < n.components.Count; i++)
+                {
+                    Deactivate(n.components[i]);
+                }
+                Routines.StopAllOn(n);
+                Physics.OnDeactivated(n);
+            }
+        }
+        for (int i = 0; i < n.children.Count; i++) Propagate(n.children[i], now);
+    }
+
+    /// <summary>Runs one lifecycle call and keeps the frame going if it throws.</summary>
+    private void Safe(Component c, int which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case 0: c.Awake(); break;
+                case 1: c.OnEnable(); break;
+                case 2: c.OnDisable(); break;
+                case 3: c.Start(); break;
+                case 4: c.Update(); break;
+                case 5: c.LateUpdate(); break;
+                case 6: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            string what = which switch { 0 => "Awake", 1 => "OnEnable", 2 => "OnDisable", 3 => "Start", 4 => "Update", 5 => "LateUpdate", _ => "OnDestroy" };
+            Log.Error($"exception in {what} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.Node.PathName; } catch { return "?"; }
+    }
+
+    internal void SafeTrigger(Component c, int kind, Collider other)
+    {
+        try
+        {
+            if (kind == 0) c.OnTriggerEnter(other);
+            else if (kind == 1) c.OnTriggerStay(other);
+            else c.OnTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"exception in trigger of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    internal void SafeCall(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            Log.Error($"exception in {what} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    // ---- frame ----
+
+    /// <summary>Advances one fixed step of 1/60 s.</summary>
+    public void Step()
+    {
+        Time.BeginFrame();
+        Input.BeginFrame();
+        Input.RoutePointerEvents();
+        Physics.Step();
+
+        frameList.Clear();
+        Collect(PersistentScene.roots);
+        Collect(ActiveScene.roots);
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var c = frameList[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (!c.started)
+            {
+                c.started = true;
+                Safe(c, 3);
+                if (!c.IsActiveAndEnabled) continue;
+            }
+            if (c.wantsUpdate) Safe(c, 4);
+        }
+
+        Routines.Step();
+
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var c = frameList[i];
+            if (c.wantsLateUpdate && c.started && c.IsActiveAndEnabled) Safe(c, 5);
+        }
+
+        EndOfFrame();
+        Scenes.EndOfFrame();
+        Prefs.EndFrame();
+        if (BuildDrawListEachFrame) Draw.Build();
+    }
+
+    /// <summary>Steps n frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps frames until the given scaled or unscaled seconds have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / GameTime.Step - 1e-4f);
+        Step(frames);
+    }
+
+    private void Collect(List<Node> nodes)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (!n.ActiveInHierarchy) continue;
+            var cs = n.components;
+            for (int j = 0; j < cs.Count; j++)
+            {
+                var c = cs[j];
+                if (c.Enabled && (!c.started || c.wantsUpdate || c.wantsLateUpdate)) frameList.Add(c);
+            }
+            Collect(n.children);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (node, at) = delayedDestroys[i];
+                if (node.IsDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+                if (Time.TimeD + 1e-6 >= at)
+                {
+                    delayedDestroys.RemoveAt(i);
+                    Destroy(node);
+                }
+            }
+        }
+        if (componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in componentDestroyQueue)
+            {
+                if (c.IsDestroyed) continue;
+                Deactivate(c);
+                if (c.awoken) Safe(c, 6);
+                c.destroyed = true;
+                Routines.StopAll(c);
+                Physics.OnComponentDestroyed(c);
+                c.Node.components.Remove(c);
+            }
+            componentDestroyQueue.Clear();
+        }
+        // Destroys queued by OnDestroy handlers are handled in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var n = destroyQueue[i];
+            if (n.IsDestroyed) continue;
+            DestroyNow(n);
+        }
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(Node n)
+    {
+        if (n.IsDestroyed) return;
+        if (n.ActiveInHierarchy)
+        {
+            n.SetActiveForDestroy();
+        }
+        DestroyRecursive(n);
+        n.DetachFromParent();
+    }
+
+    private void DestroyRecursive(Node n)
+    {
+        for (int i = 0; i < n.children.Count; i++) DestroyRecursive(n.children[i]);
+        for (int i = 0; i < n.components.Count; i++)
+        {
+            var c = n.components[i];
+            Deactivate(c);
+            if (c.awoken && !c.destroyed) Safe(c, 6);
+            c.destroyed = true;
+            Physics.OnComponentDestroyed(c);
+        }
+        n.IsDestroyed = true;
+        n.activeInHierarchy = false;
+        Routines.StopAllOn(n);
+    }
+
+    /// <summary>Destroys every non-persistent object at once (used by scene switches).</summary>
+    internal void UnloadActiveScene(string nextName)
+    {
+        var roots = ActiveScene.roots.ToArray();
+        foreach (var r in roots) DestroyNow(r);
+        destroyQueue.Clear();
+        delayedDestroys.RemoveAll(d => !d.Node.Persistent);
+        ActiveScene = new Scene(nextName);
+        Time.ResetForScene();
+        Input.CancelAll();
+    }
+}
+
+internal static class NodeDestroyExtensions
+{
+    /// <summary>Disables components of a subtree before destruction so OnDisable runs first.</summary>
+    internal static void SetActiveForDestroy(this Node n)
+    {
+        n.World.RefreshActiveTo(n, false);
+    }
+}
+

@@ -1,0 +1,308 @@
+using System.Numerics;
+
+namespace Bulwark.Engine.Drawing;
+
+public enum DrawKind : byte { Quad, Text }
+
+/// <summary>
+/// One thing to draw this frame, already in canvas pixels (origin bottom-left, y up): a textured
+/// quad (corners bottom-left, bottom-right, top-right, top-left) or a block of text.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public int SpriteId;
+    public Vector2 P0, P1, P2, P3;
+    /// <summary>Sub-rectangle of the sprite, 0..1 with v up.</summary>
+    public float U0, V0, U1, V1;
+    public Color Color;
+    public ulong Key;
+    public bool Clipped;
+    public RectF Clip;
+    public bool Pickable;
+    public Node Owner;
+    /// <summary>For text: the label's laid-out block.</summary>
+    public TextBlock? Text;
+    /// <summary>For text: canvas pixels per font unit (scale of the label on screen).</summary>
+    public float TextScale;
+    public int LayerIndex;
+    public int Order;
+
+    public readonly bool Contains(Vector2 p)
+    {
+        if (Clipped && !Clip.Contains(p)) return false;
+        return Side(P0, P1, p) >= 0 && Side(P1, P2, p) >= 0 && Side(P2, P3, p) >= 0 && Side(P3, P0, p) >= 0
+            || Side(P0, P1, p) <= 0 && Side(P1, P2, p) <= 0 && Side(P2, P3, p) <= 0 && Side(P3, P0, p) <= 0;
+    }
+
+    private static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+
+    public readonly RectF Bounds
+    {
+        get
+        {
+            float x0 = MathF.Min(MathF.Min(P0.X, P1.X), MathF.Min(P2.X, P3.X));
+            float y0 = MathF.Min(MathF.Min(P0.Y, P1.Y), MathF.Min(P2.Y, P3.Y));
+            float x1 = MathF.Max(MathF.Max(P0.X, P1.X), MathF.Max(P2.X, P3.X));
+            float y1 = MathF.Max(MathF.Max(P0.Y, P1.Y), MathF.Max(P2.Y, P3.Y));
+            return new RectF(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+}
+
+/// <summary>Named sorting layers, drawn in this order.</summary>
+public static class SortingLayers
+{
+    private static readonly List<string> names = new() { "Background", "Default", "role", "effect", "UI", "coverUI", "top" };
+
+    public static int IndexOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return 1;
+        int i = names.IndexOf(name);
+        return i < 0 ? 1 : i;
+    }
+
+    public static string NameOf(int index) => index >= 0 && index < names.Count ? names[index] : "Default";
+    public static IReadOnlyList<string> Names => names;
+}
+
+/// <summary>Everything a renderer needs to submit items during the draw pass.</summary>
+public sealed class DrawContext
+{
+    internal DrawList list = null!;
+    public Camera Camera { get; internal set; } = null!;
+    public bool InCanvas { get; internal set; }
+    internal int groupLayer, groupOrder;
+    internal bool inGroup;
+    internal int canvasLayer, canvasOrder;
+    internal bool clipped;
+    internal RectF clip;
+    public float Alpha { get; internal set; } = 1f;
+
+    public World World => list.World;
+
+    /// <summary>Adds a quad of the given local rectangle of a node.</summary>
+    public void AddQuad(Node owner, in Affine2 world, RectF local, int spriteId, Color color, int layer, int order, bool pickable,
+        float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        var item = new DrawItem
+        {
+            Kind = DrawKind.Quad,
+            SpriteId = spriteId,
+            P0 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.Y))),
+            P1 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.Y))),
+            P2 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.YMax))),
+            P3 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.YMax))),
+            U0 = u0, V0 = v0, U1 = u1, V1 = v1,
+            Color = color.WithAlpha(color.A * Alpha),
+            Pickable = pickable,
+            Owner = owner,
+        };
+        list.Push(ref item, this, layer, order);
+    }
+
+    /// <summary>Adds a quad given directly in canvas pixels.</summary>
+    public void AddScreenQuad(Node owner, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int spriteId, Color color, int layer, int order)
+    {
+        var item = new DrawItem
+        {
+            Kind = DrawKind.Quad, SpriteId = spriteId, P0 = p0, P1 = p1, P2 = p2, P3 = p3,
+            U0 = 0, V0 = 0, U1 = 1, V1 = 1, Color = color.WithAlpha(color.A * Alpha), Owner = owner,
+        };
+        list.Push(ref item, this, layer, order);
+    }
+
+    public void AddText(Node owner, in Affine2 world, RectF local, TextBlock text, Color tint, int layer, int order, bool pickable)
+    {
+        var p0 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.Y)));
+        var p1 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.Y)));
+        var item = new DrawItem
+        {
+            Kind = DrawKind.Text,
+            SpriteId = -1,
+            P0 = p0,
+            P1 = p1,
+            P2 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.YMax))),
+            P3 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.YMax))),
+            Color = tint.WithAlpha(tint.A * Alpha),
+            Text = text,
+            TextScale = local.W == 0 ? 1 : Vector2.Distance(p0, p1) / local.W,
+            Pickable = pickable,
+            Owner = owner,
+        };
+        list.Push(ref item, this, layer, order);
+    }
+}
+
+/// <summary>
+/// The frame's draw list: built after the frame's logic by walking the scene in child order.
+/// Items sort by sorting layer and order (of their sorting group or canvas first), then by
+/// submission order. Pointer hits use the same order, topmost first.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawItem[] items = new DrawItem[1024];
+    private int count;
+    private int[] order = new int[1024];
+    private readonly DrawContext ctx = new();
+    private readonly KeyComparer comparer;
+    private int seq;
+
+    public World World { get; }
+    public int Count => count;
+    public long BuildCount { get; private set; }
+
+    internal DrawList(World world)
+    {
+        World = world;
+        comparer = new KeyComparer(this);
+        ctx.list = this;
+    }
+
+    /// <summary>Item i in draw order (0 is drawn first).</summary>
+    public ref readonly DrawItem this[int i] => ref items[order[i]];
+
+    internal void Push(ref DrawItem item, DrawContext c, int layer, int ord)
+    {
+        int pLayer, pOrder, sLayer, sOrder;
+        if (c.inGroup) { pLayer = c.groupLayer; pOrder = c.groupOrder; sLayer = layer; sOrder = ord; }
+        else if (c.InCanvas && layer < 0) { pLayer = c.canvasLayer; pOrder = c.canvasOrder; sLayer = 0; sOrder = 0; }
+        else { pLayer = layer < 0 ? 1 : layer; pOrder = ord; sLayer = 0; sOrder = 0; }
+        item.LayerIndex = pLayer;
+        item.Order = pOrder;
+        item.Key = ((ulong)(uint)(pLayer & 63) << 58)
+                 | ((ulong)(uint)((pOrder + 32768) & 0xFFFF) << 42)
+                 | ((ulong)(uint)(sLayer & 63) << 36)
+                 | ((ulong)(uint)((sOrder + 32768) & 0xFFFF) << 20)
+                 | ((ulong)(uint)seq & 0xFFFFFUL);
+        seq++;
+        if (c.clipped)
+        {
+            if (item.Clipped) item.Clip = RectF.Intersect(item.Clip, c.clip);
+            else { item.Clipped = true; item.Clip = c.clip; }
+        }
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref order, order.Length * 2);
+        }
+        items[count++] = item;
+    }
+
+    public void Build()
+    {
+        count = 0;
+        seq = 0;
+        BuildCount++;
+        ctx.Camera = World.Cameras.Main;
+        ctx.InCanvas = false;
+        ctx.inGroup = false;
+        ctx.clipped = false;
+        ctx.Alpha = 1f;
+        WalkRoots(World.PersistentRoots);
+        WalkRoots(World.SceneRoots);
+        for (int i = 0; i < count; i++) order[i] = i;
+        Array.Sort(order, 0, count, comparer);
+    }
+
+    private void WalkRoots(IReadOnlyList<Node> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    private void Walk(Node n)
+    {
+        if (!n.ActiveInHierarchy) return;
+        // Save context fields this node may change.
+        var cam = ctx.Camera;
+        bool inCanvas = ctx.InCanvas, inGroup = ctx.inGroup, clipped = ctx.clipped;
+        int gl = ctx.groupLayer, go = ctx.groupOrder, cl = ctx.canvasLayer, co = ctx.canvasOrder;
+        var clip = ctx.clip;
+        float alpha = ctx.Alpha;
+
+        var comps = n.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is IDrawScope scope) scope.Enter(ctx);
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is IDrawable d) d.Submit(ctx);
+        }
+        for (int i = 0; i < n.children.Count; i++) Walk(n.children[i]);
+
+        ctx.Camera = cam; ctx.InCanvas = inCanvas; ctx.inGroup = inGroup; ctx.clipped = clipped;
+        ctx.groupLayer = gl; ctx.groupOrder = go; ctx.canvasLayer = cl; ctx.canvasOrder = co; ctx.clip = clip;
+        ctx.Alpha = alpha;
+    }
+
+    internal void EnterGroup(int layer, int order)
+    {
+        if (ctx.inGroup) return; // the outermost group decides
+        ctx.inGroup = true;
+        ctx.groupLayer = layer;
+        ctx.groupOrder = order;
+    }
+
+    internal void EnterCanvas(int layer, int order, bool overrideSorting, Camera cam)
+    {
+        if (!ctx.InCanvas || overrideSorting)
+        {
+            ctx.canvasLayer = layer;
+            ctx.canvasOrder = order;
+        }
+        ctx.InCanvas = true;
+        ctx.Camera = cam;
+    }
+
+    internal void EnterClip(RectF screenRect)
+    {
+        ctx.clip = ctx.clipped ? RectF.Intersect(ctx.clip, screenRect) : screenRect;
+        ctx.clipped = true;
+    }
+
+    /// <summary>The topmost pickable item under a canvas point in the last built list.</summary>
+    public Node? HitTest(Vector2 p)
+    {
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var it = ref items[order[i]];
+            if (!it.Pickable || !Node.Alive(it.Owner) || !it.Owner.ActiveInHierarchy) continue;
+            if (it.Contains(p)) return it.Owner;
+        }
+        return null;
+    }
+
+    /// <summary>Items owned by a node or its subtree (tests inspect the list with it).</summary>
+    public IEnumerable<DrawItem> ItemsUnder(Node root)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var it = items[order[i]];
+            if (it.Owner is not null && it.Owner.IsChildOf(root)) yield return it;
+        }
+    }
+
+    public int IndexOfOwner(Node n)
+    {
+        for (int i = 0; i < count; i++) if (items[order[i]].Owner == n) return i;
+        return -1;
+    }
+
+    private sealed class KeyComparer : IComparer<int>
+    {
+        private readonly DrawList list;
+        public KeyComparer(DrawList list) => this.list = list;
+        public int Compare(int a, int b) => list.items[a].Key.CompareTo(list.items[b].Key);
+    }
+}
+
+/// <summary>A component that submits draw items for its node.</summary>
+public interface IDrawable { void Submit(DrawContext ctx); }
+
+/// <summary>A component that changes the drawing context of its subtree (canvas, group, mask).</summary>
+public interface IDrawScope { void Enter(DrawContext ctx); }

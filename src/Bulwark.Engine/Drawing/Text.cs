@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Bulwark.Engine.Drawing;
+
+public enum TextAlign : byte { Left, Center, Right }
+public enum TextVAlign : byte { Top, Middle, Bottom }
+
+/// <summary>A run of text in one colour.</summary>
+public readonly record struct TextRun(string Text, Color Color, bool HasColor);
+
+/// <summary>Measures text in font units at a font size; the host supplies the real font.</summary>
+public interface ITextMeasurer
+{
+    float Measure(ReadOnlySpan<char> text, float fontSize);
+}
+
+/// <summary>Headless estimate: CJK characters one em, Latin about 0.55 em.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public float Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0;
+        foreach (var ch in text) w += ch >= 0x2E80 ? fontSize : ch == ' ' ? fontSize * 0.3f : fontSize * 0.55f;
+        return w;
+    }
+}
+
+/// <summary>
+/// A label's text parsed once when it changes: rich-text colour tags ("&lt;color=#ff0000&gt;..&lt;/color&gt;",
+/// also named colours) become runs; other tags are kept as text.
+/// </summary>
+public sealed class TextBlock
+{
+    private string source = "";
+    private readonly List<TextRun> runs = new();
+
+    public string Source => source;
+    public IReadOnlyList<TextRun> Runs => runs;
+    public float FontSize { get; set; } = 28;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1.2f;
+    public bool Outline { get; set; }
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.8f);
+    /// <summary>Box size in label units.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Text without tags.</summary>
+    public string Plain { get; private set; } = "";
+
+    public void Set(string text, bool rich = true)
+    {
+        text ??= "";
+        if (text == source && runs.Count > 0) return;
+        source = text;
+        runs.Clear();
+        if (!rich) { runs.Add(new TextRun(text, Color.White, false)); Plain = text; return; }
+        Parse(text, runs);
+        Plain = string.Concat(runs.Select(r => r.Text));
+    }
+
+    public static void Parse(string text, List<TextRun> into)
+    {
+        var stack = new Stack<Color>();
+        int i = 0, start = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                int close = text.IndexOf('>', i);
+                if (close > i)
+                {
+                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    bool open = tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase);
+                    bool end = tag.Equals("/color", StringComparison.OrdinalIgnoreCase);
+                    if (open || end)
+                    {
+                        if (i > start) Flush(text[start..i], stack, into);
+                        if (open)
+                        {
+                            var val = tag[6..].Trim().Trim('"').Trim('\'');
+                            stack.Push(ParseColor(val));
+                        }
+                        else if (stack.Count > 0) stack.Pop();
+                        i = close + 1;
+                        start = i;
+                        continue;
+                    }
+                }
+            }
+            i++;
+        }
+        if (start < text.Length) Flush(text[start..], stack, into);
+    }
+
+    private static void Flush(string s, Stack<Color> stack, List<TextRun> into)
+        => into.Add(stack.Count > 0 ? new TextRun(s, stack.Peek(), true) : new TextRun(s, Color.White, false));
+
+    public static Color ParseColor(ReadOnlySpan<char> v)
+    {
+        if (Color.TryHex(v, out var c)) return c;
+        return v.ToString().ToLowerInvariant() switch
+        {
+            "red" => new Color(1, 0, 0),
+            "green" => new Color(0, 0.5f, 0),
+            "blue" => new Color(0, 0, 1),
+            "yellow" => new Color(1, 0.92f, 0.016f),
+            "white" => Color.White,
+            "black" => Color.Black,
+            "orange" => new Color(1, 0.65f, 0),
+            "purple" => new Color(0.5f, 0, 0.5f),
+            "grey" or "gray" => new Color(0.5f, 0.5f, 0.5f),
+            _ => Color.White,
+        };
+    }
+
+    /// <summary>
+    /// Splits runs into lines that fit the box width (wrapping at any CJK character or at
+    /// spaces), for the host to draw. Positions are in label units from the box's top-left.
+    /// </summary>
+    public void Layout(ITextMeasurer m, List<LaidGlyphRun> into)
+    {
+        into.Clear();
+        float maxW = Wrap && Size.X > 0 ? Size.X : float.MaxValue;
+        var lines = new List<List<(string Text, Color Color, bool HasColor, float W)>>();
+        var line = new List<(string, Color, bool, float)>();
+        float lineW = 0;
+        foreach (var run in runs)
+        {
+            int s = 0;
+            var t = run.Text;
+            for (int k = 0; k <= t.Length; k++)
+            {
+                bool newline = k < t.Length && t[k] == '\n';
+                bool endRun = k == t.Length;
+                if (!newline && !endRun)
+                {
+                    float cw = m.Measure(t.AsSpan(k, 1), FontSize);
+                    if (lineW + cw > maxW && lineW > 0)
+                    {
+                        // Break at the last space of this piece if there is one, else here.
+                        int br = t.LastIndexOf(' ', k - 1, Math.Max(0, k - s));
+                        int cut = br > s ? br + 1 : k;
+                        if (cut > s) { var piece = t[s..cut]; line.Add((piece, run.Color, run.HasColor, m.Measure(piece, FontSize))); }
+                        lines.Add(line);
+                        line = new();
+                        s = cut;
+                        lineW = m.Measure(t.AsSpan(s, k - s), FontSize);
+                    }
+                    lineW += cw;
+                    continue;
+                }
+                if (k > s) { var piece = t[s..k]; line.Add((piece, run.Color, run.HasColor, m.Measure(piece, FontSize))); }
+                s = k + 1;
+                if (newline)
+                {
+                    lines.Add(line);
+                    line = new();
+                    lineW = 0;
+                }
+            }
+        }
+        lines.Add(line);
+
+        float lh = FontSize * LineSpacing;
+        float totalH = lines.Count * lh;
+        float y0 = VAlign switch
+        {
+            TextVAlign.Top => 0,
+            TextVAlign.Bottom => Size.Y - totalH,
+            _ => (Size.Y - totalH) * 0.5f,
+        };
+        for (int li = 0; li < lines.Count; li++)
+        {
+            float w = 0;
+            foreach (var p in lines[li]) w += p.W;
+            float x = Align switch
+            {
+                TextAlign.Left => 0,
+                TextAlign.Right => Size.X - w,
+                _ => (Size.X - w) * 0.5f,
+            };
+            foreach (var p in lines[li])
+            {
+                into.Add(new LaidGlyphRun(p.Text, p.Color, p.HasColor, x, y0 + li * lh + (lh - FontSize) * 0.5f));
+                x += p.W;
+            }
+        }
+    }
+
+    /// <summary>Width of the widest line, unwrapped.</summary>
+    public float PreferredWidth(ITextMeasurer m)
+    {
+        float best = 0, cur = 0;
+        foreach (var r in runs)
+        {
+            var parts = r.Text.Split('\n');
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (i > 0) { best = MathF.Max(best, cur); cur = 0; }
+                cur += m.Measure(parts[i], FontSize);
+            }
+        }
+        return MathF.Max(best, cur);
+    }
+}
+
+/// <summary>A laid-out piece of one line: text, colour, offset from the box's top-left in label units.</summary>
+public readonly record struct LaidGlyphRun(string Text, Color Color, bool HasColor, float X, float Y);

@@ -1,0 +1,6 @@
+namespace Bulwark.Storage;
+
+internal static class StorageInfo
+{
+    internal const string FileName = "prefs.db";
+}
