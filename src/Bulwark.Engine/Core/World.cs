@@ -56,6 +56,9 @@ public sealed class World
     public ITextMeasurer TextMeasurer { get; set; }
     public CameraSet Cameras { get; }
 
+    /// <summary>Played by every button before its handlers run (the game's touch sound).</summary>
+    public Action? ButtonPressSound { get; set; }
+
     internal Scene ActiveScene { get; private set; }
     internal Scene PersistentScene { get; } = new("persistent");
 
