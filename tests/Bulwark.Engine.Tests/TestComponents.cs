@@ -8,12 +8,12 @@ internal sealed class Recorder : Component
 {
     public readonly List<string> Calls = new();
     public int Updates;
-    protected internal override void Awake() => Calls.Add("Awake");
-    protected internal override void OnEnable() => Calls.Add("OnEnable");
-    protected internal override void OnDisable() => Calls.Add("OnDisable");
-    protected internal override void Start() => Calls.Add("Start");
-    protected internal override void Update() { Updates++; }
-    protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    protected override void Awake() => Calls.Add("Awake");
+    protected override void OnEnable() => Calls.Add("OnEnable");
+    protected override void OnDisable() => Calls.Add("OnDisable");
+    protected override void Start() => Calls.Add("Start");
+    protected override void Update() { Updates++; }
+    protected override void OnDestroy() => Calls.Add("OnDestroy");
 }
 
 internal sealed class RoutineHost : Component
@@ -23,15 +23,15 @@ internal sealed class RoutineHost : Component
 
 internal sealed class Thrower : Component
 {
-    protected internal override void Update() => throw new InvalidOperationException("boom");
+    protected override void Update() => throw new InvalidOperationException("boom");
 }
 
 internal sealed class TriggerLog : Component
 {
     public readonly List<string> Events = new();
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.Node.Name);
-    protected internal override void OnTriggerStay(Collider other) => Events.Add("stay:" + other.Node.Name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit:" + other.Node.Name);
+    protected override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.Node.Name);
+    protected override void OnTriggerStay(Collider other) => Events.Add("stay:" + other.Node.Name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("exit:" + other.Node.Name);
 }
 
 internal sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler

@@ -132,7 +132,7 @@ public sealed class SkeletonAnimation : Component, IDrawable
         return true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (current is null) return;
         float dt = (UnscaledTime ? GameTime.Step : Time.DeltaTime) * TimeScale;

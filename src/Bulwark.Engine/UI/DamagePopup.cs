@@ -56,7 +56,7 @@ public sealed class DamagePopup : Component, IDrawable
     public DamagePopup SetScale(float s) { Scale = s; return this; }
     public DamagePopup SetColor(Color c) { Color = c; return this; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         age += Time.DeltaTime;
         var basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;

@@ -288,12 +288,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         else foreach (var h in handlers) h();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (pressed) { pressed = false; Node.LocalScale = restScale; }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // Grey out while not interactable without touching the authored colour.
         var img = Node.GetComponent<Image>();
@@ -440,7 +440,7 @@ public sealed class ScrollView : Widget, IDrawScope, IDrawable, IDragHandler, IS
 
     public void OnScroll(float delta, Vector2 position) => ScrollTo(Offset + new Vector2(0, -delta * WheelStep));
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (dragging || velocity == Vector2.Zero) return;
         ScrollTo(Offset + velocity * GameTime.Step);
