@@ -104,6 +104,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         connection = opened!;
         try
         {
+            // Sound now: a clean close may fold the -wal back into the file.
+            CheckpointOnClose(connection, true);
             Load();
             PrepareCommands();
         }
@@ -129,6 +131,9 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         {
             c.Open();
             SQLitePCL.raw.sqlite3_commit_hook(c.Handle, _ => { DatabaseCommits++; return 0; }, null);
+            // Until the file has passed its checks, closing must not checkpoint: SQLite would write the -wal
+            // into a damaged file and then delete the -wal, destroying what we mean to keep.
+            CheckpointOnClose(c, false);
         }
         catch
         {
@@ -138,8 +143,40 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         return c;
     }
 
-    /// <summary>Sets the journal, checks the file and creates the table in a new file. Returns why the file is unusable, or null.</summary>
+    private static void CheckpointOnClose(SqliteConnection c, bool on)
+    {
+        int rc = SQLitePCL.raw.sqlite3_db_config(c.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+        if (rc != SQLitePCL.raw.SQLITE_OK) throw new IOException("prefs store: cannot set the checkpoint mode (SQLite code " + rc.ToString(CultureInfo.InvariantCulture) + ")");
+    }
+
+    /// <summary>
+    /// Checks the file, creates the table in a new file and sets the journal. Returns why the file is unusable, or null.
+    /// Nothing is written to a file that fails, so the one moved aside is byte for byte what was found.
+    /// </summary>
     private string? Validate(SqliteConnection c)
+    {
+        string integrity = Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
+        if (integrity != "ok") return "integrity check: " + integrity;
+
+        long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version") ?? 0L, CultureInfo.InvariantCulture);
+        long tables = Convert.ToInt64(Scalar(c, "SELECT count(*) FROM sqlite_schema") ?? 0L, CultureInfo.InvariantCulture);
+        if (version == 0 && tables == 0)
+        {
+            SetJournal(c);
+            using var tx = c.BeginTransaction();
+            Exec(c, "CREATE TABLE " + Table + " (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, "
+                + "int_value INTEGER, float_value REAL, text_value TEXT) WITHOUT ROWID", tx);
+            Exec(c, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture), tx);
+            tx.Commit();
+            return null;
+        }
+        if (version != SchemaVersion) return "schema version " + version.ToString(CultureInfo.InvariantCulture);
+        string? columns = CheckColumns(c);
+        if (columns == null) SetJournal(c);
+        return columns;
+    }
+
+    private void SetJournal(SqliteConnection c)
     {
         // WAL: a commit appends to the log and never rewrites the main file in place, so a kill at any
         // moment leaves the last committed batch readable. synchronous=FULL syncs the log on every commit:
@@ -151,23 +188,6 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             log.Warn("prefs store " + FilePath + " cannot use WAL journaling (got '" + mode + "'); using it as is");
         Exec(c, "PRAGMA synchronous=FULL");
-
-        string integrity = Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
-        if (integrity != "ok") return "integrity check: " + integrity;
-
-        long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version") ?? 0L, CultureInfo.InvariantCulture);
-        long tables = Convert.ToInt64(Scalar(c, "SELECT count(*) FROM sqlite_schema") ?? 0L, CultureInfo.InvariantCulture);
-        if (version == 0 && tables == 0)
-        {
-            using var tx = c.BeginTransaction();
-            Exec(c, "CREATE TABLE " + Table + " (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, "
-                + "int_value INTEGER, float_value REAL, text_value TEXT) WITHOUT ROWID", tx);
-            Exec(c, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture), tx);
-            tx.Commit();
-            return null;
-        }
-        if (version != SchemaVersion) return "schema version " + version.ToString(CultureInfo.InvariantCulture);
-        return CheckColumns(c);
     }
 
     private static string? CheckColumns(SqliteConnection c)
@@ -229,7 +249,7 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
             {
                 (long)PrefKind.Int when !r.IsDBNull(2) && r.GetInt64(2) is >= int.MinValue and <= int.MaxValue
                     => PrefValue.OfInt((int)r.GetInt64(2)),
-                // SQLite stores a NaN as NULL; our writer only leaves the column NULL for a NaN.
+                // The writer leaves the float column NULL only for a NaN.
                 (long)PrefKind.Float => PrefValue.OfFloat(r.IsDBNull(3) ? float.NaN : (float)r.GetDouble(3)),
                 (long)PrefKind.Text when !r.IsDBNull(4) => PrefValue.OfText(r.GetString(4)),
                 _ => null,
@@ -292,7 +312,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
                 pKey.Value = key;
                 pKind.Value = (int)v.Kind;
                 pInt.Value = v.Kind == PrefKind.Int ? v.Int : DBNull.Value;
-                pFloat.Value = v.Kind == PrefKind.Float ? (double)v.Float : DBNull.Value;
+                // SQLite has no NaN (the driver refuses to bind one); NULL stands for it and loads back as NaN.
+                pFloat.Value = v.Kind == PrefKind.Float && !float.IsNaN(v.Float) ? (double)v.Float : DBNull.Value;
                 pText.Value = v.Kind == PrefKind.Text ? v.Text ?? "" : DBNull.Value;
                 upsert.ExecuteNonQuery();
             }
