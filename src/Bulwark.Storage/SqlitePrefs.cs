@@ -219,7 +219,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         // Two damaged stores within one second must not overwrite each other's evidence.
         for (int n = 2; AnyExists(target); n++)
             target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        // The -wal and -shm belong to the damaged file; left behind, SQLite would replay them into the fresh store.
+        // The -wal and -shm belong to the damaged file; left behind, SQLite would replay them into the fresh
+        // store. They go first: if we die half way, the damaged main file is still in place and found again.
         foreach (string suffix in Companions)
         {
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
@@ -227,7 +228,7 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         return target;
     }
 
-    private static readonly string[] Companions = ["", "-wal", "-shm", "-journal"];
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal", ""];
 
     private static bool AnyExists(string target)
     {
