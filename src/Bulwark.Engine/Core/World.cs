@@ -377,7 +377,15 @@ public sealed class World
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         EndOfFrame();
         Scenes.EndOfFrame();
-        Prefs.EndFrame();
+        try
+        {
+            Prefs.EndFrame();
+        }
+        catch (Exception e)
+        {
+            // The batch stays pending and is tried again next frame; a full disk must not stop the game.
+            Log.Once("prefs-commit", $"saving failed, will retry: {e.GetType().Name}: {e.Message}");
+        }
         long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (BuildDrawListEachFrame) Draw.Build();
         long t6 = System.Diagnostics.Stopwatch.GetTimestamp();
