@@ -70,7 +70,7 @@ public class SoundBankTests
         Assert.False(x.AsSpan().SequenceEqual(y));
     }
 
-    public static TheoryData<string> SpecNamedSounds()
+    public static TheoryData<string> GameNamedSounds()
     {
         var d = new TheoryData<string>();
         for (int i = 0; i < 5; i++) d.Add(SoundBank.MusicName(i));
@@ -84,7 +84,7 @@ public class SoundBankTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecNamedSounds))]
+    [MemberData(nameof(GameNamedSounds))]
     public void EveryNamedSoundOfTheGameIsRegistered(string path)
     {
         var lib = new ClipLibrary();
