@@ -134,7 +134,7 @@ public static class Gear
                 {
                     0 => new[] { Math.Max(10, 70 - 7 * tier), 25, 5 + 2 * tier, tier / 2 },
                     1 => new[] { Math.Max(5, 50 - 5 * tier), 35, 10 + 3 * tier, 2 + tier },
-                    _ => new[] { Math.Max(0, 30 - 4 * tier), 35, 25 + 2 * tier, 5 + 2 * tier },
+                    _ => new[] { Math.Max(0, 30 - 4 * tier), 35 - tier, 25 + 2 * tier, 5 + 2 * tier },
                 };
                 string name = index switch { 0 => "青铜宝箱", 1 => "白银宝箱", _ => "黄金宝箱" };
                 chests[id] = new(name, Math.Min(5, 1 + index + tier / 4), 100, 1, 1 + index, q,

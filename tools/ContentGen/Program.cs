@@ -44,6 +44,18 @@ public static class Program
         string content = Path.Combine(root, "content");
         Directory.CreateDirectory(content);
 
+        var tables = Generate();
+        foreach (var (name, text) in tables)
+            File.WriteAllText(Path.Combine(content, name + ".json"), text, new UTF8Encoding(false));
+
+        File.WriteAllText(Path.Combine(root, "tools", "ContentGen", "NAMES.md"), NamesMarkdown(), new UTF8Encoding(false));
+        Console.WriteLine($"wrote {tables.Count} tables to {content}");
+        return 0;
+    }
+
+    /// <summary>The seventeen tables as JSON text, by table name, in the order the game loads them.</summary>
+    public static List<(string name, string text)> Generate()
+    {
         var tables = new List<(string name, List<Row> rows)>
         {
             ("useFloorMoudle", Gear.UseFloorMoudle()),
@@ -64,12 +76,7 @@ public static class Program
             ("item", Gear.Item()),
             ("reduceShop", Gear.ReduceShop()),
         };
-        foreach (var (name, rows) in tables)
-            File.WriteAllText(Path.Combine(content, name + ".json"), ToJson(rows), new UTF8Encoding(false));
-
-        File.WriteAllText(Path.Combine(root, "tools", "ContentGen", "NAMES.md"), NamesMarkdown(), new UTF8Encoding(false));
-        Console.WriteLine($"wrote {tables.Count} tables to {content}");
-        return 0;
+        return tables.Select(t => (t.name, ToJson(t.rows))).ToList();
     }
 
     static string FindRoot(string start)
