@@ -192,11 +192,11 @@ public static class Monsters
         return rows;
     }
 
-    /// <summary>Ordinary monster hit points: about 5.5% harder per stage and 12% per wave, so a levelling team keeps up.</summary>
-    public static int HP(int stage, int wave) => (int)(Math.Round(90 * Math.Pow(1.055, stage - 1) * (1 + 0.12 * (wave - 1)) / 5) * 5);
+    /// <summary>Ordinary monster hit points: about 6% harder per stage and 12% per wave, so a levelling team keeps up.</summary>
+    public static int HP(int stage, int wave) => (int)(Math.Round(90 * Math.Pow(1.06, stage - 1) * (1 + 0.12 * (wave - 1)) / 5) * 5);
 
     /// <summary>Ordinary monster damage per second of attacking.</summary>
-    public static int Harm(int stage, int wave) => (int)Math.Round(12 * Math.Pow(1.05, stage - 1) * (1 + 0.07 * (wave - 1)));
+    public static int Harm(int stage, int wave) => (int)Math.Round(12 * Math.Pow(1.06, stage - 1) * (1 + 0.07 * (wave - 1)));
 
     public static List<Row> MonsterHP() => PerStage("HPWave", HP);
 

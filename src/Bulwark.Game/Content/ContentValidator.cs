@@ -36,7 +36,15 @@ public static class ContentValidator
     public const int Layouts = 20;
     public const int TalentLayers = 100;
 
-    public static IReadOnlyList<ContentError> ValidateDirectory(string directory)
+    /// <summary>A start-up message: the first faults, one per line.</summary>
+    public static string Describe(IReadOnlyList<ContentError> errors, int max = 20)
+    {
+        var lines = errors.Take(max).Select(e => e.ToString()).ToList();
+        if (errors.Count > max) lines.Add($"... and {errors.Count - max} more");
+        return $"The config tables are broken ({errors.Count} faults):\n" + string.Join("\n", lines);
+    }
+
+    public static IReadOnlyList<ContentError> ValidateDirectory(string directory, Func<string, bool>? resourceExists = null)
     {
         var texts = new Dictionary<string, string>();
         foreach (var name in ContentSchema.TableNames)
@@ -44,13 +52,16 @@ public static class ContentValidator
             string path = Path.Combine(directory, name + ".json");
             if (File.Exists(path)) texts[name + ".json"] = File.ReadAllText(path);
         }
-        return Validate(texts);
+        return Validate(texts, resourceExists);
     }
 
-    /// <summary>Keys are file names ("heroInfo.json"; the extension may be left off).</summary>
-    public static IReadOnlyList<ContentError> Validate(IReadOnlyDictionary<string, string> jsonTextByFileName)
+    /// <summary>
+    /// Keys are file names ("heroInfo.json"; the extension may be left off). With <paramref name="resourceExists"/>
+    /// every template, sprite and clip path a row names is also looked up.
+    /// </summary>
+    public static IReadOnlyList<ContentError> Validate(IReadOnlyDictionary<string, string> jsonTextByFileName, Func<string, bool>? resourceExists = null)
     {
-        var v = new Run();
+        var v = new Run { ResourceExists = resourceExists };
         foreach (var name in ContentSchema.TableNames)
         {
             if (!jsonTextByFileName.TryGetValue(name + ".json", out var text) && !jsonTextByFileName.TryGetValue(name, out text))
@@ -83,6 +94,7 @@ public static class ContentValidator
     sealed class Run
     {
         public readonly List<ContentError> Errors = new();
+        public Func<string, bool>? ResourceExists;
         readonly Dictionary<string, Table> tables = new();
 
         public void Error(string table, int row, string field, string message) => Errors.Add(new ContentError(table, row, field, message));
@@ -159,6 +171,43 @@ public static class ContentValidator
             if (Has("monsterHP")) PerStage(T("monsterHP"), "HPWave");
             if (Has("monsterHarm")) PerStage(T("monsterHarm"), "harmWave");
             if (Has("reduceShop", "weapon")) ReduceShop();
+            if (ResourceExists != null)
+                foreach (var (table, row, field, path) in ResourcePaths())
+                    if (!ResourceExists(path)) Error(table, row, field, $"resource \"{path}\" does not exist");
+        }
+
+        static readonly (string table, string field, string prefix)[] NamedResources =
+        {
+            ("heroInfo", "beginEffect", "gamePrefab/effect/"), ("heroInfo", "flyEffect", "gamePrefab/effect/"),
+            ("heroInfo", "bombEffect", "gamePrefab/effect/"), ("heroInfo", "soundBegin", "sound/battle/"),
+            ("heroInfo", "soundProcess", "sound/battle/"), ("heroInfo", "soundBomb", "sound/battle/"),
+            ("heroInfo", "voice", "sound/voice/"), ("heroCard", "showPic", "roleHead/"),
+            ("heroTeam", "pic", "rolePic/"), ("heroTeam", "pic", "roleHead/"), ("heroTeam", "pic", "sound/team/"),
+            ("monster", "fileName", "gamePrefab/monster/"), ("monster", "flyEffect", "gamePrefab/effect/"),
+            ("monster", "bombEffect", "gamePrefab/effect/"), ("monster", "voice", "sound/monster/"),
+            ("refresh", "map", "BG/"), ("useFloorMoudle", "fileName", "gameReady/useFloor/"),
+            ("useSkill", "beginEffect", "gamePrefab/skillEffect/"), ("useSkill", "bodyEffect", "gamePrefab/skillEffect/"),
+            ("useSkill", "buff", "gamePrefab/skillEffect/"), ("useSkill", "clips", "sound/useSkill/"),
+            ("useSkill", "aimClips", "sound/useSkill/"), ("selectSkill", "icon", "icon/selectSkill/"),
+            ("upSkill", "pic", "icon/upSkill/"), ("weapon", "pic", "icon/weapon/"), ("item", "pic", "icon/item/"),
+        };
+
+        /// <summary>Every resource path the rows name, with the row and field that names it.</summary>
+        public IEnumerable<(string table, int row, string field, string path)> ResourcePaths()
+        {
+            if (Has("heroInfo"))
+                for (int r = 0; r < T("heroInfo").Count; r++)
+                    yield return ("heroInfo", r, "fileName", $"gamePrefab/role/{T("heroInfo").S(r, "folder")}/{T("heroInfo").S(r, "fileName")}");
+            foreach (var (table, field, prefix) in NamedResources)
+                if (Has(table))
+                    for (int r = 0; r < T(table).Count; r++)
+                        if (T(table).S(r, field) is { Length: > 0 } name) yield return (table, r, field, prefix + name);
+            if (Has("useSkill"))
+                for (int r = 0; r < T("useSkill").Count; r++)
+                    yield return ("useSkill", r, "id", "icon/useSkill/" + r.ToString(CultureInfo.InvariantCulture));
+            if (Has("weapon"))
+                for (int r = 0; r < T("weapon").Count; r++)
+                    yield return ("weapon", r, "suit", "icon/suit/" + T("weapon").I(r, "suit").ToString(CultureInfo.InvariantCulture));
         }
 
         void CheckIds(Table t)

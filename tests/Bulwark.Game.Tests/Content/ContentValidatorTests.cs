@@ -122,4 +122,26 @@ public class ContentValidatorTests
         Assert.Contains(errors, e => e is { File: "box", Row: -1 } && e.Message.Contains("malformed"));
         Assert.Contains(errors, e => e is { File: "upSkill", Row: -1 } && e.ToString() == "file upSkill.json, field -: file is missing");
     }
+
+    [Fact]
+    public void A_missing_resource_is_named_by_the_row_that_uses_it()
+    {
+        var errors = ContentValidator.ValidateDirectory(ContentDir, path => path != "gamePrefab/monster/boss7" && path != "icon/useSkill/6");
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, e => e is { File: "monster", Row: 48, Field: "fileName" });
+        Assert.Contains(errors, e => e is { File: "useSkill", Row: 6, Field: "id" });
+    }
+
+    [Fact]
+    public void Names_list_holds_every_resource_the_tables_name()
+    {
+        var asked = new HashSet<string>();
+        ContentValidator.ValidateDirectory(ContentDir, path => asked.Add(path) || true);
+        var listed = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "ContentGen", "NAMES.md"))
+            .Where(l => l.StartsWith("- `", StringComparison.Ordinal))
+            .Select(l => l[3..l.IndexOf('`', 3)])
+            .ToHashSet();
+        Assert.NotEmpty(asked);
+        Assert.DoesNotContain(asked, p => !listed.Contains(p));
+    }
 }
