@@ -5,6 +5,8 @@ using System.Text.Json;
 
 namespace Bulwark.ContentGen;
 
+/// Writes content/*.json and tools/ContentGen/NAMES.md: dotnet run --project tools/ContentGen [repo root]
+
 /// <summary>One table row: field names in declaration order with int, double or string values.</summary>
 public sealed class Row : System.Collections.IEnumerable
 {
@@ -152,5 +154,8 @@ public static class Program
 - Boss sounds (`sound/boss/`): the list of the audio player (bossOneAppear .. stepMin)
 - Chest templates: one per `box.boxLevel` 1..5 (`main.boxPrefab`), animations "open", "open_idle", "hit"
 - Animation events: every hero skeleton fires its row's `judge` event in "attack"; monsters "step" and "Effects"
+- Monster templates with behaviour the bosses rely on: `gamePrefab/monster/knight` (row 55) carries the knight
+  component of the ninth boss; `soldier` (row 54) and `whelp` (row 52) fire "step" events for their footstep and
+  wing sounds; `boss1` .. `boss10` carry their boss classes and the "appear", "skill" and "Effects" clips
 """;
 }
