@@ -1,0 +1,187 @@
+using System.Numerics;
+using Bulwark.Engine;
+using Bulwark.Engine.Anim;
+using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
+using Bulwark.Game.Board;
+using Bulwark.Game.Data;
+using Bulwark.Game.Presentation.Art;
+
+namespace Bulwark.Game.Battle;
+
+/// <summary>
+/// Builds the battle scene: the controllers, the board, the battle field that shares the board's
+/// fighting frame, the interface and the end screen. Needs the persistent "data", "battleData"
+/// and "voice" objects.
+/// </summary>
+public static class BattleScene
+{
+    public const string Name = "battle";
+
+    /// <summary>Board centre in canvas pixels relative to the canvas centre (the board sits above canvas y 550).</summary>
+    public static readonly Vector2 BoardCentre = new(0, 260);
+
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
+
+    public static void Build(World world)
+    {
+        var myData = world.FindComponent<data>("data") ?? throw new InvalidOperationException("the battle needs the \"data\" object");
+        var tables = ConfigSource.For(world) ?? throw new InvalidOperationException("the battle needs the config tables");
+        if (!world.Templates.Has("gameReady/baseCube")) BattleTemplates.Register(world, tables);
+        // This scene is the fight itself, however it was reached.
+        myData.gameState = 1;
+        myData.isInGame = true;
+        world.Cameras.Main.Position = Vector2.Zero;
+
+        // Controllers first, so everything created later finds them by name.
+        var manage = world.CreateNode("manage").AddComponent<manage>();
+        var game = world.CreateNode("game").AddComponent<game>();
+        var refresh = world.CreateNode("refreshMonster").AddComponent<refreshMonster>();
+        var pick = world.CreateNode("heroSelectSkill").AddComponent<heroSelectSkill>();
+        world.CreateNode("bossControl").AddComponent<bossControl>();
+
+        // The battle world: background, board, field, offers.
+        var root = Ui.CreateRoot(world, "Canvas", "Default");
+        var bgNode = Ui.Child(root, "bgNode");
+        var bgCanvas = bgNode.AddComponent<Canvas>();
+        bgCanvas.SortingLayer = "Background";
+        bgCanvas.OverrideSorting = true;
+        var mainNode = Ui.Child(root, "mainNode", BoardCentre.X, BoardCentre.Y);
+        var mainPic = Ui.Child(mainNode, "mainPic");
+        Ui.AddImage(mainPic, "boardBack", GameArt.Ui(world, "panel"), 0, 0, 530, 730, new Color(0.35f, 0.27f, 0.2f, 0.55f));
+        var floor = Ui.Child(mainPic, "floor");
+        var useFloor = Ui.Child(mainPic, "useFloor");
+        var roleNode = Ui.Child(mainPic, "role");
+        var parade = Ui.Child(mainPic, "parade");
+        var field = Ui.Child(mainNode, "battleField", -170, 0);
+        field.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        var monsterNode = Ui.Child(field, "monster");
+        var monsterTemp = Ui.Child(field, "monsterTemp");
+        var effectNode = Ui.Child(field, "effect");
+        var effectTemp = Ui.Child(field, "effectTemp");
+        Ui.Child(field, "bigEffect");
+        Ui.Child(field, "bossEffect");
+        Ui.Child(field, "CurseBallTemp");
+        Ui.Child(field, "spearNode");
+        var select = Ui.Child(root, "select", 0, -250);
+        var roleTemp = Ui.Child(root, "roleTemp");
+        var cloudy = Ui.AddImage(root, "cloudy", GameArt.Ui(world, "panel"), -1000, 380, 900, 260, new Color(1, 1, 1, 0.35f)).Node;
+        cloudy.SetActive(false);
+
+        // The interface.
+        var ui = Ui.CreateRoot(world, "UIRoot", "UI");
+        var heroPic = Ui.AddImage(ui, "heroPic", null, -620, 120, 400, 400);
+        heroPic.Node.SetActive(false);
+        var top = Ui.Child(ui, "top", 0, 590);
+        Ui.AddImage(top, "back", GameArt.Ui(world, "panel"), 0, 0, 700, 90, new Color(0.15f, 0.12f, 0.2f, 0.75f));
+        var stageText = Ui.AddLabel(top, "stage", "", -200, 0, 300, 70, 36);
+        var waveText = Ui.AddLabel(top, "wave", "", 60, 0, 200, 70, 34);
+        Ui.AddImage(top, "coinIcon", GameArt.Ui(world, "coin"), 220, 0, 48, 48);
+        var silverText = Ui.AddLabel(top, "silver", "", 290, 0, 110, 70, 34);
+        top.SetActive(false);
+        var frame = Ui.Child(ui, "UIFrame");
+        frame.SetActive(false);
+        var sliderNode = Ui.Child(ui, "SliderForSelectSkill", 0, 520);
+        Ui.AddImage(sliderNode, "back", GameArt.Ui(world, "hpBack"), 0, 0, 600, 22);
+        var killBar = Ui.AddImage(sliderNode, "fill", GameArt.Ui(world, "hpFill"), 0, 0, 590, 16, Color.Hex("#5fd0ff"));
+        killBar.FillMethod = FillMethod.Horizontal;
+        killBar.FillAmount = 0;
+        var levelShow = Ui.AddLabel(sliderNode, "level", "1", -330, 0, 60, 40, 28);
+        sliderNode.SetActive(false);
+        var ready = Ui.Child(ui, "readyButtonNode", 0, -540);
+        Ui.AddButton(ready, "readyButton", GameArt.Ui(world, "button"), 220, 0, 220, 100, "开始", 40, () => world.FindComponent<gameReady>("gameReady")?.mainPicMove());
+        ready.SetActive(false);
+        var skillBar = Ui.Child(ui, "skillButtonNode", 0, -540);
+        Ui.AddImage(skillBar, "back", GameArt.Ui(world, "hpBack"), 0, 0, 600, 30);
+        var energy = Ui.AddImage(skillBar, "fill", GameArt.Ui(world, "hpFill"), 0, 0, 590, 22, Color.Hex("#ffcf3f"));
+        energy.FillMethod = FillMethod.Horizontal;
+        energy.FillAmount = 0;
+        var energyText = Ui.AddLabel(skillBar, "energy", "", 0, 40, 300, 40, 28);
+        skillBar.SetActive(false);
+        Ui.Child(ui, "specialFrame");
+
+        // The end screen.
+        var endRoot = Ui.CreateRoot(world, "EndRoot", "coverUI");
+        var gameEnd = Ui.Child(endRoot, "gameEnd");
+        Ui.AddImage(gameEnd, "dim", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.55f));
+        var win = Banner(world, gameEnd, "winAnimation", true, "胜利");
+        var lose = Banner(world, gameEnd, "loseAnimation", false, "失败");
+        var rewardNode = Ui.Child(gameEnd, "rewardNode", 0, 200);
+        var rewardContent = Ui.Child(rewardNode, "rewardContent");
+        rewardNode.SetActive(false);
+        var back = Ui.AddButton(gameEnd, "returnButton", GameArt.Ui(world, "button"), 0, -480, 260, 100, "返回", 40, () => world.FindComponent<manage>("manage")?.toMainScene());
+        back.PlayPressSound = false;
+        var relive = Ui.Child(gameEnd, "reliveNode");
+        Ui.AddImage(relive, "panel", GameArt.Ui(world, "panel"), 0, 0, 560, 360);
+        Ui.AddLabel(relive, "text", "观看广告复活?", 0, 80, 500, 80, 40, Color.Hex("#3a2a1a"));
+        Ui.AddImage(relive, "adIcon", GameArt.Ui(world, "ad"), -120, -60, 60, 60);
+        Ui.AddButton(relive, "reliveButton", GameArt.Ui(world, "button"), -120, -60, 200, 90, "复活", 36, () => world.FindComponent<manage>("manage")?.reliveGame());
+        Ui.AddButton(relive, "giveUpButton", GameArt.Ui(world, "button"), 120, -60, 200, 90, "放弃", 36, () => world.FindComponent<manage>("manage")?.gameEndForLose());
+        relive.SetActive(false);
+        var loading = Ui.AddImage(endRoot, "loadingNode", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.8f)).Node;
+        loading.SetActive(false);
+        gameEnd.SetActive(false);
+
+        var popupRoot = world.CreateNode("popups");
+
+        // Wiring.
+        manage.gameEnd = gameEnd;
+        manage.winAnimation = win;
+        manage.loseAnimation = lose;
+        manage.rewardNode = rewardNode;
+        manage.rewardContent = rewardContent;
+        manage.reliveNode = relive;
+        manage.cloudy = cloudy;
+        manage.loadingNode = loading;
+        manage.stageText = stageText;
+        manage.waveText = waveText;
+        manage.silverCoinShow = silverText;
+        manage.skillSlider = energy;
+        manage.energyShow = energyText;
+        manage.roleNode = roleNode;
+        manage.selectNode = select;
+        manage.popups = new PopupSpawner(world, popupRoot);
+
+        game.roleNode = roleNode;
+        game.monsterNode = monsterNode;
+        game.effectNode = effectNode;
+        game.effectTempNode = effectTemp;
+
+        refresh.monsterNode = monsterNode;
+        refresh.monsterTempNode = monsterTemp;
+
+        pick.roleNode = roleNode;
+        pick.monsterNode = monsterNode;
+        pick.selectSkillSlider = killBar;
+        pick.levelShow = levelShow;
+
+        var board = world.CreateNode("gameReady").AddComponent<gameReady>();
+        board.floor = floor;
+        board.useFloor = useFloor;
+        board.select = select;
+        board.roleTemp = roleTemp;
+        board.roleNode = roleNode;
+        board.readyButtonNode = ready;
+        board.bgNode = bgNode;
+        board.mainPic = mainPic;
+        board.paradeNode = parade;
+        board.heroPic = heroPic;
+        board.UIFrame = frame;
+        board.top = top;
+        board.SliderForSelectSkill = sliderNode;
+        board.skillButtonNode = skillBar;
+    }
+
+    private static SkeletonAnimation Banner(World world, Node parent, string name, bool win, string text)
+    {
+        var n = Ui.Child(parent, name, 0, 380);
+        n.LocalScale = new Vector3(100, 100, 1);
+        var sk = n.AddComponent<SkeletonAnimation>();
+        sk.Clips = BattleTemplates.EndScreenClips(world, win);
+        sk.SortingLayer = "coverUI";
+        var label = Ui.AddLabel(n, "title", text, 0, 0, 4, 1.2f, 0.8f, win ? Color.Hex("#7a3b00") : Color.White);
+        label.Outline = true;
+        n.SetActive(false);
+        return sk;
+    }
+}

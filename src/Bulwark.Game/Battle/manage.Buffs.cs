@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using Bulwark.Engine;
+using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
+using Bulwark.Game.Board;
+using Bulwark.Game.Data;
+using Bulwark.Game.Presentation.Art;
+
+namespace Bulwark.Game.Battle;
+
+public sealed partial class manage
+{
+    public readonly List<int> buffId = new();
+    public readonly List<float> buffValue = new();
+    public readonly List<Node> buffRole = new();
+    public readonly List<List<Node>> roleList = new();
+    public Node? roleNode;
+    public Node? selectNode;
+    public PopupSpawner? popups;
+
+    public static readonly PopupTemplate popupPrefab = new() { Name = "popup", FontSize = 34, Lifetime = 0.8f, Rise = 0.6f };
+
+    private readonly List<Node> units = new();
+
+    // ---------------------------------------------------------------- team buffs
+
+    public void initBuffRole(bool isInFight)
+    {
+        buffId.Clear();
+        buffValue.Clear();
+        buffRole.Clear();
+        roleList.Clear();
+        if (selectNode is not null)
+        {
+            for (int i = 0; i < selectNode.ChildCount; i++)
+            {
+                var offer = selectNode.GetChild(i);
+                if (offer.Tag != "hero" || offer.ChildCount < 2) continue;
+                var us = offer.GetChild(1);
+                for (int j = 0; j < us.ChildCount; j++) us.GetChild(j).GetComponent<roleControl>()?.refreshBuff(isInFight);
+            }
+        }
+        CollectUnits(false);
+        foreach (var u in units)
+        {
+            var rc = u.GetComponent<roleControl>()!;
+            if (!rc.isLive()) continue;
+            rc.refreshBuff(isInFight);
+            int t = rc.roleInfo?.addType ?? 0;
+            if (t >= 1 && t <= 4)
+            {
+                buffId.Add(t);
+                buffValue.Add((float)rc.roleInfo!.addValue);
+                buffRole.Add(u);
+            }
+        }
+        for (int i = 0; i < buffRole.Count; i++)
+        {
+            var pos = buffRole[i].Position2;
+            switch (buffId[i])
+            {
+                case 1: getRoleListType1(pos); break;
+                case 2: getRoleListType2(pos); break;
+                case 3: getRoleListType3(pos); break;
+                default: getRoleListType4(pos); break;
+            }
+        }
+        for (int i = 0; i < buffRole.Count; i++)
+            foreach (var r in roleList[i]) r.GetComponent<roleControl>()?.initBuffData(buffId[i], buffValue[i]);
+        foreach (var u in units) u.GetComponent<roleControl>()?.showBuff(isInFight);
+    }
+
+    private void CollectUnits(bool livingOnly)
+    {
+        units.Clear();
+        if (roleNode is null) return;
+        for (int i = 0; i < roleNode.ChildCount; i++)
+        {
+            var mod = roleNode.GetChild(i);
+            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
+            var us = mod.GetChild(1);
+            for (int j = 0; j < us.ChildCount; j++)
+            {
+                var u = us.GetChild(j);
+                var rc = u.GetComponent<roleControl>();
+                if (rc is null || !Node.Alive(u) || rc.state == roleState.destroy) continue;
+                if (livingOnly && !rc.isLive()) continue;
+                units.Add(u);
+            }
+        }
+    }
+
+    private List<Node> Receivers(Vector2 myPos, Func<Vector2, bool> inReach)
+    {
+        var giver = uiCamera.WorldToScreen(myPos);
+        var list = new List<Node>();
+        if (roleNode is null) return list;
+        for (int i = 0; i < roleNode.ChildCount; i++)
+        {
+            var mod = roleNode.GetChild(i);
+            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
+            var us = mod.GetChild(1);
+            for (int j = 0; j < us.ChildCount; j++)
+            {
+                var u = us.GetChild(j);
+                var rc = u.GetComponent<roleControl>();
+                if (rc is null || !rc.isLive() || rc.state == roleState.destroy) continue;
+                var d = uiCamera.WorldToScreen(u.Position2) - giver;
+                if (inReach(d)) list.Add(u);
+            }
+        }
+        return list;
+    }
+
+    public static bool ReachType1(Vector2 d) => MathF.Abs(d.X) <= 150 && MathF.Abs(d.Y) <= 150;
+    public static bool ReachType2(Vector2 d) => MathF.Abs(d.X) <= 200 && MathF.Abs(d.Y) <= 200;
+    public static bool ReachType3(Vector2 d) => d.X >= 50 && MathF.Abs(d.Y) <= 150;
+    public static bool ReachType4(Vector2 d) => d.X <= -50 && MathF.Abs(d.Y) <= 150;
+
+    public void getRoleListType1(Vector2 myPos) => roleList.Add(Receivers(myPos, ReachType1));
+    public void getRoleListType2(Vector2 myPos) => roleList.Add(Receivers(myPos, ReachType2));
+    public void getRoleListType3(Vector2 myPos) => roleList.Add(Receivers(myPos, ReachType3));
+    public void getRoleListType4(Vector2 myPos) => roleList.Add(Receivers(myPos, ReachType4));
+
+    // ---------------------------------------------------------------- damage numbers
+
+    public static readonly Color RoleCritical = new(1, 0.3f, 0.3f, 1), RoleNormal = new(1, 0.5f, 0.5f, 1), Restore = new(0, 1, 0, 1),
+        MonsterCritical = new(1, 0.05f, 0.05f, 1), MonsterNormal = new(1, 0.15f, 0.15f, 1);
+
+    /// <summary>The last number shown (tests read its text, scale and colour).</summary>
+    public DamagePopup? LastPopup { get; private set; }
+
+    private void Popup(Node aim, int number, float scale, Color color)
+    {
+        if (popups is null) return;
+        var p = aim.Position2 + new Vector2(0, 0.4f);
+        var popup = popups.Spawn(popupPrefab, p, BattleText.Int(number));
+        popup.FollowTransform(aim).SetScale(scale).SetColor(color);
+        LastPopup = popup;
+    }
+
+    public void showHarmForRole(Node aim, int harm, bool isCritical) => Popup(aim, harm, isCritical ? 1.5f : 0.75f, isCritical ? RoleCritical : RoleNormal);
+    public void showRestoreForRole(Node aim, int restore) => Popup(aim, restore, 0.75f, Restore);
+    public void showHarmForMonster(Node aim, int harm, bool isCritical) => Popup(aim, harm, isCritical ? 1.5f : 0.75f, isCritical ? MonsterCritical : MonsterNormal);
+
+    // ---------------------------------------------------------------- shake
+
+    public void aimShake(Node target, float duration, float magnitude) => StartRoutine(Shake(target, duration, magnitude));
+
+    private IEnumerator Shake(Node target, float duration, float magnitude)
+    {
+        var origin = target.LocalPosition;
+        float t = 0;
+        while (t < duration)
+        {
+            if (!Node.Alive(target)) yield break;
+            target.LocalPosition = origin + new Vector3(Random.Range(-1f, 1f) * magnitude, Random.Range(-1f, 1f) * magnitude, 0);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        if (Node.Alive(target)) target.LocalPosition = origin;
+    }
+}
+
+/// <summary>The end screen's reward icons: a quality-coloured card with a picture and an amount.</summary>
+internal static class RewardIcons
+{
+    public static readonly Color[] QualityColors =
+    {
+        Color.Hex("#e8e8e8"), Color.Hex("#6cc95a"), Color.Hex("#4f8fe0"), Color.Hex("#9a62d8"), Color.Hex("#f09a3a"), Color.Hex("#e85d5d"),
+    };
+
+    private static Node Card(World world, Node? parent, string name, Color frame)
+    {
+        var root = parent is null ? world.CreateNode(name) : Ui.Child(parent, name);
+        Ui.AddImage(root, "frame", GameArt.Ui(world, "panel"), 0, 0, 180, 180, frame);
+        return root;
+    }
+
+    public static Node Weapon(World world, Node? parent, weapon w)
+    {
+        var c = Card(world, parent, "weapon", QualityColors[Math.Clamp(w.quality - 1, 0, 5)]);
+        Ui.AddLabel(c, "name", w.name, 0, 0, 170, 120, 30, Color.Hex("#3a2a1a"));
+        return c;
+    }
+
+    public static Node Paper(World world, Node? parent, item it, int num)
+    {
+        var c = Card(world, parent, "paper", QualityColors[2]);
+        Ui.AddLabel(c, "name", it.name, 0, 20, 170, 80, 28, Color.Hex("#3a2a1a"));
+        Ui.AddLabel(c, "num", "x" + BattleText.Int(num), 0, -55, 170, 50, 34, Color.Hex("#3a2a1a"));
+        return c;
+    }
+
+    public static Node Cost(World world, Node? parent, string sprite, int num)
+    {
+        var c = Card(world, parent, sprite, QualityColors[4]);
+        Ui.AddImage(c, "icon", GameArt.Ui(world, sprite), 0, 20, 90, 90);
+        Ui.AddLabel(c, "num", BattleText.Int(num), 0, -55, 170, 50, 34, Color.Hex("#3a2a1a"));
+        return c;
+    }
+}

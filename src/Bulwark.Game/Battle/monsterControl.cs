@@ -1,0 +1,602 @@
+using System.Numerics;
+using Bulwark.Engine;
+using Bulwark.Engine.Anim;
+using Bulwark.Engine.Drawing;
+using Bulwark.Game.Audio;
+using Bulwark.Game.Data;
+
+namespace Bulwark.Game.Battle;
+
+/// <summary>
+/// A monster: hit points and damage from the stage tables, walks in from the right, locks onto
+/// the nearest living hero past the engagement line, closes in and attacks, suffers status
+/// effects and dies back into the spawner's pool. Bosses derive from it.
+/// </summary>
+public class monsterControl : Component
+{
+    public monster monsterInfo = null!;
+    public float time;
+    public bool isMove;
+    public SkeletonAnimation myAnimation = null!;
+    public float attackInterval;
+    public float moveInterval = 0.1f;
+    public float attackTime;
+    public float moveTime;
+    public bool hadAim;
+    public game gameNode = null!;
+    public Node effectNode = null!;
+    public Node? bossEffectNode;
+    public int myAimId = -2;
+    public Node? myAim;
+    public Camera uiCamera = null!;
+    public monsterState state = monsterState.idle;
+    public int poolId;
+    public int maxHP, HP;
+    public manage manage = null!;
+    public refreshMonster refreshMonster = null!;
+    public Node monsterTempNode = null!;
+    public Node? canvas;
+    public float damagedTime;
+    public int myHarm;
+    public int recordHarm;
+    public int mySpeed;
+    public int recordSpeed;
+    public float attackDis;
+    public bool isDizzy;
+    public float beginTime;
+    public float armor = 500;
+    public bool isBoss, isSuperBoss, isFission;
+    public int monsterBaseId;
+    public bool isReduceSpeed, isDizzyImmunity;
+    public game game = null!;
+    public int beginSpeed;
+    public bool isCrazy;
+    public bool isShieldActive;
+    public bool isInGame;
+    public float difficultyCoe = 1;
+    public voice? voice;
+    public heroSelectSkill? heroSelectSkill;
+
+    private float startArmor;
+    private Vector3 baseScale;
+    private hpBar? bar;
+    private Node? head, foot, aimNode, shoot;
+    // Timed steps kept as countdowns (no routine objects in steady play).
+    private float pendingAttack = -1;
+    private float deathWait = -1;
+    private float dizzyEnd = -1, dizzyImmunityEnd = -1, slowEnd = -1;
+    private int slowPercent;
+    private Node? dizzyIcon;
+    private float dizzyIconTime = -1;
+    private int dizzyIconPool = -1;
+    private readonly List<(float Left, int Percent, bool Harm)> timedDebuffs = new();
+
+    public Vector3 BaseScale => baseScale;
+    public bool IsDying => deathWait >= 0;
+
+    protected override void Awake()
+    {
+        baseScale = Node.LocalScale;
+        startArmor = armor;
+        myAnimation = Node.GetComponent<SkeletonAnimation>()!;
+        var d = Find<data>("data");
+        isInGame = d?.isInGame ?? false;
+        if (!isInGame) return;
+        manage = Find<manage>("manage")!;
+        gameNode = game = Find<game>("game")!;
+        refreshMonster = Find<refreshMonster>("refreshMonster")!;
+        monsterTempNode = World.Find("monsterTemp")!;
+        effectNode = World.Find("effect")!;
+        bossEffectNode = World.Find("bossEffect");
+        voice = Find<voice>("voice");
+        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        canvas = Node.Find("Canvas");
+        bar = canvas?.GetComponent<hpBar>();
+        var cv = canvas?.GetComponent<Canvas>();
+        if (cv is not null) cv.OverrideSorting = true;
+        head = Node.Find("head");
+        foot = Node.Find("foot");
+        aimNode = Node.Find("aim");
+        shoot = Node.Find("shoot");
+        uiCamera = World.Cameras.First;
+        // Handlers are hooked once per object; each decides by the current record whether it applies.
+        if (myAnimation is not null) myAnimation.OnEvent += OnAnimationEvent;
+    }
+
+    private void OnAnimationEvent(SkeletonAnimation a, string name)
+    {
+        if (monsterInfo is null || !IsActiveAndEnabled) return;
+        if (isSuperBoss) HandleAnimationEvent(name);
+        if (monsterInfo.id == 54) stepEvent(name);
+        if (monsterInfo.id == 52) flyEvent(name);
+    }
+
+    public void stepEvent(string name) { if (name == "step") voice?.playBossAudio("stepMin", 0.7f); }
+    public void flyEvent(string name) { if (name == "step") voice?.playBossAudio("bossNineFly", 0.7f); }
+    public void stepBossEvent(string name) { if (name == "step") voice?.playBossAudio("bossThreeStep", 0.7f); }
+    public void HandleAnimationEvent(string name) { if (name == "Effects") bossAttack(); }
+
+    public void initMonster(monster info, int id, bool isF, int mbId)
+    {
+        myAimId = -2;
+        monsterInfo = info;
+        monsterBaseId = mbId;
+        poolId = id;
+        isFission = isF;
+        time = Random.Range(0f, 2f);
+        hadAim = isDizzy = isReduceSpeed = isDizzyImmunity = false;
+        isBoss = isSuperBoss = false;
+        pendingAttack = deathWait = dizzyEnd = dizzyImmunityEnd = slowEnd = -1;
+        timedDebuffs.Clear();
+        // A reused monster starts from its template armour and moves at normal animation speed.
+        armor = startArmor;
+        myAnimation = Node.GetComponent<SkeletonAnimation>()!;
+        myAnimation.TimeScale = 1;
+        mySpeed = beginSpeed = info.speed;
+        attackInterval = myAnimation.GetDuration("attack") + 0.01f;
+        int w = manage.wave;
+        Log.Debug(manage.WaveLogLine(w));
+        int HPw = manage.waveMonsterHP(w), Hw = manage.waveMonsterHarm(w), S = manage.waveSum(w);
+        switch (info.type)
+        {
+            case 4:
+            case 5:
+                maxHP = HP = 5 * HPw;
+                myHarm = (int)(attackInterval * Hw);
+                break;
+            case 2:
+                isBoss = true;
+                HP = (int)(difficultyCoe * ((int)(S * 0.3f) * HPw));
+                myHarm = (int)(attackInterval * (Hw * 1.5f));
+                maxHP = HP;
+                break;
+            case 3:
+                isBoss = isSuperBoss = true;
+                HP = (int)(difficultyCoe * ((int)(S * 1.2f) * HPw));
+                myHarm = (int)(attackInterval * (Hw * 1.2f));
+                maxHP = HP;
+                break;
+            default:
+                maxHP = HP = HPw;
+                myHarm = (int)(attackInterval * Hw);
+                break;
+        }
+        if (isFission)
+        {
+            maxHP = (int)(maxHP * 0.3f);
+            HP = (int)(HP * 0.3f);
+            myHarm = (int)(myHarm * 0.3f);
+        }
+        else if (info.special == 1)
+        {
+            maxHP = (int)(maxHP * 0.7f);
+            HP = (int)(HP * 0.7f);
+        }
+        attackDis = info.distance / 0.75f;
+        beginTime = 2;
+        heroSelectSkill?.setMonsterAttributeForSelectSkill(this);
+        if (!string.IsNullOrEmpty(info.voice) && Random.Range(0f, 1f) < 0.3f) voice?.playMonsterAudio(info.voice, 0.5f);
+        if (bar is not null) { bar.Value = 1; }
+        if (canvas is not null) canvas.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- per frame
+
+    protected override void Update()
+    {
+        if (!isInGame || monsterInfo is null) return;
+        monsterUpdate();
+    }
+
+    protected virtual void monsterUpdate()
+    {
+        float dt = Time.DeltaTime;
+        beginTime -= dt;
+        if (beginTime < 0) beginTime = 0;
+        Timers(dt);
+        if (deathWait >= 0 || state == monsterState.dead) return;
+        if (time > 0)
+        {
+            time -= dt;
+            if (time <= 0)
+            {
+                state = monsterState.move;
+                myAnimation.SetAnimation(0, "move", true);
+            }
+        }
+        if (damagedTime > 0)
+        {
+            damagedTime -= dt;
+            if (damagedTime <= 0 && canvas is not null) canvas.SetActive(false);
+        }
+        if (state == monsterState.move && !hadAim)
+            MoveBy(new Vector2(-mySpeed * 0.01f * dt, 0));
+        if (Node.LocalPosition.X < 600 && !hadAim)
+        {
+            myAimId = gameNode.findAimForMonseter(Node.Position2);
+            hadAim = true;
+        }
+        if (myAimId >= 0)
+        {
+            if (hadAim && state == monsterState.move)
+            {
+                if (moveTime > 0)
+                {
+                    moveTime -= dt;
+                    myAim = gameNode.roleIsLive(myAimId);
+                }
+                else moveTime = moveInterval;
+                if (myAim is null)
+                {
+                    myAimId = gameNode.findAimForMonseter(Node.Position2);
+                }
+                else
+                {
+                    var a = uiCamera.WorldToScreen(Node.Position2);
+                    var b = uiCamera.WorldToScreen(myAim.Position2);
+                    if (Vector2.Distance(a, b) < attackDis) state = monsterState.attack;
+                    else
+                    {
+                        var to = myAim.Position2 - Node.Position2;
+                        float len = to.Length();
+                        float step = mySpeed * 0.01f * dt;
+                        if (len > 0) MoveBy(to / len * MathF.Min(step, len));
+                        myAnimation.SortingOrder = 500 - (int)Node.LocalPosition.Y;
+                        if (myAnimation.CurrentName != "move") myAnimation.SetAnimation(0, "move", true);
+                        moveTime = moveInterval;
+                    }
+                }
+            }
+            else if (hadAim && state == monsterState.attack)
+            {
+                if (attackTime > 0) attackTime -= dt;
+                else
+                {
+                    myAim = gameNode.roleIsLive(myAimId);
+                    if (myAim is null) state = monsterState.move;
+                    else
+                    {
+                        monsterAttack();
+                        attackTime = attackInterval;
+                    }
+                }
+            }
+        }
+        if (myAimId == -1 && state != monsterState.idle)
+        {
+            state = monsterState.idle;
+            myAnimation.SetAnimation(0, "standby", true);
+        }
+    }
+
+    private void MoveBy(Vector2 d)
+    {
+        var p = Node.Position;
+        Node.Position = new Vector3(p.X + d.X, p.Y + d.Y, p.Z);
+    }
+
+    private void Timers(float dt)
+    {
+        if (pendingAttack >= 0)
+        {
+            pendingAttack -= dt;
+            if (pendingAttack < 0) DeliverAttack();
+        }
+        if (dizzyEnd >= 0)
+        {
+            dizzyEnd -= dt;
+            if (dizzyEnd < 0)
+            {
+                isDizzy = false;
+                myAnimation.TimeScale = 1;
+                mySpeed = recordSpeed;
+                hadAim = false;
+                dizzyImmunityEnd = 2;
+            }
+        }
+        if (dizzyImmunityEnd >= 0)
+        {
+            dizzyImmunityEnd -= dt;
+            if (dizzyImmunityEnd < 0) isDizzyImmunity = false;
+        }
+        if (slowEnd >= 0)
+        {
+            slowEnd -= dt;
+            if (slowEnd < 0)
+            {
+                isReduceSpeed = false;
+                int s = (int)((slowPercent / 100f + 1) * mySpeed);
+                mySpeed = Math.Clamp(s, beginSpeed / 2, Math.Max(beginSpeed / 2, beginSpeed));
+                hadAim = false;
+            }
+        }
+        if (dizzyIconTime >= 0)
+        {
+            dizzyIconTime -= dt;
+            if (dizzyIconTime < 0) ReturnDizzyIcon();
+        }
+        for (int i = timedDebuffs.Count - 1; i >= 0; i--)
+        {
+            var t = timedDebuffs[i];
+            t.Left -= dt;
+            if (t.Left > 0) { timedDebuffs[i] = t; continue; }
+            timedDebuffs.RemoveAt(i);
+            if (t.Harm) myHarm = (int)((t.Percent / 100f + 1) * myHarm);
+            else armor *= t.Percent / 100f + 1;
+        }
+        if (deathWait >= 0)
+        {
+            deathWait -= dt;
+            if (deathWait < 0) FinishDeath(false);
+        }
+    }
+
+    // ---------------------------------------------------------------- attacks
+
+    public virtual void monsterAttack()
+    {
+        myAnimation.SetAnimation(0, "attack", false);
+        if (isDizzy) return;
+        if (monsterInfo.attackType == 1 || monsterInfo.attackType == 4) pendingAttack = (float)monsterInfo.delayTime;
+    }
+
+    private void DeliverAttack()
+    {
+        if (isDizzy || state == monsterState.dead) return;
+        if (monsterInfo.attackType == 1)
+        {
+            myAimId = gameNode.findAimForMonseter(Node.Position2);
+            if (myAimId < 0) return;
+            myAim = gameNode.roleIsLive(myAimId);
+            if (myAim is null) return;
+            if (!string.IsNullOrEmpty(monsterInfo.bombEffect)) gameNode.showEffectEx(monsterInfo.bombEffect, effect.AimOf(myAim), 2);
+            myAim.GetComponent<roleControl>()?.damaged(myHarm);
+        }
+        else if (monsterInfo.attackType == 4)
+        {
+            if (myAimId < 0) return;
+            var target = gameNode.roleIsLive(myAimId);
+            if (target is null || string.IsNullOrEmpty(monsterInfo.flyEffect)) return;
+            int id = gameNode.creatEffectPool(monsterInfo.flyEffect);
+            var e = gameNode.getEffect(id, monsterInfo.flyEffect, false);
+            if (e is null) return;
+            e.SetParent(effectNode, false);
+            e.Position = (shoot ?? Node).Position;
+            var sk = effect.SkeletonOf(e);
+            if (sk is not null) sk.SortingOrder = 500 - (int)e.LocalPosition.Y;
+            e.GetComponent<effect>()?.initEffectForMonster(monsterInfo, id, effect.AimOf(target), myHarm, true, 2, false);
+        }
+    }
+
+    public virtual void bossAttack() { }
+    public virtual void resetPostion() { }
+    public virtual void Die() { }
+
+    // ---------------------------------------------------------------- hits
+
+    public virtual void damaged(int harm, float CT, float CTH, bool isGetArmor,
+        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+    {
+        if (!isInGame || beginTime != 0 || isShieldActive || state == monsterState.dead) return;
+        float a = isGetArmor ? armor : 0;
+        float f = 1 - a / (a + 1000);
+        float r = Random.Range(0f, 1f);
+        int dmg = CT > r ? (int)(harm * CTH * f) : (int)(harm * f);
+        HP -= dmg;
+        manage.showHarmForMonster(Node, dmg, r < CT);
+        if (HP <= 0)
+        {
+            DeathByDamage();
+            return;
+        }
+        if (canvas is not null)
+        {
+            canvas.SetActive(true);
+            if (bar is not null) bar.Value = HP / (float)maxHP;
+        }
+        damagedTime = 3;
+        if (isSuperBoss) return;
+        // The four lists travel together; read only as far as all of them go.
+        int n = Math.Min(Math.Min(duration.Count, aimMoveSpeed.Count), Math.Min(aimIsDizzy.Count, effectPer.Count));
+        for (int i = 0; i < n; i++)
+        {
+            float v = Random.Range(0f, 1f);
+            if (aimMoveSpeed[i] <= 0)
+            {
+                if (aimIsDizzy[i] && v < effectPer[i] && changeSpeed(true, 0, duration[i]) == 1)
+                {
+                    if (head is null || head.ChildCount > 0) return;
+                    int pid = gameNode.creatEffectPool("debuff_1");
+                    var icon = gameNode.getEffect(pid, "debuff_1", false);
+                    if (icon is null) continue;
+                    icon.SetParent(head, false);
+                    icon.LocalPosition = Vector3.Zero;
+                    icon.Tag = "effect";
+                    icon.GetComponent<effect>()?.initEffectAsIcon(pid);
+                    recycleDizzy(duration[i], icon, pid);
+                }
+            }
+            else if (v < effectPer[i])
+            {
+                changeSpeed(false, aimMoveSpeed[i], duration[i]);
+            }
+        }
+    }
+
+    /// <summary>Returns the dizziness icon to its pool after a delay.</summary>
+    public void recycleDizzy(float delayTime, Node icon, int effectPoolId)
+    {
+        dizzyIcon = icon;
+        dizzyIconPool = effectPoolId;
+        dizzyIconTime = delayTime;
+    }
+
+    private void ReturnDizzyIcon()
+    {
+        dizzyIconTime = -1;
+        if (dizzyIcon is not null && Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
+        dizzyIcon = null;
+    }
+
+    public int changeSpeed(bool isD, int speed, float delayTime)
+    {
+        if (isD)
+        {
+            if (isDizzyImmunity) return 0;
+            isDizzy = true;
+            recordSpeed = mySpeed;
+            isDizzyImmunity = true;
+            myAnimation.TimeScale = 0;
+            mySpeed = 0;
+            dizzyImmunityEnd = -1;
+            if (delayTime > 0) dizzyEnd = delayTime;
+            return 1;
+        }
+        if (isReduceSpeed) return 0;
+        if (delayTime > 0) isReduceSpeed = true;
+        mySpeed = (int)(mySpeed / (speed / 100f + 1));
+        if (delayTime > 0)
+        {
+            slowPercent = speed;
+            slowEnd = delayTime;
+        }
+        return 2;
+    }
+
+    public void changeHarm(int harm, float delayTime)
+    {
+        myHarm = (int)(myHarm / (harm / 100f + 1));
+        if (delayTime > 0) timedDebuffs.Add((delayTime, harm, true));
+    }
+
+    public void changeArmor(int armorC, float delayTime)
+    {
+        armor /= armorC / 100f + 1;
+        if (delayTime > 0) timedDebuffs.Add((delayTime, armorC, false));
+    }
+
+    public void changeHP(int HPC)
+    {
+        maxHP = Math.Max(1, (int)(maxHP / (HPC / 100f + 1)));
+        HP = Math.Max(1, (int)(HP / (HPC / 100f + 1)));
+    }
+
+    // ---------------------------------------------------------------- death
+
+    private void DeathByDamage()
+    {
+        beginTime = 2;
+        HP = 0;
+        Node.SetParent(monsterTempNode, true);
+        state = monsterState.dead;
+        pendingAttack = -1;
+        myAnimation.TimeScale = 1;
+        myAnimation.SetAnimation(0, "dead", false);
+        Die();
+        if (isSuperBoss)
+        {
+            resetPostion();
+            if (canvas is not null) canvas.SetActive(false);
+            refreshMonster.deadForSuperBoss();
+            return;
+        }
+        CleanUpBody();
+        heroSelectSkill?.setSelectSlider();
+        deathWait = myAnimation.GetDuration("dead") + 0.01f;
+    }
+
+    private void CleanUpBody()
+    {
+        if (monsterInfo.type == 4) World.Find("bossControl")?.GetComponent<bossControl>()?.reduceShieldNum();
+        if (canvas is not null)
+        {
+            canvas.SetActive(true);
+            if (bar is not null) bar.Value = 1;
+            canvas.SetActive(false);
+        }
+        DestroyChildren(foot);
+        DestroyChildren(aimNode);
+        if (head is not null)
+        {
+            for (int i = head.ChildCount - 1; i >= 0; i--)
+            {
+                var c = head.GetChild(i);
+                if (c.Tag == "effect" && c == dizzyIcon) ReturnDizzyIcon();
+                else if (c.Tag == "effect")
+                {
+                    var ef = c.GetComponent<effect>();
+                    if (ef is not null) gameNode.toEffectPool(c, ef.poolId); else World.Destroy(c);
+                }
+                else World.Destroy(c);
+            }
+        }
+        dizzyIconTime = -1;
+    }
+
+    private static void DestroyChildren(Node? n)
+    {
+        if (n is null) return;
+        for (int i = n.ChildCount - 1; i >= 0; i--) n.World.Destroy(n.GetChild(i));
+    }
+
+    private void FinishDeath(bool isClear)
+    {
+        deathWait = -1;
+        if (monsterInfo.special == 1 && !isFission)
+        {
+            var lp = Node.LocalPosition;
+            refreshMonster.refreshFissionMonster(new Vector2(lp.X, lp.Y), monsterInfo);
+        }
+        refreshMonster.toMonsterPool(this, poolId, monsterInfo, isFission, isClear);
+    }
+
+    /// <summary>Immediate death without rewards (clearing the field).</summary>
+    public void monsterDeath()
+    {
+        if (state == monsterState.dead && deathWait < 0 && !Node.ActiveSelf) return;
+        beginTime = 2;
+        HP = 0;
+        Node.SetParent(monsterTempNode, true);
+        state = monsterState.dead;
+        pendingAttack = -1;
+        myAnimation.SetAnimation(0, "dead", false);
+        Die();
+        if (isSuperBoss)
+        {
+            resetPostion();
+            refreshMonster.forgetBigBoss(Node);
+            World.Destroy(Node);
+            return;
+        }
+        CleanUpBody();
+        FinishDeath(true);
+    }
+
+    /// <summary>A body still playing its death is put away at once, without splitting or ending the wave.</summary>
+    public void clearDying()
+    {
+        if (deathWait < 0) return;
+        deathWait = -1;
+        refreshMonster.toMonsterPool(this, poolId, monsterInfo, isFission, true);
+    }
+
+    /// <summary>Template scale restored when the monster goes back to its pool.</summary>
+    internal void RestoreScale() => Node.LocalScale = baseScale;
+}
+
+/// <summary>A hit-point bar: a back image and a fill image whose amount follows the value.</summary>
+public sealed class hpBar : Component
+{
+    public Engine.UI.Image? fill;
+    private float value = 1;
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            this.value = Math.Clamp(value, 0, 1);
+            if (fill is not null) fill.FillAmount = this.value;
+        }
+    }
+}
