@@ -194,7 +194,7 @@ public class monsterControl : Component
         beginTime -= dt;
         if (beginTime < 0) beginTime = 0;
         Timers(dt);
-        if (deathWait >= 0 || state == monsterState.dead) return;
+        if (deathWait >= 0 || HP <= 0) return;
         if (time > 0)
         {
             time -= dt;
@@ -342,7 +342,7 @@ public class monsterControl : Component
 
     private void DeliverAttack()
     {
-        if (isDizzy || state == monsterState.dead) return;
+        if (isDizzy || HP <= 0) return;
         if (monsterInfo.attackType == 1)
         {
             myAimId = gameNode.findAimForMonseter(Node.Position2);
@@ -377,7 +377,7 @@ public class monsterControl : Component
     public virtual void damaged(int harm, float CT, float CTH, bool isGetArmor,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
     {
-        if (!isInGame || beginTime != 0 || isShieldActive || state == monsterState.dead) return;
+        if (!isInGame || beginTime != 0 || isShieldActive || HP <= 0) return;
         float a = isGetArmor ? armor : 0;
         float f = 1 - a / (a + 1000);
         float r = Random.Range(0f, 1f);

@@ -1,0 +1,78 @@
+using Bulwark.Engine;
+using Bulwark.Engine.Prefs;
+using Bulwark.Game.Audio;
+using Bulwark.Game.Battle;
+using Bulwark.Game.Board;
+using Bulwark.Game.Data;
+
+namespace Bulwark.Game.Tests.Battle;
+
+/// <summary>A headless world with the persistent objects and the battle scene, stepped by frames.</summary>
+internal sealed class BattleRig
+{
+    private static ConfigTables? shipped;
+
+    public World World { get; private set; } = null!;
+    public MemoryPrefs Prefs { get; private set; }
+    public data Data { get; private set; } = null!;
+    public battleData Team { get; private set; } = null!;
+    public ConfigTables Tables { get; }
+
+    public BattleRig(ConfigTables? tables = null, int seed = 7, MemoryPrefs? prefs = null, int stage = 1, Action<data>? beforeBattle = null, bool load = true)
+    {
+        Tables = tables ?? Shipped();
+        Prefs = prefs ?? new MemoryPrefs();
+        Start(seed, stage, beforeBattle, load);
+    }
+
+    private void Start(int seed, int stage, Action<data>? beforeBattle, bool load)
+    {
+        World = new World(new WorldOptions { Seed = seed, Prefs = Prefs });
+        World.BuildDrawListEachFrame = false;
+        ConfigSource.Provide(World, Tables);
+        Data = World.CreateNode("data").AddComponent<data>();
+        Team = World.CreateNode("battleData").AddComponent<battleData>();
+        voice.Create(World);
+        Data.selectStage = stage;
+        beforeBattle?.Invoke(Data);
+        BattleScene.Register(World);
+        if (load)
+        {
+            World.Scenes.Load(BattleScene.Name);
+            World.Step();
+        }
+    }
+
+    /// <summary>The shipped tables, found by walking up to the solution.</summary>
+    public static ConfigTables Shipped()
+    {
+        if (shipped is not null) return shipped;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Bulwark.sln"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("Bulwark.sln not found above the test folder");
+        return shipped = ConfigTables.LoadDirectory(Path.Combine(dir.FullName, "content"));
+    }
+
+    public T Get<T>(string name) where T : class => World.FindComponent<T>(name) ?? throw new InvalidOperationException(name + " missing");
+    public manage Manage => Get<manage>("manage");
+    public game Game => Get<game>("game");
+    public gameReady Board => Get<gameReady>("gameReady");
+    public refreshMonster Spawner => Get<refreshMonster>("refreshMonster");
+    public Node Monsters => World.Find("monster")!;
+
+    public void Seconds(float s) => World.StepSeconds(s);
+
+    /// <summary>Steps until the condition holds; false when it did not within the limit.</summary>
+    public bool Until(Func<bool> cond, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            if (cond()) return true;
+            World.Step();
+        }
+        return cond();
+    }
+
+    public void WaitForBoard() => Assert.True(Until(() => Board.OpeningDone, 10), "the opening never ended");
+}
