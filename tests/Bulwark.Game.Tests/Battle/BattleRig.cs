@@ -4,6 +4,7 @@ using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Engine.Anim;
 
 namespace Bulwark.Game.Tests.Battle;
 
@@ -72,6 +73,59 @@ internal sealed class BattleRig
             World.Step();
         }
         return cond();
+    }
+
+    /// <summary>Builds the board at once instead of waiting for the opening parade.</summary>
+    public BattleRig SkipOpening()
+    {
+        var b = Board;
+        World.Step();
+        b.StopAllRoutines();
+        b.initGameReady();
+        b.readyButtonNode?.SetActive(true);
+        for (int i = b.paradeNode!.ChildCount - 1; i >= 0; i--) World.Destroy(b.paradeNode.GetChild(i));
+        World.Step();
+        return this;
+    }
+
+    /// <summary>A monster of a row taken from its pool and put on the field at a container-local point, past its start delay.</summary>
+    public monsterControl Spawn(int monsterId, float x, float y, bool settle = true)
+    {
+        var info = Data.getMonsterInfo(monsterId);
+        int pool = Spawner.creatMonsterPool(info.fileName);
+        var n = Spawner.getMonster(pool, info, false)!;
+        n.SetParent(Monsters, false);
+        n.LocalPosition = new System.Numerics.Vector3(x, y, 0);
+        var mc = n.GetComponent<monsterControl>()!;
+        if (settle)
+        {
+            mc.time = 0;
+            mc.beginTime = 0;
+            mc.hadAim = true;
+            mc.myAimId = -3;
+        }
+        return mc;
+    }
+
+    /// <summary>A hero unit of a row, standing on a module at a board-local point and listed as a fighter.</summary>
+    public roleControl Hero(int moudleId, float x, float y, bool fight = true)
+    {
+        var m = World.Templates.Instantiate("gameReady/roleMoudle", Board.roleNode)!;
+        m.LocalPosition = new System.Numerics.Vector3(x, y, 0);
+        var rm = m.GetComponent<roleMoudle>()!;
+        rm.InitRoleMoudle(Data.heroMoudleData[moudleId], 0, false);
+        Board.PlaceOnBoard(rm);
+        var unit = rm.roleNode.GetChild(0);
+        var rc = unit.GetComponent<roleControl>()!;
+        if (fight)
+        {
+            rc.listId = Game.role.Count;
+            Game.role.Add(unit);
+            Game.isLive.Add(true);
+            rc.isBeginGame = true;
+            rc.initMyCritical();
+        }
+        return rc;
     }
 
     public void WaitForBoard() => Assert.True(Until(() => Board.OpeningDone, 10), "the opening never ended");

@@ -1,0 +1,149 @@
+using Bulwark.Game.Battle;
+using Bulwark.Game.Data;
+
+namespace Bulwark.Game.Tests.Battle;
+
+public class SpawnerTests
+{
+    private static BattleRig Rig(params refresh[] waves)
+    {
+        var monsters = new[] { BattleTables.Monster(0), BattleTables.Monster(1, speed: 0), BattleTables.Monster(2, speed: 0), BattleTables.Monster(3, type: 2, speed: 0), BattleTables.Monster(4, type: 3, speed: 0, fileName: "bigboss") };
+        return new BattleRig(BattleTables.Make(monsters: monsters, waves: waves)).SkipOpening();
+    }
+
+    /// <summary>Frame numbers (from the wave start) at which each monster was released.</summary>
+    private static List<int> ReleaseFrames(BattleRig rig, int frames)
+    {
+        var list = new List<int>();
+        int seen = 0;
+        rig.Spawner.initRefreshData();
+        for (int f = 0; f < frames; f++)
+        {
+            while (rig.Spawner.monsterBaseId > seen) { list.Add(f); seen++; }
+            rig.World.Step();
+        }
+        return list;
+    }
+
+    [Fact]
+    public void A_wave_of_23_releases_batches_of_10_10_3_half_a_second_apart_with_pauses_between()
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 23));
+        var frames = ReleaseFrames(rig, 60 * 16);
+        Assert.Equal(23, frames.Count);
+        var gaps = frames.Zip(frames.Skip(1), (a, b) => b - a).ToList();
+        for (int i = 0; i < gaps.Count; i++)
+        {
+            int expected = i == 9 || i == 19 ? 78 : 30; // 0.5 s, or 0.5 s + 0.8 s after a batch
+            Assert.True(Math.Abs(gaps[i] - expected) <= 1, $"gap {i} was {gaps[i]} frames");
+        }
+    }
+
+    [Theory]
+    [InlineData(50, 21, 10)]
+    [InlineData(0, 21, 0)]
+    [InlineData(100, 21, 20)]
+    [InlineData(33, 10, 2)]
+    public void Boss_release_number_is_truncated(int node, int sum, int expected)
+        => Assert.Equal(expected, refreshMonster.BossReleaseNumber(node, sum));
+
+    [Fact]
+    public void The_boss_is_the_eleventh_monster_in_its_lane()
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 21, boss1: 3, node1: 50, location1: 6));
+        rig.Spawner.initRefreshData();
+        rig.Seconds(0.5f * 10 + 0.8f + 0.1f);
+        var boss = rig.Monsters.Children.Select(m => m.GetComponent<monsterControl>()!).Single(m => m.monsterInfo.id == 3);
+        Assert.Equal(10, boss.monsterBaseId);
+        Assert.InRange(boss.Node.LocalPosition.Y, 180, 239);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(29, 1)]
+    [InlineData(30, 2)]
+    [InlineData(59, 2)]
+    [InlineData(60, 5)]
+    [InlineData(99, 5)]
+    public void Shares_pick_the_kind(int draw, int kind)
+    {
+        var r = new refresh { percent1 = 30, percent2 = 30 };
+        Assert.Equal(kind, refreshMonster.KindForDraw(r, draw));
+    }
+
+    [Fact]
+    public void Pools_are_made_by_name_once()
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 1));
+        int a = rig.Spawner.creatMonsterPool("mon1");
+        int b = rig.Spawner.creatMonsterPool("mon1");
+        Assert.Equal(a, b);
+        Assert.Equal(5, rig.Spawner.PoolSize(a));
+    }
+
+    [Fact]
+    public void A_missing_wave_row_is_an_empty_wave_that_still_ends()
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 3));
+        rig.Manage.wave = 2;
+        rig.Manage.maxWave = 3;
+        rig.Manage.isEnd = false;
+        rig.Spawner.initRefreshData();
+        Assert.True(rig.Spawner.isNextJuge);
+        rig.Seconds(2.1f);
+        Assert.Equal(3, rig.Manage.wave);
+        Assert.Contains(rig.World.Log.Lines(), l => l.Contains("没有波次数据"));
+    }
+
+    [Fact]
+    public void A_splitter_leaves_four_copies_near_where_it_died()
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 1));
+        var info = BattleTables.Monster(9, special: 1);
+        int before = rig.Monsters.ChildCount;
+        rig.Spawner.refreshFissionMonster(new System.Numerics.Vector2(100, 50), rig.Data.getMonsterInfo(1));
+        var copies = rig.Monsters.Children.Skip(before).ToList();
+        Assert.Equal(4, copies.Count);
+        foreach (var c in copies)
+        {
+            Assert.InRange(c.LocalPosition.X, 100, 129);
+            Assert.InRange(c.LocalPosition.Y, 20, 79);
+            Assert.True(c.GetComponent<monsterControl>()!.isFission);
+            Assert.Equal(-0.7f * BattleTemplates.MonsterScale, c.LocalScale.X, 3);
+        }
+        Assert.NotNull(info);
+    }
+
+    [Fact]
+    public void The_cleared_field_ends_the_wave_after_two_seconds_and_only_once()
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 1), BattleTables.Wave(1, 2, 1), BattleTables.Wave(2, 3, 1));
+        rig.Manage.maxWave = 3;
+        rig.Manage.isEnd = false;
+        var m = rig.Spawn(1, 300, 0);
+        m.damaged(100000, 0, 1, false, new(), new(), new(), new());
+        rig.Seconds(m.myAnimation.GetDuration("dead") + 0.05f);
+        Assert.True(rig.Spawner.isNextJuge);
+        rig.Seconds(1.9f);
+        Assert.Equal(1, rig.Manage.wave);
+        rig.Seconds(0.2f);
+        Assert.Equal(2, rig.Manage.wave);
+        rig.Manage.nextWave();
+        Assert.Equal(2, rig.Manage.wave);
+    }
+
+    [Fact]
+    public void The_big_boss_is_forgotten_once_dead()
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 1, boss1: 4, isbigBoss: 1));
+        rig.Spawner.initRefreshData();
+        Assert.True(rig.Manage.isBossStage);
+        var boss = rig.Spawner.bigBoss!.GetComponent<monsterControl>()!;
+        Assert.True(boss.isSuperBoss);
+        Assert.Equal(1000, boss.Node.LocalPosition.X);
+        boss.beginTime = 0;
+        boss.damaged(int.MaxValue / 2, 0, 1, false, new(), new(), new(), new());
+        Assert.Null(rig.Spawner.bigBoss);
+        Assert.True(rig.Spawner.isNextJuge);
+    }
+}
