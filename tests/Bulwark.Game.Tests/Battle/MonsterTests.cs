@@ -1,0 +1,176 @@
+using System.Numerics;
+using Bulwark.Game.Battle;
+using Bulwark.Game.Data;
+
+namespace Bulwark.Game.Tests.Battle;
+
+public class MonsterTests
+{
+    private static readonly List<int> noInts = new();
+    private static readonly List<bool> noBools = new();
+    private static readonly List<float> noFloats = new();
+
+    private static BattleRig Rig() => new BattleRig(BattleTables.Make(waves: new[] { BattleTables.Wave(0, 1, 20), BattleTables.Wave(1, 2, 20) })).SkipOpening();
+
+    [Theory]
+    // monster row, split copy, expected HP at wave 1 (HP 100, damage 10, 20 monsters)
+    [InlineData(1, false, 100)]
+    [InlineData(3, false, 600)]   // boss: int(20 × 0.3) × 100
+    [InlineData(4, false, 2400)]  // big boss: int(20 × 1.2) × 100
+    [InlineData(5, false, 500)]   // elite: 5 × 100
+    [InlineData(6, false, 70)]    // splitter: 70 %
+    [InlineData(6, true, 30)]     // its copy: 30 %
+    public void Hit_points_by_type(int row, bool fission, int hp)
+    {
+        var rig = Rig();
+        var info = rig.Data.getMonsterInfo(row);
+        int pool = rig.Spawner.creatMonsterPool(info.fileName);
+        var mc = rig.Spawner.getMonster(pool, info, fission)!.GetComponent<monsterControl>()!;
+        Assert.Equal(hp, mc.maxHP);
+        Assert.Equal(hp, mc.HP);
+        float interval = mc.myAnimation.GetDuration("attack") + 0.01f;
+        Assert.Equal(interval, mc.attackInterval);
+        float harm = info.type switch { 2 => 10 * 1.5f, 3 => 10 * 1.2f, _ => 10 };
+        int expected = (int)(interval * harm);
+        if (fission) expected = (int)(expected * 0.3f);
+        Assert.Equal(expected, mc.myHarm);
+    }
+
+    [Theory]
+    [InlineData(true, 199)]
+    [InlineData(false, 300)]
+    public void Armour_is_computed_in_floats_and_truncated(bool armour, int dealt)
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(5, 300, 0);
+        mc.damaged(300, 0, 1.5f, armour, noInts, noBools, noFloats, noInts);
+        Assert.Equal(dealt, mc.maxHP - mc.HP);
+    }
+
+    [Fact]
+    public void Hits_during_the_first_two_seconds_do_nothing()
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(1, 300, 0, settle: false);
+        mc.damaged(50, 0, 1, false, noInts, noBools, noFloats, noInts);
+        Assert.Equal(mc.maxHP, mc.HP);
+        rig.Seconds(2.05f);
+        mc.damaged(50, 0, 1, false, noInts, noBools, noFloats, noInts);
+        Assert.Equal(mc.maxHP - 50, mc.HP);
+    }
+
+    [Fact]
+    public void A_slow_ending_does_not_lift_a_later_dizziness_immunity()
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(1, 300, 0);
+        Assert.Equal(1, mc.changeSpeed(true, 0, 1));       // dizzy 0 - 1 s, immune until 3 s
+        rig.Seconds(0.2f);
+        Assert.Equal(2, mc.changeSpeed(false, 100, 2));    // slowed 0.2 - 2.2 s
+        rig.Seconds(3.3f);
+        Assert.False(mc.isDizzyImmunity);
+        Assert.Equal(1, mc.changeSpeed(true, 0, 2));       // dizzy 3.5 - 5.5 s
+        rig.Seconds(1.0f);                                  // 4.5 s: past the slow end + 2 s
+        Assert.True(mc.isDizzyImmunity);
+        Assert.Equal(0, mc.changeSpeed(true, 0, 1));
+    }
+
+    [Fact]
+    public void A_timed_slow_of_100_halves_and_restores_within_bounds()
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(1, 300, 0);
+        mc.changeSpeed(false, 100, 1);
+        Assert.Equal(50, mc.mySpeed);
+        Assert.Equal(0, mc.changeSpeed(false, 100, 1));
+        rig.Seconds(1.05f);
+        Assert.Equal(100, mc.mySpeed);
+        Assert.False(mc.isReduceSpeed);
+    }
+
+    [Fact]
+    public void A_dizzy_hit_shows_one_icon_and_skips_the_rest_when_the_head_is_busy()
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(1, 300, 0);
+        var speeds = new List<int> { 0, 50 };
+        var dizzy = new List<bool> { true, false };
+        var per = new List<float> { 1.1f, 1.1f };
+        var dur = new List<int> { 1, 1 };
+        mc.damaged(1, 0, 1, false, speeds, dizzy, per, dur);
+        var head = mc.Node.Find("head")!;
+        Assert.Equal(1, head.ChildCount);
+        Assert.True(mc.isDizzy);
+        // The status lists travel together; a short list ends the walk instead of failing.
+        mc.damaged(1, 0, 1, false, new List<int> { 0, 0, 0 }, new List<bool> { true }, new List<float> { 1.1f, 1.1f }, new List<int> { 1, 1, 1 });
+        Assert.Equal(0, rig.World.Log.ErrorCount);
+        rig.Seconds(1.1f);
+        Assert.Equal(0, head.ChildCount);
+        Assert.False(mc.isDizzy);
+    }
+
+    [Fact]
+    public void Death_parks_the_body_until_the_dead_clip_ends_then_pools_it()
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(1, 300, 0);
+        int pool = mc.poolId;
+        int before = rig.Spawner.PoolSize(pool);
+        mc.damaged(10_000, 0, 1, false, noInts, noBools, noFloats, noInts);
+        Assert.Equal(rig.World.Find("monsterTemp"), mc.Node.Parent);
+        Assert.Equal("dead", mc.myAnimation.CurrentName);
+        float dead = mc.myAnimation.GetDuration("dead");
+        rig.Seconds(dead - 0.05f);
+        Assert.True(mc.Node.ActiveSelf);
+        rig.Seconds(0.1f);
+        Assert.False(mc.Node.ActiveSelf);
+        Assert.Equal(before + 1, rig.Spawner.PoolSize(pool));
+        Assert.Equal(new Vector3(BattleTemplates.MonsterScale, BattleTemplates.MonsterScale, 1), mc.Node.LocalScale);
+    }
+
+    [Fact]
+    public void A_reused_monster_starts_from_its_template_armour_and_speed()
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(1, 300, 0);
+        mc.changeArmor(100, 0);
+        mc.changeSpeed(true, 0, 0);
+        Assert.Equal(250, mc.armor);
+        mc.damaged(10_000, 0, 1, false, noInts, noBools, noFloats, noInts);
+        rig.Seconds(1f);
+        monsterControl again;
+        int tries = 0;
+        do again = rig.Spawner.getMonster(mc.poolId, mc.monsterInfo, false)!.GetComponent<monsterControl>()!;
+        while (again != mc && ++tries < 10);
+        Assert.Same(mc, again);
+        Assert.Equal(500, again.armor);
+        Assert.Equal(1f, again.myAnimation.TimeScale);
+    }
+
+    [Fact]
+    public void A_splitter_dies_into_four_copies_that_never_split_again()
+    {
+        var rig = Rig();
+        var mc = rig.Spawn(6, 300, 0);
+        mc.damaged(10_000, 0, 1, false, noInts, noBools, noFloats, noInts);
+        rig.Seconds(1f);
+        var copies = rig.Monsters.Children.Select(n => n.GetComponent<monsterControl>()!).Where(m => m.isFission).ToList();
+        Assert.Equal(4, copies.Count);
+        foreach (var c in copies) { c.beginTime = 0; c.damaged(10_000, 0, 1, false, noInts, noBools, noFloats, noInts); }
+        rig.Seconds(1f);
+        Assert.Equal(0, rig.Monsters.ChildCount);
+    }
+
+    [Fact]
+    public void A_melee_monster_closes_in_and_hits_its_hero()
+    {
+        var rig = Rig();
+        var hero = rig.Hero(0, 0, 0);
+        hero.dodge = 0;
+        int full = hero.HP;
+        var mc = rig.Spawn(1, 500, 0, settle: false);
+        mc.time = 0.01f;
+        Assert.True(rig.Until(() => hero.HP < full, 10));
+        Assert.Equal(monsterState.attack, mc.state);
+    }
+}
