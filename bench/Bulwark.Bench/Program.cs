@@ -7,9 +7,13 @@ if (which is "engine" or "all")
 {
     EngineBench.Run(warmupFrames: 1200, frames: 3000);
 }
-else
+if (which is "battle" or "all")
 {
-    Console.Error.WriteLine("usage: Bulwark.Bench [engine|all]");
+    BattleBench.Run();
+}
+if (which is not ("engine" or "battle" or "all"))
+{
+    Console.Error.WriteLine("usage: Bulwark.Bench [engine|battle|all]");
     return 2;
 }
 return 0;

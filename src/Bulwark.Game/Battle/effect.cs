@@ -371,8 +371,10 @@ public sealed class effect : Component
         if (len <= 0) return 0;
         float step = dt * flySpeed * 0.01f;
         var d = direction / len * step;
-        var p = Node.Position;
-        Node.Position = new Vector3(p.X + d.X, p.Y + d.Y, p.Z);
+        // The effect container is scaled, never rotated: move in its units without a matrix walk.
+        var ps = Node.Parent?.LossyScale ?? Vector3.One;
+        var lp = Node.LocalPosition;
+        Node.LocalPosition = new Vector3(lp.X + d.X / ps.X, lp.Y + d.Y / ps.Y, lp.Z);
         return step;
     }
 

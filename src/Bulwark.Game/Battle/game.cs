@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -241,10 +242,46 @@ public sealed class game : Component
         finally { ReleaseSnapshot(list); }
     }
 
+    // ---------------------------------------------------------------- positions, once per frame
+
+    // The field and the board do not move while a wave is fought; their world positions are taken
+    // once per frame instead of walking the transform chain for every monster that asks.
+    private long cacheFrame = -1;
+    private Affine2 fieldMatrix;
+    private readonly List<Vector2> rolePos = new();
+
+    private void RefreshCache()
+    {
+        if (cacheFrame == Time.FrameCount) return;
+        cacheFrame = Time.FrameCount;
+        fieldMatrix = monsterNode.WorldMatrix;
+        rolePos.Clear();
+        for (int i = 0; i < role.Count; i++) rolePos.Add(Node.Alive(role[i]) ? role[i].Position2 : default);
+    }
+
+    internal void InvalidatePositions() => cacheFrame = -1;
+
+    /// <summary>World position of a monster; for live monsters through the field's cached frame.</summary>
+    public Vector2 MonsterWorld(Node monster)
+    {
+        if (monster.Parent != monsterNode) return monster.Position2;
+        RefreshCache();
+        var lp = monster.LocalPosition;
+        return fieldMatrix.Apply(new Vector2(lp.X, lp.Y));
+    }
+
+    /// <summary>World position of hero list entry i this frame.</summary>
+    public Vector2 RoleWorld(int i)
+    {
+        RefreshCache();
+        return i >= 0 && i < rolePos.Count ? rolePos[i] : role[i].Position2;
+    }
+
     // ---------------------------------------------------------------- hero list
 
     public void initRoleList()
     {
+        InvalidatePositions();
         for (int i = 0; i < roleNode.ChildCount; i++)
         {
             var mod = roleNode.GetChild(i);
@@ -274,6 +311,7 @@ public sealed class game : Component
 
     public void clearRoleList()
     {
+        InvalidatePositions();
         role.Clear();
         isLive.Clear();
     }
@@ -283,6 +321,7 @@ public sealed class game : Component
     /// <summary>A unit was replaced: rebuild the list from the board, skipping units being replaced.</summary>
     public void changeRole(bool isInGame)
     {
+        InvalidatePositions();
         role.Clear();
         isLive.Clear();
         for (int i = 0; i < roleNode.ChildCount; i++)
@@ -312,7 +351,7 @@ public sealed class game : Component
         for (int i = 0; i < role.Count; i++)
         {
             if (!isLive[i] || !Node.Alive(role[i])) continue;
-            float d = Vector2.Distance(role[i].Position2, pos);
+            float d = Vector2.Distance(RoleWorld(i), pos);
             if (d < bestD)
             {
                 bestD = d;

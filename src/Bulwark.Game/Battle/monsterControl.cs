@@ -213,7 +213,7 @@ public class monsterControl : Component
             MoveBy(new Vector2(-mySpeed * 0.01f * dt, 0));
         if (Node.LocalPosition.X < 600 && !hadAim)
         {
-            myAimId = gameNode.findAimForMonseter(Node.Position2);
+            myAimId = gameNode.findAimForMonseter(gameNode.MonsterWorld(Node));
             hadAim = true;
         }
         if (myAimId >= 0)
@@ -228,16 +228,18 @@ public class monsterControl : Component
                 else moveTime = moveInterval;
                 if (myAim is null)
                 {
-                    myAimId = gameNode.findAimForMonseter(Node.Position2);
+                    myAimId = gameNode.findAimForMonseter(gameNode.MonsterWorld(Node));
                 }
                 else
                 {
-                    var a = uiCamera.WorldToScreen(Node.Position2);
-                    var b = uiCamera.WorldToScreen(myAim.Position2);
+                    var me = gameNode.MonsterWorld(Node);
+                    var him = gameNode.RoleWorld(myAimId);
+                    var a = uiCamera.WorldToScreen(me);
+                    var b = uiCamera.WorldToScreen(him);
                     if (Vector2.Distance(a, b) < attackDis) state = monsterState.attack;
                     else
                     {
-                        var to = myAim.Position2 - Node.Position2;
+                        var to = him - me;
                         float len = to.Length();
                         float step = mySpeed * 0.01f * dt;
                         if (len > 0) MoveBy(to / len * MathF.Min(step, len));
@@ -271,8 +273,10 @@ public class monsterControl : Component
 
     private void MoveBy(Vector2 d)
     {
-        var p = Node.Position;
-        Node.Position = new Vector3(p.X + d.X, p.Y + d.Y, p.Z);
+        // The monster container is scaled, never rotated: move in its units without a matrix walk.
+        var ps = Node.Parent?.LossyScale ?? Vector3.One;
+        var lp = Node.LocalPosition;
+        Node.LocalPosition = new Vector3(lp.X + d.X / ps.X, lp.Y + d.Y / ps.Y, lp.Z);
     }
 
     private void Timers(float dt)
@@ -345,7 +349,7 @@ public class monsterControl : Component
         if (isDizzy || HP <= 0) return;
         if (monsterInfo.attackType == 1)
         {
-            myAimId = gameNode.findAimForMonseter(Node.Position2);
+            myAimId = gameNode.findAimForMonseter(gameNode.MonsterWorld(Node));
             if (myAimId < 0) return;
             myAim = gameNode.roleIsLive(myAimId);
             if (myAim is null) return;
