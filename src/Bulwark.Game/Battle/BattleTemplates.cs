@@ -165,6 +165,8 @@ public static class BattleTemplates
         col.Offset = new Vector2(0, 0.45f);
         col.IsTrigger = false;
         col.Layer = effect.HeroLayer;
+        // Only monster projectiles touch heroes; heroes never pair with each other.
+        col.Mask = 1u << effect.MonsterShotLayer;
         n.AddComponent<roleControl>();
     }
 
@@ -187,6 +189,8 @@ public static class BattleTemplates
         col.Offset = new Vector2(0, 0.45f * size);
         col.IsTrigger = false;
         col.Layer = effect.MonsterLayer;
+        // Only hero projectiles touch monsters; a crowd of monsters never pairs with itself.
+        col.Mask = 1u << effect.HeroShotLayer;
         n.AddComponent<monsterControl>();
     }
 

@@ -505,7 +505,17 @@ public sealed partial class manage : Component
     private void ShowEnergy()
     {
         if (skillSlider is not null) skillSlider.FillAmount = maxSkillEnergy > 0 ? skillEnergy / (float)maxSkillEnergy : 0;
-        if (energyShow is not null) energyShow.Text = BattleText.Int(skillEnergy) + " / " + BattleText.Int(maxSkillEnergy);
+        if (energyShow is not null) energyShow.Text = EnergyText(skillEnergy, maxSkillEnergy);
+    }
+
+    private string?[] energyTexts = [];
+    private int energyTextsMax = -1;
+
+    private string EnergyText(int e, int max)
+    {
+        if (e < 0 || e > max || max > 10000) return BattleText.Int(e) + " / " + BattleText.Int(max);
+        if (energyTextsMax != max) { energyTexts = new string?[max + 1]; energyTextsMax = max; }
+        return energyTexts[e] ??= BattleText.Int(e) + " / " + BattleText.Int(max);
     }
 
     protected override void Update()

@@ -30,6 +30,9 @@ public sealed class refreshMonster : Component
     public game game = null!;
     public bossControl? bossControl;
 
+    // Waits hold only their length, so one object serves every yield.
+    private static readonly WaitSeconds BetweenMonsters = Wait.Seconds(0.5f), BetweenBatches = Wait.Seconds(0.8f);
+
     private readonly Dictionary<string, int> poolIndex = new(StringComparer.Ordinal);
     private Routine? release;
 
@@ -209,9 +212,9 @@ public sealed class refreshMonster : Component
                     Place(m, info, 800, y, 1);
                 }
                 number++;
-                yield return Wait.Seconds(0.5f);
+                yield return BetweenMonsters;
             }
-            yield return Wait.Seconds(0.8f);
+            yield return BetweenBatches;
         }
         release = null;
     }
