@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Text.Json;
+using Bulwark.Engine.Prefs;
+
+namespace Bulwark.Desktop.Host;
+
+/// <summary>Where the game keeps its files.</summary>
+public static class DataPaths
+{
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "bulwark");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "bulwark");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "bulwark");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "bulwark");
+    }
+
+    public static string LogFile(string dataDir) => Path.Combine(dataDir, "bulwark.log");
+    public static string WindowFile(string dataDir) => Path.Combine(dataDir, "window.json");
+
+    /// <summary>
+    /// The game's preferences store. For now an in-memory store: the SQLite store of
+    /// Bulwark.Storage plugs in here (it takes the data folder) once it lands.
+    /// </summary>
+    public static IPrefs CreatePrefs(string dataDir) => new MemoryPrefs();
+}
+
+/// <summary>The window's last size, kept beside the saves so the next start opens the same.</summary>
+public readonly record struct WindowState(int Width, int Height)
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960, MinWidth = 360, MinHeight = 640;
+
+    public static WindowState Default => new(DefaultWidth, DefaultHeight);
+
+    /// <summary>Reads the file; anything missing or odd falls back to the default size.</summary>
+    public static WindowState Load(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return Default;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            int w = doc.RootElement.GetProperty("width").GetInt32();
+            int h = doc.RootElement.GetProperty("height").GetInt32();
+            return new WindowState(w, h).Clamped();
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        {
+            return Default;
+        }
+    }
+
+    public WindowState Clamped() => new(Math.Clamp(Width, MinWidth, 8192), Math.Clamp(Height, MinHeight, 8192));
+
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, string.Create(CultureInfo.InvariantCulture, $"{{\"width\": {Width}, \"height\": {Height}}}\n"));
+        File.Move(tmp, path, true);
+    }
+}
