@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Prints every character the font must carry: printable ASCII, all of GB2312, and every
-non-ASCII character found in src/**/*.cs and content/**/*.json under the given root."""
+"""Prints every character the font must carry: printable ASCII, all of GB2312 (read through
+the GBK code page, as Windows and .NET read it, so the Roman numerals of row 2 come along),
+and every non-ASCII character found in src/**/*.cs and content/**/*.json under the root."""
 import pathlib
 import sys
 
@@ -9,7 +10,9 @@ chars = set(chr(c) for c in range(0x20, 0x7F))
 for hi in range(0xA1, 0xF8):
     for lo in range(0xA1, 0xFF):
         try:
-            chars.update(bytes([hi, lo]).decode("gb2312"))
+            ch = bytes([hi, lo]).decode("gbk")
+            if not 0xE000 <= ord(ch) <= 0xF8FF:
+                chars.update(ch)
         except UnicodeDecodeError:
             pass
 for pattern, base in (("**/*.cs", "src"), ("**/*.json", "content")):
