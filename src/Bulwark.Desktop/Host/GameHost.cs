@@ -64,11 +64,15 @@ public static class GameHost
         world.Scenes.LoadNow(scene);
         log.Debug("scene " + scene + " loaded");
 
-        using var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameAssemblies(), ContentDir), log);
-        using var renderer = new DrawListRenderer(font);
-        int exit = shot
-            ? RunScreenshot(world, renderer, options.Screenshot!, options.After, log)
-            : RunInteractive(world, renderer, windowFile, log);
+        int exit;
+        // GPU resources go before the window does: unloading a texture without a GL context crashes.
+        using (var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameAssemblies(), ContentDir), log))
+        using (var renderer = new DrawListRenderer(font))
+        {
+            exit = shot
+                ? RunScreenshot(world, renderer, options.Screenshot!, options.After, log)
+                : RunInteractive(world, renderer, windowFile, log);
+        }
         prefs.Save();
         Close(audio);
         return exit;
@@ -129,12 +133,16 @@ public static class GameHost
     private static int RunInteractive(World world, DrawListRenderer renderer, string windowFile, GameLog log)
     {
         Raylib.SetTargetFPS(120);
+        // Ctrl+C in the terminal closes like the window's close button, so the size is kept.
+        bool quit = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; quit = true; };
+        Console.CancelKeyPress += onCancel;
         var mouse = new MouseState();
         double acc = 0;
         double last = Raylib.GetTime();
         bool focused = true;
         var windowed = new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        while (!Raylib.WindowShouldClose())
+        while (!quit && !Raylib.WindowShouldClose())
         {
             var box = CurrentLetterbox();
             bool nowFocused = Raylib.IsWindowFocused();
@@ -175,6 +183,7 @@ public static class GameHost
             DrawFrame(world, renderer, box);
             Raylib.EndDrawing();
         }
+        Console.CancelKeyPress -= onCancel;
         try { windowed.Clamped().Save(windowFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn("window size not saved: " + e.Message); }
         return 0;

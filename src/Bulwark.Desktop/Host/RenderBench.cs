@@ -31,8 +31,8 @@ public static class RenderBench
         world.Scenes.LoadNow("bench");
         world.Step();
 
-        using var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameHost.GameAssemblies(), null), log);
-        using var renderer = new DrawListRenderer(font);
+        var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameHost.GameAssemblies(), null), log);
+        var renderer = new DrawListRenderer(font);
         renderer.Prepare(world);
 
         // The bare loop's resources: one texture per sprite, raylib's own font.
@@ -48,6 +48,8 @@ public static class RenderBench
 
         Raylib.UnloadFont(rlFont);
         foreach (var t in textures) Raylib.UnloadTexture(t);
+        renderer.Dispose();
+        font.Dispose();
         Raylib.CloseWindow();
 
         var ci = CultureInfo.InvariantCulture;
