@@ -1,1 +1,15 @@
-Console.WriteLine("bench");
+using System.Diagnostics;
+using Bulwark.Bench;
+
+// One command prints every figure: dotnet run -c Release --project bench/Bulwark.Bench
+var which = args.Length > 0 ? args[0] : "engine";
+if (which is "engine" or "all")
+{
+    EngineBench.Run(warmupFrames: 1200, frames: 3000);
+}
+else
+{
+    Console.Error.WriteLine("usage: Bulwark.Bench [engine|all]");
+    return 2;
+}
+return 0;

@@ -18,9 +18,9 @@ public readonly struct Affine2
     /// <summary>Translation * Rotation * Scale, as a node's local matrix.</summary>
     public static Affine2 TRS(float x, float y, float degrees, float sx, float sy)
     {
+        if (degrees == 0f) return new Affine2(sx, 0, 0, sy, x, y);
         float r = degrees * (MathF.PI / 180f);
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
-        if (degrees == 0f) { cos = 1f; sin = 0f; }
+        var (sin, cos) = MathF.SinCos(r);
         return new Affine2(cos * sx, sin * sx, -sin * sy, cos * sy, x, y);
     }
 

@@ -37,7 +37,7 @@ public sealed class World
     private readonly List<Node> destroyQueue = new();
     private readonly List<(Node Node, double At)> delayedDestroys = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Triggers)> overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Triggers, bool Stay)> overrides = new();
 
     public GameTime Time { get; } = new();
     public InputSystem Input { get; }
@@ -55,6 +55,9 @@ public sealed class World
     public SpriteLibrary Sprites { get; }
     public ITextMeasurer TextMeasurer { get; set; }
     public CameraSet Cameras { get; }
+
+    /// <summary>Played by every button before its handlers run (the game's touch sound).</summary>
+    public Action? ButtonPressSound { get; set; }
 
     internal Scene ActiveScene { get; private set; }
     internal Scene PersistentScene { get; } = new("persistent");
@@ -191,12 +194,16 @@ public sealed class World
         c.Attach(node);
         var t = c.GetType();
         var o = overrides.GetOrAdd(t, static type => (
-            Overrides(type, nameof(Component.Update)),
-            Overrides(type, nameof(Component.LateUpdate)),
-            Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay)) || Overrides(type, nameof(Component.OnTriggerExit))));
+            Overrides(type, "Update"),
+            Overrides(type, "LateUpdate"),
+            Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"),
+            Overrides(type, "OnTriggerStay")));
         c.wantsUpdate = o.Update;
         c.wantsLateUpdate = o.Late;
         c.wantsTriggers = o.Triggers;
+        c.wantsStayCall = o.Stay;
+        // A stay listener added after its collider was enabled must still be heard.
+        if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);
         if (node.ActiveInHierarchy) Activate(c);
     }
@@ -282,13 +289,13 @@ public sealed class World
         {
             switch (which)
             {
-                case 0: c.Awake(); break;
-                case 1: c.OnEnable(); break;
-                case 2: c.OnDisable(); break;
-                case 3: c.Start(); break;
-                case 4: c.Update(); break;
-                case 5: c.LateUpdate(); break;
-                case 6: c.OnDestroy(); break;
+                case 0: c.CallAwake(); break;
+                case 1: c.CallOnEnable(); break;
+                case 2: c.CallOnDisable(); break;
+                case 3: c.CallStart(); break;
+                case 4: c.CallUpdate(); break;
+                case 5: c.CallLateUpdate(); break;
+                case 6: c.CallOnDestroy(); break;
             }
         }
         catch (Exception e)
@@ -307,9 +314,9 @@ public sealed class World
     {
         try
         {
-            if (kind == 0) c.OnTriggerEnter(other);
-            else if (kind == 1) c.OnTriggerStay(other);
-            else c.OnTriggerExit(other);
+            if (kind == 0) c.CallTriggerEnter(other);
+            else if (kind == 1) c.CallTriggerStay(other);
+            else c.CallTriggerExit(other);
         }
         catch (Exception e)
         {
@@ -329,12 +336,18 @@ public sealed class World
     // ---- frame ----
 
     /// <summary>Advances one fixed step of 1/60 s.</summary>
+    /// <summary>Accumulated ticks per frame phase (input, triggers, updates, routines+late, end, draw) for benchmarks.</summary>
+    public long[] PhaseTicks { get; } = new long[6];
+
     public void Step()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame();
         Input.BeginFrame();
         Input.RoutePointerEvents();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Physics.Step();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         frameList.Clear();
         Collect(PersistentScene.roots);
@@ -352,6 +365,7 @@ public sealed class World
             if (c.wantsUpdate) Safe(c, 4);
         }
 
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Routines.Step();
 
         for (int i = 0; i < frameList.Count; i++)
@@ -360,10 +374,23 @@ public sealed class World
             if (c.wantsLateUpdate && c.started && c.IsActiveAndEnabled) Safe(c, 5);
         }
 
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         EndOfFrame();
         Scenes.EndOfFrame();
-        Prefs.EndFrame();
+        try
+        {
+            Prefs.EndFrame();
+        }
+        catch (Exception e)
+        {
+            // The batch stays pending and is tried again next frame; a full disk must not stop the game.
+            Log.Once("prefs-commit", $"saving failed, will retry: {e.GetType().Name}: {e.Message}");
+        }
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (BuildDrawListEachFrame) Draw.Build();
+        long t6 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[0] += t1 - t0; PhaseTicks[1] += t2 - t1; PhaseTicks[2] += t3 - t2;
+        PhaseTicks[3] += t4 - t3; PhaseTicks[4] += t5 - t4; PhaseTicks[5] += t6 - t5;
     }
 
     /// <summary>Steps n frames.</summary>

@@ -144,8 +144,8 @@ public sealed class DrawList
     private DrawItem[] items = new DrawItem[1024];
     private int count;
     private int[] order = new int[1024];
+    private ulong[] keys = new ulong[1024];
     private readonly DrawContext ctx = new();
-    private readonly KeyComparer comparer;
     private int seq;
 
     public World World { get; }
@@ -155,7 +155,6 @@ public sealed class DrawList
     internal DrawList(World world)
     {
         World = world;
-        comparer = new KeyComparer(this);
         ctx.list = this;
     }
 
@@ -201,8 +200,10 @@ public sealed class DrawList
         ctx.Alpha = 1f;
         WalkRoots(World.PersistentRoots);
         WalkRoots(World.SceneRoots);
-        for (int i = 0; i < count; i++) order[i] = i;
-        Array.Sort(order, 0, count, comparer);
+        // Keys are unique (they end in the submission number), so sorting them is stable.
+        if (keys.Length < items.Length) keys = new ulong[items.Length];
+        for (int i = 0; i < count; i++) { order[i] = i; keys[i] = items[i].Key; }
+        Array.Sort(keys, order, 0, count);
     }
 
     private void WalkRoots(IReadOnlyList<Node> roots)
@@ -291,13 +292,6 @@ public sealed class DrawList
     {
         for (int i = 0; i < count; i++) if (items[order[i]].Owner == n) return i;
         return -1;
-    }
-
-    private sealed class KeyComparer : IComparer<int>
-    {
-        private readonly DrawList list;
-        public KeyComparer(DrawList list) => this.list = list;
-        public int Compare(int a, int b) => list.items[a].Key.CompareTo(list.items[b].Key);
     }
 }
 

@@ -186,6 +186,12 @@ public sealed class InputSystem
     /// <summary>Sends pointer down/up/click/drag to the topmost object under each finger, by draw order.</summary>
     internal void RoutePointerEvents()
     {
+        // Hit tests read the draw order; rebuild it when a touch starts or ends so objects
+        // created since the last frame can be hit.
+        bool needsHit = WheelDelta != 0;
+        for (int i = 0; i < touches.Count && !needsHit; i++)
+            needsHit = touches[i].Phase is TouchPhase.Began or TouchPhase.Ended;
+        if (needsHit) world.Draw.Build();
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Bulwark.Engine.Drawing;
+
+namespace Bulwark.Engine.UI;
+
+/// <summary>How a kind of floating number looks and moves.</summary>
+public sealed class PopupTemplate
+{
+    public string Name { get; init; } = "popup";
+    public float FontSize { get; init; } = 34;
+    public Color Color { get; init; } = Color.White;
+    public float Lifetime { get; init; } = 0.8f;
+    /// <summary>World units risen over the lifetime.</summary>
+    public float Rise { get; init; } = 0.6f;
+    public string Prefix { get; init; } = "";
+    public string SortingLayer { get; init; } = "coverUI";
+}
+
+/// <summary>A floating number: rises, pops in and fades; can follow a transform.</summary>
+public sealed class DamagePopup : Component, IDrawable
+{
+    private readonly TextBlock block = new() { Outline = true, Wrap = false };
+    private float age;
+    private Vector2 origin;
+    private Node? follow;
+    private Vector2 followOffset;
+    internal PopupSpawner? owner;
+
+    public PopupTemplate Template { get; internal set; } = new();
+    public Color Color { get; set; } = Color.White;
+    public float Scale { get; set; } = 1f;
+    public bool IsDone => age >= Template.Lifetime;
+    public string Text => block.Source;
+
+    internal void Begin(PopupTemplate t, Vector2 worldPos, string text)
+    {
+        Template = t;
+        age = 0;
+        origin = worldPos;
+        follow = null;
+        Scale = 1f;
+        Color = t.Color;
+        block.FontSize = t.FontSize;
+        block.Set(text, rich: false);
+        Node.Position2 = worldPos;
+    }
+
+    public DamagePopup FollowTransform(Node target)
+    {
+        follow = target;
+        followOffset = origin - target.Position2;
+        return this;
+    }
+
+    public DamagePopup SetScale(float s) { Scale = s; return this; }
+    public DamagePopup SetColor(Color c) { Color = c; return this; }
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        var basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
+        float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
+        // Ease out: fast rise that settles.
+        float rise = Template.Rise * (1 - (1 - t) * (1 - t));
+        Node.Position2 = basePos + new Vector2(0, rise);
+        if (age >= Template.Lifetime) owner?.Release(this);
+    }
+
+    public void Submit(DrawContext ctx)
+    {
+        float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
+        float pop = t < 0.15f ? 0.6f + t / 0.15f * 0.6f : t < 0.3f ? 1.2f - (t - 0.15f) / 0.15f * 0.2f : 1f;
+        float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+        float px = Scale * pop / ctx.Camera.PixelsPerUnit; // one label unit = one canvas pixel at scale 1
+        var m = Affine2.TRS(Node.Position2.X, Node.Position2.Y, 0, px, px);
+        float w = block.PreferredWidth(ctx.World.TextMeasurer) + 8;
+        block.Size = new Vector2(w, block.FontSize * 1.3f);
+        var rect = new RectF(-w / 2, -block.Size.Y / 2, w, block.Size.Y);
+        ctx.AddText(Node, m, rect, block, Color.WithAlpha(Color.A * alpha), SortingLayers.IndexOf(Template.SortingLayer), 100, false);
+    }
+}
+
+/// <summary>Spawns pooled popups under one parent; popups return to the pool when they end.</summary>
+public sealed class PopupSpawner
+{
+    private readonly World world;
+    private readonly Node parent;
+    private readonly Stack<DamagePopup> free = new();
+
+    public int Live { get; private set; }
+    public int Created { get; private set; }
+
+    public PopupSpawner(World world, Node parent)
+    {
+        this.world = world;
+        this.parent = parent;
+    }
+
+    public DamagePopup Spawn(PopupTemplate template, Vector3 worldPos, float number)
+        => Spawn(template, new Vector2(worldPos.X, worldPos.Y), template.Prefix + ((int)number).ToString(CultureInfo.InvariantCulture));
+
+    public DamagePopup Spawn(PopupTemplate template, Vector2 worldPos, string text)
+    {
+        DamagePopup? p = null;
+        while (free.Count > 0 && p is null)
+        {
+            var c = free.Pop();
+            if (Component.Alive(c)) p = c;
+        }
+        if (p is null)
+        {
+            var n = world.CreateNode(template.Name, parent);
+            p = n.AddComponent<DamagePopup>();
+            p.owner = this;
+            Created++;
+        }
+        p.Node.SetActive(true);
+        p.Begin(template, worldPos, text);
+        Live++;
+        return p;
+    }
+
+    internal void Release(DamagePopup p)
+    {
+        if (!p.Node.ActiveSelf) return;
+        p.Node.SetActive(false);
+        free.Push(p);
+        Live--;
+    }
+}

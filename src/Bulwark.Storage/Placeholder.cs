@@ -1,6 +1,0 @@
-namespace Bulwark.Storage;
-
-internal static class StorageInfo
-{
-    internal const string FileName = "prefs.db";
-}

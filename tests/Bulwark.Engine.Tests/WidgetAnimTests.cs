@@ -1,0 +1,174 @@
+using System.Numerics;
+using Bulwark.Engine;
+using Bulwark.Engine.Anim;
+using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
+
+namespace Bulwark.Engine.Tests;
+
+public class WidgetAnimTests
+{
+    private static SkeletonAnimation Hero(World w, out List<string> events)
+    {
+        var set = new ClipSet("knight", null,
+            new ClipDef("standby", 1f, true),
+            new ClipDef("attack", 0.5f, false, new ClipEvent("Effects", 0.2f), new ClipEvent("shoot", 0.4f)),
+            new ClipDef("dead", 0.8f));
+        var a = w.CreateNode("hero").AddComponent<SkeletonAnimation>();
+        a.Clips = set;
+        var log = new List<string>();
+        a.OnEvent += (_, e) => log.Add(e + "@" + w.Time.FrameCount);
+        events = log;
+        return a;
+    }
+
+    [Fact]
+    public void ClipEventsFireAtTheirTimesAndTheClipHoldsItsEnd()
+    {
+        var w = new World();
+        var a = Hero(w, out var events);
+        Assert.True(a.SetAnimation(0, "attack", false));
+        Assert.Equal("attack", a.CurrentName);
+        Assert.Equal(0.5f, a.CurrentDuration);
+        w.Step(11);
+        Assert.Empty(events);
+        w.Step(); // frame 12 reaches 0.2 s
+        Assert.Equal(new[] { "Effects@12" }, events);
+        w.Step(40);
+        Assert.Equal(new[] { "Effects@12", "shoot@24" }, events);
+        Assert.True(a.IsComplete);
+        Assert.Equal(0.5f, a.GetDuration("attack"));
+    }
+
+    [Fact]
+    public void LoopingClipFiresEventsEveryCycleAndTimeScaleSpeedsItUp()
+    {
+        var w = new World();
+        var a = Hero(w, out var events);
+        a.SetAnimation(0, "attack", true);
+        a.TimeScale = 2f;
+        w.Step(30); // one real half second = two cycles at double speed
+        Assert.Equal(4, events.Count);
+    }
+
+    [Fact]
+    public void MissingClipIsLoggedOnceAndKeepsTheCurrentClip()
+    {
+        var w = new World();
+        var a = Hero(w, out _);
+        a.SetAnimation(0, "standby", true);
+        Assert.False(a.SetAnimation(0, "fly", false));
+        Assert.False(a.SetAnimation(0, "fly", false));
+        Assert.Equal("standby", a.CurrentName);
+        Assert.Equal(1, w.Log.Lines().Count(l => l.Contains("fly")));
+        Assert.Equal(0f, a.GetDuration("fly"));
+    }
+
+    [Fact]
+    public void SortingGroupsAndOrdersDecideDrawOrder()
+    {
+        var w = new World();
+        var s = w.Sprites.GetOrAdd("dot", 4, 4, c => c.Clear(Color.White));
+        SpriteRenderer Make(string name, int order, Node? parent = null)
+        {
+            var r = w.CreateNode(name, parent).AddComponent<SpriteRenderer>();
+            r.Sprite = s;
+            r.SortingOrder = order;
+            return r;
+        }
+        Make("front", 10);
+        Make("back", 1);
+        var group = w.CreateNode("group");
+        var g = group.AddComponent<SortingGroup>();
+        g.SortingOrder = 5;
+        Make("inGroupHigh", 100, group);
+        Make("inGroupLow", -100, group);
+        var cover = Make("cover", 0);
+        cover.SortingLayer = "coverUI";
+        w.Step();
+        var names = Enumerable.Range(0, w.Draw.Count).Select(i => w.Draw[i].Owner.Name).ToArray();
+        Assert.Equal(new[] { "back", "inGroupLow", "inGroupHigh", "front", "cover" }, names);
+    }
+
+    [Fact]
+    public void ScrollViewClipsItsContentAndHitsOnlyInsideTheViewport()
+    {
+        var w = new World();
+        var ui = Ui.CreateRoot(w);
+        var view = Ui.Child(ui, "view").AddComponent<ScrollView>();
+        view.Size = new Vector2(200, 200);
+        var content = Ui.Child(view.Node, "content");
+        view.Content = content;
+        view.ContentSize = new Vector2(200, 1000);
+        view.ScrollTo(Vector2.Zero);
+        var item = Ui.AddImage(content, "item9", null, 100, -950, 180, 80);
+        item.Node.AddComponent<PointerLog>();
+        w.Step();
+        var drawn = w.Draw.ItemsUnder(item.Node).Single();
+        Assert.True(drawn.Clipped);
+        // The item sits below the viewport: not hittable until scrolled into view.
+        Assert.Null(w.Draw.HitTest(drawn.Bounds.Center));
+        view.ScrollTo(new Vector2(0, 800));
+        w.Step();
+        drawn = w.Draw.ItemsUnder(item.Node).Single();
+        Assert.Same(item.Node, w.Draw.HitTest(drawn.Bounds.Center));
+        Assert.Equal(1f, view.NormalizedPosition.Y, 3);
+    }
+
+    [Fact]
+    public void SliderFollowsTheDragAndRaisesChanges()
+    {
+        var w = new World();
+        var ui = Ui.CreateRoot(w);
+        var slider = Ui.Child(ui, "music").AddComponent<Slider>();
+        slider.Size = new Vector2(400, 40);
+        var seen = new List<float>();
+        slider.OnValueChanged += v => seen.Add(v);
+        w.Step();
+        w.Input.PointerDown(0, new Vector2(160, 640)); // left edge: 360 - 200
+        w.Step();
+        w.Input.PointerMove(0, new Vector2(360, 640));
+        w.Step();
+        w.Input.PointerMove(0, new Vector2(700, 640));
+        w.Step();
+        w.Input.PointerUp(0, new Vector2(700, 640));
+        w.Step();
+        Assert.Equal(1f, slider.Value);
+        Assert.Contains(0.5f, seen);
+    }
+
+    [Fact]
+    public void RichTextColourTagsBecomeRuns()
+    {
+        var b = new TextBlock();
+        b.Set("攻击力<color=#ff0000>+20%</color>持续<color=green>5</color>秒");
+        Assert.Equal("攻击力+20%持续5秒", b.Plain);
+        Assert.Equal(5, b.Runs.Count);
+        Assert.Equal(new Color(1, 0, 0), b.Runs[1].Color);
+        Assert.True(b.Runs[3].HasColor);
+        Assert.False(b.Runs[4].HasColor);
+    }
+
+    [Fact]
+    public void PopupsRiseFadeAndReturnToThePool()
+    {
+        var w = new World();
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 0.5f, Rise = 1f };
+        var target = w.CreateNode("monster");
+        target.LocalPosition = new Vector3(1, 0, 0);
+        var p = spawner.Spawn(t, new Vector3(1, 0.5f, 0), 138).FollowTransform(target);
+        Assert.Equal("138", p.Text);
+        w.Step(10);
+        target.LocalPosition = new Vector3(2, 0, 0);
+        w.Step();
+        Assert.True(p.Node.Position2.X > 1.99f); // follows its target
+        Assert.True(p.Node.Position2.Y > 0.5f); // and rises
+        w.Step(30);
+        Assert.False(p.Node.ActiveSelf);
+        Assert.Equal(0, spawner.Live);
+        var again = spawner.Spawn(t, Vector3.Zero, 5);
+        Assert.Same(p, again);
+        Assert.Equal(1, spawner.Created);
+    }
+}
