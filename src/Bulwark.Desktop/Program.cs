@@ -20,7 +20,13 @@ public static class Program
             return 0;
         }
 
-        string dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.DefaultDataDir());
+        string dataDir;
+        try { dataDir = DataPaths.Resolve(options.DataDir); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine("bulwark: " + e.Message);
+            return 2;
+        }
         using var log = new GameLog { Console = options.Verbose };
         try
         {

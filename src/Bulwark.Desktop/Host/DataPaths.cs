@@ -1,31 +1,27 @@
 using System.Globalization;
 using System.Text.Json;
+using Bulwark.Engine;
 using Bulwark.Engine.Prefs;
+using Bulwark.Storage;
 
 namespace Bulwark.Desktop.Host;
 
-/// <summary>Where the game keeps its files.</summary>
+/// <summary>Where the game keeps its files (the folder rules live in <see cref="DataFolder"/>).</summary>
 public static class DataPaths
 {
-    public static string DefaultDataDir()
+    /// <summary>The data folder: "--data-dir" when given, else $XDG_DATA_HOME/bulwark, else ~/.local/share/bulwark.</summary>
+    public static string Resolve(string? dataDir) => DataFolder.ResolveRoot(dataDir, name =>
     {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "bulwark");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "bulwark");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "bulwark");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "bulwark");
-    }
+        var v = Environment.GetEnvironmentVariable(name);
+        if (name == "HOME" && string.IsNullOrEmpty(v)) v = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return v;
+    });
 
-    public static string LogFile(string dataDir) => Path.Combine(dataDir, "bulwark.log");
+    public static string LogFile(string dataDir) => Path.Combine(dataDir, DataFolder.LogFileName);
     public static string WindowFile(string dataDir) => Path.Combine(dataDir, "window.json");
 
-    /// <summary>
-    /// The game's preferences store. For now an in-memory store: the SQLite store of
-    /// Bulwark.Storage plugs in here (it takes the data folder) once it lands.
-    /// </summary>
-    public static IPrefs CreatePrefs(string dataDir) => new MemoryPrefs();
+    /// <summary>The game's preferences store: the SQLite store in the data folder.</summary>
+    public static IPrefs CreatePrefs(string dataDir, GameLog log) => new SqlitePrefs(Path.Combine(dataDir, DataFolder.PrefsFileName), log);
 }
 
 /// <summary>The window's last size, kept beside the saves so the next start opens the same.</summary>

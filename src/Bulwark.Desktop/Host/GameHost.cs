@@ -43,7 +43,7 @@ public static class GameHost
         if (!OpenWindow(size.Width, size.Height, "Bulwark", vsync: !shot, options.Verbose, log)) return 3;
 
         var audio = OpenAudio(log);
-        var prefs = DataPaths.CreatePrefs(dataDir);
+        var prefs = DataPaths.CreatePrefs(dataDir, log);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -58,6 +58,7 @@ public static class GameHost
         {
             Console.Error.WriteLine($"bulwark: unknown scene \"{scene}\"");
             log.Error("scene not found: " + scene);
+            (prefs as IDisposable)?.Dispose();
             Close(audio);
             return 2;
         }
@@ -74,6 +75,7 @@ public static class GameHost
                 : RunInteractive(world, renderer, windowFile, log);
         }
         prefs.Save();
+        (prefs as IDisposable)?.Dispose();
         Close(audio);
         return exit;
     }

@@ -67,6 +67,8 @@ public sealed class DrawListRenderer : IDisposable
         if (scissorOn) Raylib.EndScissorMode();
         scissorOn = false;
         Rlgl.SetTexture(0);
+        // Culling applies when the batch is drawn, not when quads are queued: flush first.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -74,7 +76,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         if (!it.Clipped)
         {
-            if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+            if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; currentTexture = uint.MaxValue; }
             return;
         }
         if (scissorOn && scissor.X == it.Clip.X && scissor.Y == it.Clip.Y && scissor.W == it.Clip.W && scissor.H == it.Clip.H) return;
@@ -87,6 +89,8 @@ public sealed class DrawListRenderer : IDisposable
         Raylib.BeginScissorMode(ix, iy, Math.Max(0, (int)MathF.Ceiling(x1) - ix), Math.Max(0, (int)MathF.Ceiling(y1) - iy));
         scissorOn = true;
         scissor = c;
+        // The flush reset the batch's texture.
+        currentTexture = uint.MaxValue;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,17 +1,24 @@
+using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
+using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
+using Bulwark.Game.Presentation.Art;
 
 namespace Bulwark.Game.Scenes;
 
 /// <summary>
-/// A showcase of what the engine can draw: a few hundred moving procedural sprites, Chinese
-/// labels in the six quality colours, an animated line. The desktop smoke test screenshots it.
+/// A showcase of everything the engine draws: a few hundred moving procedural sprites, Chinese
+/// labels in the six quality colours, a line, a hero and a monster playing clips (their events
+/// go to the log), damage popups, buttons, a slider, fills and a scroll view. The desktop smoke
+/// test screenshots it.
 /// </summary>
 public static class GalleryScene
 {
     public const string Name = "gallery";
     public const int MoverCount = 300;
+    public const string PauseReason = "gallery";
 
     /// <summary>Quality names and colours, worst to best.</summary>
     public static readonly (string Text, Color Color)[] Qualities =
@@ -30,16 +37,23 @@ public static class GalleryScene
     {
         var sprites = GallerySprites.Register(w.Sprites);
 
+        var bg = w.CreateNode("Background");
+        var bgr = bg.AddComponent<SpriteRenderer>();
+        bgr.Sprite = sprites.Background;
+        bgr.SortingLayer = "Background";
+        bgr.Size = new Vector2(7.2f, 12.8f);
+
         // The field of movers, in world units under the main camera.
         var field = w.CreateNode("Field");
+        var settings = field.AddComponent<GallerySettings>();
         for (int i = 0; i < MoverCount; i++)
         {
-            var n = w.CreateNode("mover" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), field);
+            var n = w.CreateNode("mover" + i.ToString(CultureInfo.InvariantCulture), field);
             var r = n.AddComponent<SpriteRenderer>();
             r.Sprite = sprites.Movers[i % sprites.Movers.Length];
             r.SortingOrder = i % 7;
             var m = n.AddComponent<GalleryMover>();
-            m.Init(w.Random);
+            m.Init(w.Random, settings);
             n.LocalPosition = new Vector3(m.Origin, 0);
         }
 
@@ -50,53 +64,136 @@ public static class GalleryScene
         lr.SortingOrder = 20;
         line.AddComponent<GalleryWave>();
 
-        // The interface: local units are canvas pixels, origin at the canvas centre.
-        var ui = w.CreateNode("Canvas");
-        ui.AddComponent<Canvas>();
-        ui.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        var ui = Ui.CreateRoot(w);
+        BuildHeader(w, ui, sprites);
+        BuildWidgets(w, ui, field, sprites, settings);
 
-        var bg = w.CreateNode("Background");
-        var bgr = bg.AddComponent<SpriteRenderer>();
-        bgr.Sprite = sprites.Background;
-        bgr.SortingLayer = "Background";
-        bgr.Size = new Vector2(7.2f, 12.8f);
+        Panel(ui, sprites.Panel, new Vector2(0, -578), new Vector2(690, 104));
+        Ui.AddLabel(ui, "Footer", "英雄守卫战线：合成、升星、抵御怪物的进攻。", 0, -560, 650, 40, 27);
+        var clock = Ui.AddLabel(ui, "Clock", "", 0, -600, 650, 30, 21, new Color(0.7f, 0.78f, 0.9f));
+        clock.Node.AddComponent<GalleryClock>();
+    }
 
-        Panel(w, ui, sprites.Panel, new Vector2(0, 505), new Vector2(680, 230));
-        GalleryLabel.Create(w, ui, "Title", "组件展示 · Gallery", new Vector2(0, 575), new Vector2(660, 70), 48, Color.White, outline: true);
-
-        float x0 = -300;
+    private static void BuildHeader(World w, Node ui, GallerySprites sprites)
+    {
+        Panel(ui, sprites.Panel, new Vector2(0, 505), new Vector2(690, 236));
+        var title = Ui.AddLabel(ui, "Title", "组件展示 · Gallery", 0, 575, 660, 70, 48);
+        title.Outline = true;
         for (int q = 0; q < Qualities.Length; q++)
         {
             var (text, color) = Qualities[q];
-            var pos = new Vector2(x0 + q * 120, 480);
-            var chip = w.CreateNode("QualityChip" + (q + 1), ui);
-            chip.LocalPosition = new Vector3(pos, 0);
-            var cr = chip.AddComponent<SpriteRenderer>();
-            cr.Sprite = sprites.Chip;
-            cr.Color = color.WithAlpha(0.35f);
-            cr.SortingLayer = "UI";
-            cr.Size = new Vector2(112, 56);
-            GalleryLabel.Create(w, ui, "Quality" + (q + 1), text, pos, new Vector2(112, 56), q == 5 ? 24 : 30, color, outline: true);
+            float x = -285 + q * 114;
+            Ui.AddImage(ui, "QualityChip" + (q + 1), sprites.Chip, x, 485, 106, 56, color.WithAlpha(0.3f));
+            var l = Ui.AddLabel(ui, "Quality" + (q + 1), text, x, 485, 106, 56, q == 5 ? 23 : 30, color);
+            l.Outline = true;
         }
-        GalleryLabel.Create(w, ui, "Mixed", "<color=#ffd54a>金币</color> ×1,250   <color=#7fdcff>钻石</color> ×36   第 12 关",
-            new Vector2(0, 415), new Vector2(660, 44), 28, new Color(0.92f, 0.94f, 1f), outline: false);
-
-        Panel(w, ui, sprites.Panel, new Vector2(0, -560), new Vector2(680, 120));
-        GalleryLabel.Create(w, ui, "Footer", "英雄守卫战线：合成、升星、抵御怪物的进攻。", new Vector2(0, -545), new Vector2(640, 44), 28, Color.White, outline: false);
-        var fps = GalleryLabel.Create(w, ui, "Clock", "", new Vector2(0, -590), new Vector2(640, 36), 22, new Color(0.7f, 0.78f, 0.9f), outline: false);
-        fps.Node.AddComponent<GalleryClock>();
+        Ui.AddLabel(ui, "Mixed", "<color=#ffd54a>金币</color> ×1,250   <color=#7fdcff>钻石</color> ×36   第 12 关",
+            0, 418, 660, 44, 28, new Color(0.92f, 0.94f, 1f));
     }
 
-    private static void Panel(World w, Node ui, Sprite sprite, Vector2 pos, Vector2 size)
+    private static void BuildWidgets(World w, Node ui, Node field, GallerySprites sprites, GallerySettings settings)
     {
-        var p = w.CreateNode("Panel", ui);
-        p.LocalPosition = new Vector3(pos, 0);
-        var r = p.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.Size = size;
-        r.Color = new Color(1, 1, 1, 0.92f);
-        r.SortingLayer = "UI";
-        r.SortingOrder = -10;
+        Panel(ui, sprites.Panel, new Vector2(0, -322), new Vector2(690, 384));
+
+        // A scrolling list clipped to its viewport.
+        var view = Ui.Child(ui, "List", -178, -322);
+        var sv = view.AddComponent<ScrollView>();
+        sv.Size = new Vector2(300, 350);
+        var content = w.CreateNode("Content", view);
+        sv.Content = content;
+        var layout = content.AddComponent<LayoutGroup>();
+        layout.CellSize = new Vector2(300, 58);
+        layout.Spacing = new Vector2(0, 6);
+        string[] icons = { "gold", "diamond", "star", "energy", "coin", "ticket" };
+        for (int i = 0; i < 16; i++)
+        {
+            var (qText, qColor) = Qualities[i % Qualities.Length];
+            var row = w.CreateNode("Row" + i.ToString(CultureInfo.InvariantCulture), content);
+            var back = row.AddComponent<Image>();
+            back.Sprite = sprites.Chip;
+            back.Size = new Vector2(300, 58);
+            back.Color = new Color(1, 1, 1, i % 2 == 0 ? 0.10f : 0.05f);
+            Ui.AddImage(row, "Icon", GameArt.Ui(w, icons[i % icons.Length]), -118, 0, 44, 44);
+            var name = string.Create(CultureInfo.InvariantCulture, $"第 {i + 1} 件 · <color={Hex(qColor)}>{qText}</color>");
+            Ui.AddLabel(row, "Name", name, 34, 0, 220, 50, 25, Color.White, TextAlign.Left);
+        }
+        layout.Rebuild();
+        sv.ContentSize = layout.Extent;
+        sv.ScrollTo(Vector2.Zero);
+
+        // A hero and a monster playing their clips; the hero's hit shows a popup on the monster.
+        var stage = w.CreateNode("Stage", field);
+        var popups = new PopupSpawner(w, stage);
+        var monster = w.CreateNode("Monster", stage, new Vector3(2.6f, -2.55f, 0));
+        monster.LocalScale = new Vector3(-0.8f, 0.8f, 1);
+        var ma = monster.AddComponent<SkeletonAnimation>();
+        ma.Clips = GameArt.MonsterClips(w, "gallery_slime", 1);
+        ma.SortingLayer = "coverUI";
+        monster.AddComponent<GalleryClipLog>().Loop = "move";
+        var hero = w.CreateNode("Hero", stage, new Vector3(1.05f, -2.55f, 0));
+        hero.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        var ha = hero.AddComponent<SkeletonAnimation>();
+        ha.Clips = GameArt.HeroClips(w, "gallery", "knight", 1, "hit");
+        ha.SortingLayer = "coverUI";
+        var hl = hero.AddComponent<GalleryClipLog>();
+        hl.Loop = "standby";
+        hl.Attack = "attack";
+        hl.Popups = popups;
+        hl.Target = monster;
+
+        // Health bar whose fill breathes, beside a radial cooldown.
+        Ui.AddImage(ui, "HpBack", GameArt.Ui(w, "hpBack"), 180, -282, 300, 22);
+        var hp = Ui.AddImage(ui, "HpFill", GameArt.Ui(w, "hpFill"), 180, -282, 296, 18, new Color(0.35f, 0.85f, 0.4f));
+        hp.FillMethod = FillMethod.Horizontal;
+        var hpText = Ui.AddLabel(ui, "HpText", "", 180, -282, 300, 22, 18);
+        hpText.Outline = true;
+        var breathe = hp.Node.AddComponent<GalleryFill>();
+        breathe.Caption = hpText;
+
+        var valueLabel = Ui.AddLabel(ui, "SpeedText", "", 180, -318, 300, 30, 22, new Color(0.85f, 0.9f, 1f));
+        var sn = Ui.Child(ui, "Speed", 180, -350);
+        var slider = sn.AddComponent<Slider>();
+        slider.Size = new Vector2(290, 22);
+        slider.MinValue = 0.2f;
+        slider.MaxValue = 3f;
+        slider.HandleSprite = sprites.Handle;
+        slider.OnValueChanged += v =>
+        {
+            settings.Speed = v;
+            valueLabel.Text = string.Create(CultureInfo.InvariantCulture, $"速度 ×{v:0.0}");
+        };
+        slider.Value = 1f;
+        valueLabel.Text = "速度 ×1.0";
+
+        var button = GameArt.Ui(w, "button");
+        Label? pauseText = null;
+        var pause = Ui.AddButton(ui, "Pause", button, 82, -412, 100, 56, "暂停", 26, () =>
+        {
+            if (w.Time.IsPausedBy(PauseReason)) { w.Time.Resume(PauseReason); pauseText!.Text = "暂停"; }
+            else { w.Time.Pause(PauseReason); pauseText!.Text = "继续"; }
+        });
+        pauseText = pause.Node.GetComponentInChildren<Label>();
+        Ui.AddButton(ui, "Popup", button, 182, -412, 100, 56, "数字", 26,
+            () => popups.Spawn(GalleryClipLog.Crit, monster.Position + new Vector3(0, 0.7f, 0), w.Random.Range(100, 10000)).FollowTransform(monster));
+        var off = Ui.AddButton(ui, "Disabled", button, 282, -412, 100, 56, "不可用", 24);
+        off.Interactable = false;
+
+        var cdIcon = Ui.AddImage(ui, "SkillIcon", GameArt.Ui(w, "star"), 70, -468, 54, 54);
+        var cd = Ui.AddImage(ui, "Cooldown", null, 70, -468, 54, 54, new Color(0, 0, 0, 0.6f));
+        cd.FillMethod = FillMethod.Radial;
+        cd.Node.AddComponent<GalleryCooldown>();
+        _ = cdIcon;
+        Ui.AddLabel(ui, "CooldownText", "技能冷却", 165, -468, 100, 40, 22, new Color(0.85f, 0.9f, 1f), TextAlign.Left);
+        for (int s = 0; s < 3; s++) Ui.AddImage(ui, "Star" + s, GameArt.Ui(w, "star"), 248 + s * 36, -468, 34, 34);
+    }
+
+    private static string Hex(Color c) => string.Create(CultureInfo.InvariantCulture,
+        $"#{(int)(c.R * 255 + 0.5f):x2}{(int)(c.G * 255 + 0.5f):x2}{(int)(c.B * 255 + 0.5f):x2}");
+
+    private static void Panel(Node ui, Sprite sprite, Vector2 pos, Vector2 size)
+    {
+        var img = Ui.AddImage(ui, "Panel", sprite, pos.X, pos.Y, size.X, size.Y, new Color(1, 1, 1, 0.94f));
+        img.RaycastTarget = false;
     }
 }
 
@@ -107,6 +204,7 @@ internal sealed class GallerySprites
     public required Sprite Background { get; init; }
     public required Sprite Panel { get; init; }
     public required Sprite Chip { get; init; }
+    public required Sprite Handle { get; init; }
 
     private static readonly Color Outline = new(0.08f, 0.09f, 0.14f);
 
@@ -125,12 +223,18 @@ internal sealed class GallerySprites
         {
             Movers = movers,
             Background = lib.GetOrAdd("gallery/background", 90, 160, PaintBackground),
-            Panel = lib.GetOrAdd("gallery/panel", 136, 46, c =>
+            // Nine-sliced: the rounded corners keep their size however the panel stretches.
+            Panel = lib.GetOrAdd("gallery/panel", 64, 64, c =>
             {
-                c.FillRoundRect(1, 1, 134, 44, 12, new Color(0.13f, 0.16f, 0.25f));
-                c.StrokeRoundRect(1, 1, 134, 44, 12, 2, new Color(0.45f, 0.55f, 0.8f));
+                c.FillRoundRect(1, 1, 62, 62, 18, new Color(0.13f, 0.16f, 0.25f));
+                c.StrokeRoundRect(1, 1, 62, 62, 18, 3, new Color(0.45f, 0.55f, 0.8f));
+            }, border: new Vector4(24, 24, 24, 24)),
+            Chip = lib.GetOrAdd("gallery/chip", 48, 48, c => c.FillRoundRect(0.5f, 0.5f, 47, 47, 14, Color.White), border: new Vector4(18, 18, 18, 18)),
+            Handle = lib.GetOrAdd("gallery/handle", 40, 40, c =>
+            {
+                c.FillCircle(20, 20, 18, Outline);
+                c.FillCircle(20, 20, 15, Color.White);
             }),
-            Chip = lib.GetOrAdd("gallery/chip", 56, 28, c => c.FillRoundRect(0.5f, 0.5f, 55, 27, 10, Color.White)),
         };
     }
 
@@ -205,15 +309,17 @@ internal sealed class GallerySprites
 /// <summary>Wanders inside the field, bouncing off its edges and spinning gently.</summary>
 internal sealed class GalleryMover : Component
 {
+    private GallerySettings? settings;
     private Vector2 velocity;
     private float spin;
     private float bobPhase;
     public Vector2 Origin { get; private set; }
 
-    private const float HalfW = 3.4f, Bottom = -4.6f, Top = 3.4f;
+    private const float HalfW = 3.4f, Bottom = -0.3f, Top = 3.3f;
 
-    public void Init(GameRandom random)
+    public void Init(GameRandom random, GallerySettings settings)
     {
+        this.settings = settings;
         Origin = new Vector2(random.Range(-HalfW, HalfW), random.Range(Bottom, Top));
         float a = random.Range(0f, MathF.PI * 2f);
         float speed = random.Range(0.4f, 1.4f);
@@ -224,14 +330,15 @@ internal sealed class GalleryMover : Component
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = Time.DeltaTime * (settings?.Speed ?? 1f);
         var p = Node.LocalPosition;
         var q = new Vector2(p.X, p.Y) + velocity * dt;
         if (q.X < -HalfW || q.X > HalfW) { velocity.X = -velocity.X; q.X = Math.Clamp(q.X, -HalfW, HalfW); }
         if (q.Y < Bottom || q.Y > Top) { velocity.Y = -velocity.Y; q.Y = Math.Clamp(q.Y, Bottom, Top); }
         Node.LocalPosition = new Vector3(q, p.Z);
         Node.LocalRotation += spin * dt;
-        float s = 1f + 0.12f * MathF.Sin(Time.Time * 3f + bobPhase);
+        bobPhase += dt * 3f;
+        float s = 1f + 0.12f * MathF.Sin(bobPhase);
         Node.LocalScale = new Vector3(s, s, 1);
     }
 }
@@ -256,7 +363,7 @@ internal sealed class GalleryWave : Component
         for (int i = 0; i < Points; i++)
         {
             float x = -3.3f + 6.6f * i / (Points - 1);
-            float y = -3.2f + 0.45f * MathF.Sin(x * 1.7f + t * 2.2f) + 0.15f * MathF.Sin(x * 4.1f - t * 3.1f);
+            float y = -0.75f + 0.3f * MathF.Sin(x * 1.7f + t * 2.2f) + 0.15f * MathF.Sin(x * 4.1f - t * 3.1f);
             lr.SetPosition(i, new Vector3(x, y, 0));
         }
     }
@@ -265,43 +372,93 @@ internal sealed class GalleryWave : Component
 /// <summary>Shows the game time and frame count, so a screenshot says how far it ran.</summary>
 internal sealed class GalleryClock : Component
 {
-    private GalleryLabel? label;
+    private Label? label;
     private long shownSecond = -1;
 
-    protected override void Start() => label = Node.GetComponent<GalleryLabel>();
+    protected override void Start() => label = Node.GetComponent<Label>();
 
     protected override void Update()
     {
-        long s = (long)Time.TimeD;
+        long s = (long)Time.UnscaledTimeD;
         if (s == shownSecond || label is null) return;
         shownSecond = s;
-        label.Text.Set(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"运行 {s} 秒 · 第 {Time.FrameCount} 帧"));
+        label.Text = string.Create(CultureInfo.InvariantCulture, $"运行 {s} 秒 · 第 {Time.FrameCount} 帧");
     }
 }
 
-/// <summary>A plain text label for the gallery: a text block drawn in a box, in canvas units.</summary>
-internal sealed class GalleryLabel : Component, IDrawable
+/// <summary>Shared knobs of the gallery (the slider drives them).</summary>
+internal sealed class GallerySettings : Component
 {
-    public TextBlock Text { get; } = new();
-    public Color Color { get; set; } = Color.White;
+    public float Speed { get; set; } = 1f;
+}
 
-    public static GalleryLabel Create(World w, Node parent, string name, string text, Vector2 pos, Vector2 size, float fontSize, Color color, bool outline)
+/// <summary>
+/// Loops a clip, logs every clip event, and every few seconds plays an attack whose hit event
+/// pops a damage number over the target.
+/// </summary>
+internal sealed class GalleryClipLog : Component
+{
+    public static readonly PopupTemplate Hit = new() { Name = "hitPopup", FontSize = 34, Color = new Color(1f, 0.95f, 0.8f), Lifetime = 0.9f, Rise = 0.7f };
+    public static readonly PopupTemplate Crit = new() { Name = "critPopup", FontSize = 44, Color = new Color(1f, 0.35f, 0.25f), Lifetime = 1.1f, Rise = 0.9f, Prefix = "暴击 " };
+
+    public string Loop { get; set; } = "standby";
+    public string? Attack { get; set; }
+    public PopupSpawner? Popups { get; set; }
+    public Node? Target { get; set; }
+    private float untilAttack = 0.8f;
+    private SkeletonAnimation? anim;
+
+    protected override void Start()
     {
-        var n = w.CreateNode(name, parent);
-        n.LocalPosition = new Vector3(pos, 0);
-        var l = n.AddComponent<GalleryLabel>();
-        l.Text.FontSize = fontSize;
-        l.Text.Size = size;
-        l.Text.Outline = outline;
-        l.Text.Set(text);
-        l.Color = color;
-        return l;
+        anim = Node.GetComponent<SkeletonAnimation>();
+        if (anim is null) return;
+        anim.OnEvent += (a, name) =>
+        {
+            Log.Debug($"gallery clip event: {Node.Name} {a.CurrentName} {name} at {a.TrackTime.ToString("0.00", CultureInfo.InvariantCulture)}");
+            if (name != "step" && Popups is not null && Node.Alive(Target))
+                Popups.Spawn(Hit, Target!.Position + new Vector3(0, 0.6f, 0), Random.Range(20, 999)).FollowTransform(Target!);
+        };
+        anim.OnComplete += (a, clip) =>
+        {
+            if (clip == Attack) a.SetAnimation(0, Loop, true);
+        };
+        anim.SetAnimation(0, Loop, true);
     }
 
-    public void Submit(DrawContext ctx)
+    protected override void Update()
     {
-        var size = Text.Size;
-        var rect = new RectF(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
-        ctx.AddText(Node, Node.WorldMatrix, rect, Text, Color, SortingLayers.IndexOf("UI"), 10, false);
+        if (anim is null || Attack is null) return;
+        untilAttack -= Time.DeltaTime;
+        if (untilAttack > 0) return;
+        untilAttack = 1.6f;
+        anim.SetAnimation(0, Attack, false);
+    }
+}
+
+/// <summary>A health bar that drains and refills, with its percentage written over it.</summary>
+internal sealed class GalleryFill : Component
+{
+    public Label? Caption { get; set; }
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        var img = Node.GetComponent<Image>();
+        if (img is null) return;
+        img.FillAmount = 0.55f + 0.4f * MathF.Sin(Time.Time * 0.9f);
+        int pct = (int)(img.FillAmount * 100);
+        if (pct == shown || Caption is null) return;
+        shown = pct;
+        Caption.Text = string.Create(CultureInfo.InvariantCulture, $"生命 {pct}%");
+    }
+}
+
+/// <summary>A radial cover that winds down like a skill cooldown.</summary>
+internal sealed class GalleryCooldown : Component
+{
+    protected override void Update()
+    {
+        var img = Node.GetComponent<Image>();
+        if (img is not null) img.FillAmount = 1f - (Time.Time % 2.5f) / 2.5f;
     }
 }
