@@ -40,14 +40,11 @@ public static class Program
         }
         log.Debug("start: data folder " + dataDir);
 
-        // GLFW would fail deep inside InitWindow without a display; say so plainly instead.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Asked before any window call: raylib would crash inside InitWindow without a display.
+        if (DisplayProbe.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why)
         {
-            Console.Error.WriteLine("bulwark: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window."
-                + " For a headless machine run it under xvfb-run.");
-            log.Error("no display available");
+            Console.Error.WriteLine("bulwark: " + why);
+            log.Error("no display: " + why);
             return 3;
         }
 

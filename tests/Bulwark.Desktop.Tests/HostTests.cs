@@ -103,4 +103,17 @@ public class HostTests
         Assert.False(ImageCheck.IsBlank(img, 100, 100));
         Assert.True(ImageCheck.IsBlank(img, 100, 100, 20, 0, 60, 100));
     }
+
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "", "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(null, "wayland-0", "WAYLAND_DISPLAY without DISPLAY")]
+    [InlineData(":9873", null, "")]   // a display nobody serves (or no libX11): refused, never a crash
+    public void Refuses_cleanly_without_a_display(string? display, string? wayland, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var why = DisplayProbe.WhyNoDisplay(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null });
+        Assert.NotNull(why);
+        Assert.Contains(expected, why);
+    }
 }

@@ -44,6 +44,14 @@ public static class RenderBench
 
         float seconds = options.BenchSeconds;
         var ours = Measure(world, seconds, box => renderer.Render(world.Draw, box));
+        // Steady-state garbage of our draw pass alone (the lists are warm by now).
+        var probeBox = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) renderer.Render(world.Draw, probeBox);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+        Raylib.EndDrawing();
+        int quads = renderer.QuadsLastFrame, pages = renderer.Atlas.PageCount, glyphs = font.LoadedCount;
         var bare = Measure(world, seconds, box => DrawBare(world.Draw, box, textures, rlFont));
 
         Raylib.UnloadFont(rlFont);
@@ -57,6 +65,7 @@ public static class RenderBench
         Console.WriteLine(string.Create(ci, $"  ours (atlas + rlgl batch): {ours.MeanMs,7:0.000} ms/frame  {1000 / ours.MeanMs,7:0.0} fps  p99 {ours.P99Ms:0.000} ms  ({ours.Frames} frames)"));
         Console.WriteLine(string.Create(ci, $"  bare DrawTexturePro loop:  {bare.MeanMs,7:0.000} ms/frame  {1000 / bare.MeanMs,7:0.0} fps  p99 {bare.P99Ms:0.000} ms  ({bare.Frames} frames)"));
         Console.WriteLine(string.Create(ci, $"  frame-rate ratio ours/bare: {bare.MeanMs / ours.MeanMs:0.00}"));
+        Console.WriteLine(string.Create(ci, $"  our draw pass allocates {perFrame} bytes per frame; {quads} quads in {pages} atlas page(s) and the font atlas ({glyphs} glyphs)"));
         return 0;
     }
 
