@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Bulwark.Desktop.Audio;
 using Bulwark.Desktop.Rendering;
 using Bulwark.Desktop.Text;
@@ -135,16 +137,17 @@ public static class GameHost
     private static int RunInteractive(World world, DrawListRenderer renderer, string windowFile, GameLog log)
     {
         Raylib.SetTargetFPS(120);
-        // Ctrl+C in the terminal closes like the window's close button, so the size is kept.
-        bool quit = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; quit = true; };
+        // Ctrl+C or a polite kill closes like the window's close button, so the size is kept.
+        var quit = new StrongBox<bool>();
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Volatile.Write(ref quit.Value, true); };
         Console.CancelKeyPress += onCancel;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref quit.Value, true); });
         var mouse = new MouseState();
         double acc = 0;
         double last = Raylib.GetTime();
         bool focused = true;
         var windowed = new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        while (!quit && !Raylib.WindowShouldClose())
+        while (!Volatile.Read(ref quit.Value) && !Raylib.WindowShouldClose())
         {
             var box = CurrentLetterbox();
             bool nowFocused = Raylib.IsWindowFocused();
@@ -202,7 +205,8 @@ public static class GameHost
         var input = world.Input;
         var pos = box.WindowToCanvas(Raylib.GetMousePosition());
         input.MousePosition = pos;
-        if (focused)
+        // Mouse buttons arrive only over our window, focused or not (a click that focuses the
+        // window is still a tap); losing focus cancels a press in progress above.
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !m.Down)
             {

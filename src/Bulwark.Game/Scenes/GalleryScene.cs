@@ -159,6 +159,7 @@ public static class GalleryScene
         slider.HandleSprite = sprites.Handle;
         slider.OnValueChanged += v =>
         {
+            w.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"gallery: speed {v:0.00}"));
             settings.Speed = v;
             valueLabel.Text = string.Create(CultureInfo.InvariantCulture, $"速度 ×{v:0.0}");
         };
@@ -171,6 +172,7 @@ public static class GalleryScene
         {
             if (w.Time.IsPausedBy(PauseReason)) { w.Time.Resume(PauseReason); pauseText!.Text = "暂停"; }
             else { w.Time.Pause(PauseReason); pauseText!.Text = "继续"; }
+            w.Log.Debug("gallery: " + (w.Time.IsPaused ? "paused" : "resumed"));
         });
         pauseText = pause.Node.GetComponentInChildren<Label>();
         Ui.AddButton(ui, "Popup", button, 182, -412, 100, 56, "数字", 26,
