@@ -43,10 +43,21 @@ public sealed class DrawListRenderer : IDisposable
 
     public DrawListRenderer(FontAtlas font) => this.font = font;
 
-    /// <summary>Work that may touch GPU resources outside the draw pass: new sprites, new glyphs.</summary>
+    /// <summary>
+    /// Work that may touch GPU resources outside the draw pass: new sprites, and glyphs this
+    /// frame's labels use that the font atlas lacks, so no frame is drawn with a gap.
+    /// </summary>
     public void Prepare(World world)
     {
         atlas.Sync(world.Sprites);
+        var list = world.Draw;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var it = ref list[i];
+            if (it.Kind != DrawKind.Text || it.Text is null) continue;
+            var runs = it.Text.Runs;
+            for (int r = 0; r < runs.Count; r++) font.Request(runs[r].Text);
+        }
         font.FlushPending();
     }
 

@@ -6,9 +6,9 @@ namespace Bulwark.Desktop.Text;
 /// <summary>
 /// The font's glyphs rasterised once into one texture at a single large size (an em of
 /// <see cref="EmPixels"/> pixels) and drawn scaled with mipmaps, so every label size shares one
-/// atlas and one texture batch. It starts with <see cref="GlyphSet.Initial"/>; a character a
-/// label shows that is not in the atlas yet is queued and the atlas is rebuilt once, before the
-/// next frame is drawn (that label misses the character for one frame).
+/// atlas and one texture batch. It starts with <see cref="GlyphSet.Initial"/>; characters a
+/// frame's labels show that are not in the atlas yet are gathered before that frame is drawn and
+/// the atlas is rebuilt once with all of them.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
@@ -57,14 +57,32 @@ public sealed unsafe class FontAtlas : IDisposable
         return false;
     }
 
+    /// <summary>Queues every character of the text the atlas lacks (and the font has).</summary>
+    public void Request(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            TryGet(cp, out _);
+        }
+    }
+
     /// <summary>Rebuilds the atlas if labels asked for characters it lacks; call between frames.</summary>
     public void FlushPending()
     {
         if (pending.Count == 0) return;
         foreach (var cp in pending) loaded.Add(cp);
-        log.Debug($"font atlas: adding {pending.Count} glyphs ({loaded.Count} in all)");
+        int added = pending.Count;
         pending.Clear();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         Rebuild();
+        log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"font atlas: added {added} glyphs ({loaded.Count} in all) in {sw.Elapsed.TotalMilliseconds:0} ms"));
     }
 
     private void Rebuild()

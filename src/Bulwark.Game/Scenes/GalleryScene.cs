@@ -374,6 +374,9 @@ internal sealed class GalleryWave : Component
 /// <summary>Shows the game time and frame count, so a screenshot says how far it ran.</summary>
 internal sealed class GalleryClock : Component
 {
+    // Given as code points, not literals, so they are not among the glyphs rasterised at
+    // start-up: showing them exercises the font atlas growing at run time.
+    private static readonly int[] Lucky = { 0x798F, 0x7984, 0x5BFF, 0x559C, 0x8D22, 0x9F99, 0x51E4, 0x9E9F };
     private Label? label;
     private long shownSecond = -1;
 
@@ -384,7 +387,8 @@ internal sealed class GalleryClock : Component
         long s = (long)Time.UnscaledTimeD;
         if (s == shownSecond || label is null) return;
         shownSecond = s;
-        label.Text = string.Create(CultureInfo.InvariantCulture, $"运行 {s} 秒 · 第 {Time.FrameCount} 帧");
+        string lucky = char.ConvertFromUtf32(Lucky[s % Lucky.Length]);
+        label.Text = string.Create(CultureInfo.InvariantCulture, $"运行 {s} 秒 · 第 {Time.FrameCount} 帧 · 吉字 {lucky}");
     }
 }
 
