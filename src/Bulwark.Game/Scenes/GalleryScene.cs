@@ -4,6 +4,7 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Audio;
 using Bulwark.Game.Presentation.Art;
 
 namespace Bulwark.Game.Scenes;
@@ -63,6 +64,14 @@ public static class GalleryScene
         lr.Color = new Color(0.45f, 0.9f, 1f, 0.9f);
         lr.SortingOrder = 20;
         line.AddComponent<GalleryWave>();
+
+        // Sound: a music loop, a click on every button, a thud on every hit.
+        SoundBank.Register(w.Clips);
+        if (w.Clips.Get(SoundBank.MusicName(0)) is { } music) w.Audio.PlayMusic(music, 0.5f);
+        w.ButtonPressSound = () =>
+        {
+            if (w.Clips.Get(SoundBank.InterfaceFolder + "touch") is { } touch) w.Audio.PlayOneShot(touch, 1f);
+        };
 
         var ui = Ui.CreateRoot(w);
         BuildHeader(w, ui, sprites);
@@ -422,7 +431,11 @@ internal sealed class GalleryClipLog : Component
         {
             Log.Debug($"gallery clip event: {Node.Name} {a.CurrentName} {name} at {a.TrackTime.ToString("0.00", CultureInfo.InvariantCulture)}");
             if (name != "step" && Popups is not null && Node.Alive(Target))
+            {
                 Popups.Spawn(Hit, Target!.Position + new Vector3(0, 0.6f, 0), Random.Range(20, 999)).FollowTransform(Target!);
+                // Overlapping shots of one clip, each at its own volume.
+                if (World.Clips.Get(SoundBank.BattleFolder + "arrow") is { } thud) World.Audio.PlayOneShot(thud, Random.Range(0.4f, 0.9f));
+            }
         };
         anim.OnComplete += (a, clip) =>
         {
