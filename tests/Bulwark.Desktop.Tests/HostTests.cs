@@ -17,7 +17,18 @@ public class HostTests
         Assert.True(o.Verbose);
     }
 
+    [Fact]
+    public void Accepts_name_equals_value()
+    {
+        var o = HostOptions.Parse(new[] { "--data-dir=/tmp/a b", "--after=0.5", "--scene=gallery" }, out var err);
+        Assert.Null(err);
+        Assert.Equal("/tmp/a b", o.DataDir);
+        Assert.Equal(0.5f, o.After);
+        Assert.Equal("gallery", o.Scene);
+    }
+
     [Theory]
+    [InlineData("--data-dir=")]
     [InlineData("--seed", "abc")]
     [InlineData("--seed")]
     [InlineData("--after", "-1")]

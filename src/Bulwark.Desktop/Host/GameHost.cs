@@ -157,7 +157,9 @@ public static class GameHost
                 mouse.Down = false;
             }
             focused = nowFocused;
-            ForwardInput(world, box, ref mouse, focused);
+            // Mouse coordinates are in screen units, which differ from pixels on high-DPI displays.
+            var mouseBox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (mouseBox.Scale > 0) ForwardInput(world, mouseBox, ref mouse, focused);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))

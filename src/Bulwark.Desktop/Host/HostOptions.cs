@@ -34,6 +34,15 @@ public sealed class HostOptions
     {
         var o = new HostOptions();
         error = null;
+        // "--name=value" is the same as "--name value".
+        var list = new List<string>(args.Count);
+        foreach (var raw in args)
+        {
+            int eq = raw.StartsWith("--", StringComparison.Ordinal) ? raw.IndexOf('=') : -1;
+            if (eq > 2) { list.Add(raw[..eq]); list.Add(raw[(eq + 1)..]); }
+            else list.Add(raw);
+        }
+        args = list;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
