@@ -203,7 +203,8 @@ public sealed class DrawListRenderer : IDisposable
                     cp = char.ConvertToUtf32(text[i], text[i + 1]);
                     i++;
                 }
-                if (font.TryGet(cp, out var g) && g.W > 0)
+                // Spaces only advance the pen; their atlas cells are empty.
+                if (cp != ' ' && cp != 0x3000 && font.TryGet(cp, out var g) && g.W > 0)
                 {
                     float lx = pen + g.OffsetX * perPx, ly = baseline + g.OffsetY * perPx;
                     float gw = g.W * perPx, gh = g.H * perPx;
