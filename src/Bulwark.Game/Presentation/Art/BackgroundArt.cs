@@ -157,11 +157,12 @@ internal static class BackgroundArt
             uint h = R(i, k + 100);
             c.FillEllipse(h % 360, 270 + (h >> 9) % 360, 5 + (h >> 18) % 8, 2 + (h >> 22) % 3, dark.WithAlpha(0.6f));
         }
-        for (int k = 0; k < 12; k++)
+        for (int k = 0; k < 28; k++)
         {
             uint h = R(i, k + 200);
             float x = h % 360, y = 280 + (h >> 9) % 340;
-            if (x > 40 && x < 320 && y > 330 && y < 600) continue; // keep the fighting ground clear
+            if (x > 30 && x < 330 && y > 300) continue; // keep the fighting ground clear
+            x = Math.Clamp(x, 18, 342);
             switch (i)
             {
                 case 0: Tree(c, x, y, Color.Hex("#4f9a45")); Flower(c, x + 20, y + 10, Color.Hex("#ff7ab0")); break;

@@ -33,7 +33,7 @@ internal static class BossArt
         d.Main = Color.Hex(main);
         d.Accent = Color.Hex(accent);
         d.Eye = Color.Hex(eye);
-        d.Wings = d.BossNumber is 6 or 7 or 9;
+        d.Wings = d.BossNumber is 6 or 9;
     }
 
     public static bool Floats(int n) => n is 3 or 7 or 9 or 10;
@@ -45,7 +45,7 @@ internal static class BossArt
     }
 
     public static Sprite? Wings(World world, MonsterDesign d)
-        => d.Wings ? world.Sprites.GetOrAdd("monster/boss" + d.BossNumber + "/wings", 200, 130, c => MonsterBodies.PaintWings(c, d), new Vector2(0.5f, 0.3f), Ppu * 0.62f) : null;
+        => d.Wings ? world.Sprites.GetOrAdd("monster/boss" + d.BossNumber + "/wings", 200, 130, c => MonsterBodies.PaintWings(c, d), new Vector2(0.5f, 0.3f), Ppu * 0.85f) : null;
 
     public static void Paint(PixelCanvas c, MonsterDesign d)
     {
@@ -57,7 +57,7 @@ internal static class BossArt
             case 4: Brute(c, d, horns: false, ice: true); break;
             case 5: Knight(c, d, shield: false); break;
             case 6: Demon(c, d); break;
-            case 7: Dragon(c, d); break;
+            case 7: WindSerpent(c, d); break;
             case 8: Mage(c, d, hat: false); break;
             case 9: Dragon(c, d); break;
             default: Night(c, d); break;
@@ -206,7 +206,28 @@ internal static class BossArt
         c.FillPolygon(new[] { V(268, 126), V(274, 138), V(280, 126) }, Color.White);
         c.FillPolygon(new[] { V(290, 126), V(296, 138), V(302, 126) }, Color.White);
         if (d.BossNumber == 9) c.FillPolygon(Ink.Star(170, 224, 22, 8, 6), Color.White);
-        else c.StrokeCircle(170, 224, 18, 5, Color.White);
+    }
+
+    private static void WindSerpent(PixelCanvas c, MonsterDesign d)
+    {
+        // A legless sky serpent coiled in wind: a chain of segments rising to a crested head.
+        var m = d.Main; var belly = Palette.Light(m, 0.5f);
+        for (int i = 0; i < 3; i++) c.StrokeCircle(150, 250, 60 + i * 26, 5, d.Accent.WithAlpha(0.55f - i * 0.12f));
+        for (int i = 16; i >= 0; i--)
+        {
+            float k = i / 16f;
+            float x = 40 + k * 200, y = 300 - k * 200 + MathF.Sin(k * 9f) * 30;
+            float r = 18 + 16 * MathF.Sin(k * MathF.PI * 0.9f + 0.2f);
+            Ink.Circle(c, x, y, r, i % 2 == 0 ? m : Palette.Dark(m, 0.1f), 5);
+            c.FillCircle(x + r * 0.3f, y + r * 0.35f, r * 0.45f, belly);
+        }
+        Ink.Poly(c, d.Accent, 4, V(8, 300), V(40, 284), V(30, 330));
+        Ink.Round(c, 214, 60, 96, 58, 24, m, 6);
+        Ink.Round(c, 258, 88, 56, 30, 12, belly, 5);
+        for (int i = 0; i < 4; i++) Ink.Poly(c, d.Accent, 3, V(210 + i * 14, 70), V(176 + i * 22, 10 + i * 4), V(226 + i * 14, 62));
+        c.Line(300, 96, 318, 140, 4, Palette.Outline);
+        Eyes(c, 250, 80, 7, d.Eye);
+        c.FillPolygon(new[] { V(272, 118), V(278, 130), V(284, 118) }, Color.White);
     }
 
     private static void Night(PixelCanvas c, MonsterDesign d)

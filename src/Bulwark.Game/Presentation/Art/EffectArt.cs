@@ -127,9 +127,9 @@ internal sealed class EffectRig
             {
                 float a = loop ? 1 : 1 - MathF.Max(0, p - 0.85f) / 0.15f;
                 float pulse = 1 + MathF.Sin(t * 18) * 0.08f;
-                if (glow is not null) ctx.Part(glow, Vector2.Zero, 0, 0.55f * pulse, 0.55f * pulse, new Color(1, 1, 1, 0.8f * a), -1);
+                if (glow is not null) ctx.Part(glow, Vector2.Zero, 0, 0.8f * pulse, 0.8f * pulse, new Color(1, 1, 1, 0.85f * a), -1);
                 float spin = st.Shape == EffectShape.Star ? -t * 540 : st.Shape == EffectShape.Lightning ? (MathF.Floor(t * 20) % 2) * 180 : 0;
-                ctx.Part(main, Vector2.Zero, spin, 0.6f * pulse, 0.6f * pulse, new Color(1, 1, 1, a));
+                ctx.Part(main, Vector2.Zero, spin, 0.9f * pulse, 0.9f * pulse, new Color(1, 1, 1, a));
                 break;
             }
             case EffectShape.Cloud:
@@ -276,10 +276,11 @@ internal static class EffectPaint
 
     public static void Slash(PixelCanvas c, EffectStyle s)
     {
-        var col = s.Main == Color.Hex("#fff0c8") ? Color.Hex("#ffffff") : s.Main;
-        for (int k = 0; k < 3; k++)
+        var col = s.Main == Color.Hex("#fff0c8") ? Color.Hex("#ffd66b") : s.Main;
+        for (int k = -1; k < 3; k++)
         {
-            float r = 60 - k * 10;
+            float r = 60 - MathF.Max(0, k) * 10;
+            float grow = k < 0 ? 3 : 0;
             for (int y = 0; y < 160; y++)
                 for (int x = 0; x < 160; x++)
                 {
@@ -287,9 +288,9 @@ internal static class EffectPaint
                     float dist = MathF.Sqrt(dx * dx + dy * dy);
                     float ang = MathF.Atan2(-dy, dx);
                     if (ang < -1.2f || ang > 1.2f) continue;
-                    float width = 10 * (1 - MathF.Abs(ang) / 1.2f) + 1;
+                    float width = 10 * (1 - MathF.Abs(ang) / 1.2f) + 1 + grow;
                     float d = MathF.Abs(dist - r);
-                    if (d < width) c.Blend(x, y, (k == 0 ? col : Color.Lerp(col, Color.White, 0.5f)).WithAlpha((1 - d / width) * (1 - k * 0.3f)));
+                    if (d < width) c.Blend(x, y, (k < 0 ? Palette.Dark(col, 0.45f) : k == 0 ? col : Color.Lerp(col, Color.White, 0.6f)).WithAlpha(MathF.Min(1, (1 - d / width) * 1.6f) * (1 - MathF.Max(0, k) * 0.25f)));
                 }
         }
     }
