@@ -30,6 +30,7 @@ public static class GameHost
     public static void RegisterScenes(World world)
     {
         GalleryScene.Register(world);
+        Bulwark.Game.Presentation.Art.ArtSheetScene.Register(world);
     }
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "NotoSansSC-subset.ttf");
