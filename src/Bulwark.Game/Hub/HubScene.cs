@@ -122,7 +122,7 @@ public static class HubScene
         var cover = UiKit.Rect(frame.Node, "stageCover", 0, 0, 484, 304, new Color(0.08f, 0.08f, 0.12f, 0.68f));
         cover.RaycastTarget = false;
         hub.stageCover = cover.Node;
-        Ui.AddImage(cover.Node, "Lock", GameArt.Ui(world, "lock"), 0, 40, 96, 96, Color.White).RaycastTarget = false;
+        Ui.AddImage(cover.Node, "Lock", UiKit.Lock(world), 0, 40, 96, 96, Color.White).RaycastTarget = false;
         hub.stageCoverInfo = UiKit.Text(cover.Node, "stageCoverInfo", "", 0, -50, 460, 50, UiFont.Heading, Color.White, outline: true);
         hub.stageCover.SetActive(false);
 
@@ -137,7 +137,7 @@ public static class HubScene
 
         var team = UiKit.Rect(stage, "TeamRow", 0, -142, 520, 120, new Color(0.93f, 0.86f, 0.72f, 1));
         team.RaycastTarget = false;
-        var portraitBack = Ui.AddImage(team.Node, "PortraitBack", UiKit.Circle(world), -190, 0, 104, 104, UiPalette.Wood);
+        var portraitBack = UiKit.Rect(team.Node, "PortraitBack", -190, 0, 104, 104, UiPalette.Wood);
         portraitBack.RaycastTarget = false;
         hub.teamImage = Ui.AddImage(portraitBack.Node, "teamImage", GameArt.Portrait(world, "team0"), 0, 0, 92, 92);
         hub.teamImage.RaycastTarget = false;
@@ -161,7 +161,7 @@ public static class HubScene
 
         var lockBtn = UiKit.Button(stage, "battleBtnLock", "未解锁", 0, -300, 420, 124, UiPalette.Grey, null, UiFont.Title);
         lockBtn.Node.Find("Text")!.LocalPosition = new Vector3(24, 4, 0);
-        Ui.AddImage(lockBtn.Node, "LockIcon", GameArt.Ui(world, "lock"), -110, 6, 56, 56, Color.White).RaycastTarget = false;
+        Ui.AddImage(lockBtn.Node, "LockIcon", UiKit.Lock(world), -110, 6, 56, 56, Color.White).RaycastTarget = false;
         hub.battleBtnLock = lockBtn.Node;
         hub.battleBtnLock.SetActive(false);
         return stage;
@@ -172,8 +172,8 @@ public static class HubScene
     private static Node BuildBottomBar(Node root, main hub, mainSwitch sw)
     {
         var world = root.World;
-        var bottom = Ui.Child(root, "bottomNode", 0, -585);
-        UiKit.Rect(bottom, "Back", 0, -10, 740, 130, new Color(0.1f, 0.14f, 0.28f, 0.78f)).RaycastTarget = false;
+        var bottom = Ui.Child(root, "bottomNode", 0, -572);
+        UiKit.Rect(bottom, "Back", 0, -30, 740, 170, new Color(0.1f, 0.14f, 0.28f, 0.78f)).RaycastTarget = false;
         var screens = new List<int>();
         for (int t = 1; t <= 4; t++)
         {
@@ -192,17 +192,15 @@ public static class HubScene
         {
             int t = tabs[k];
             float x = x0 + k * spacing;
-            var bgImg = UiKit.Rect(bottom, "selectButtonBg" + I(t), x, 0, 128, 112, UiPalette.Orange);
+            var bgImg = UiKit.Rect(bottom, "selectButtonBg" + I(t), x, 0, 150, 132, UiPalette.Orange);
             bgImg.RaycastTarget = false;
             sw.selectButtonBg[t] = bgImg.Node;
             bgImg.Node.SetActive(false);
-            var btn = UiKit.IconButton(bottom, "selectButton" + I(t), TabIcon(world, t), x, 8, 76, UiPalette.BarSoft, Color.White, presses[t]);
-            btn.PlayPressSound = false;
-            UiKit.Text(btn.Node, "Caption", HubScreens.Captions[t], 0, -44, 100, 28, UiFont.Small, Color.White, outline: true);
+            var btn = TabButton(bottom, "selectButton" + I(t), TabIcon(world, t), HubScreens.Captions[t], x, UiPalette.BarSoft, Color.White, presses[t]);
             sw.selectButton[t] = btn.Node;
             if (t == 3 || t == 4)
             {
-                var grey = UiKit.IconButton(bottom, t == 3 ? "teamGrey" : "upGrey", TabIcon(world, t), x, 8, 76, UiPalette.Grey, new Color(0.8f, 0.8f, 0.8f), t == 3 ? hub.showTipsForTeamBtn : hub.showTipsForUpBtn);
+                var grey = TabButton(bottom, t == 3 ? "teamGrey" : "upGrey", TabIcon(world, t), HubScreens.Captions[t], x, UiPalette.Grey, new Color(0.85f, 0.85f, 0.85f), t == 3 ? hub.showTipsForTeamBtn : hub.showTipsForUpBtn);
                 if (t == 3) sw.teamGrey = grey.Node; else sw.upGrey = grey.Node;
                 grey.Node.SetActive(false);
             }
@@ -218,6 +216,19 @@ public static class HubScene
         return bottom;
     }
 
+    /// <summary>A bottom-bar tab: icon over caption on a rounded face.</summary>
+    private static Button TabButton(Node bar, string name, Sprite icon, string caption, float x, Color face, Color ink, Action press)
+    {
+        var img = UiKit.Rect(bar, name, x, 0, 104, 96, face);
+        Ui.AddImage(img.Node, "Icon", icon, 0, 12, 52, 52, ink).RaycastTarget = false;
+        UiKit.Text(img.Node, "Caption", caption, 0, -30, 100, 30, UiFont.Small, ink, outline: true);
+        var b = img.Node.AddComponent<Button>();
+        // The bar plays the touch sound itself when a tab changes, and nothing for the open tab.
+        b.PlayPressSound = false;
+        b.OnClick.Add(press);
+        return b;
+    }
+
     private static Sprite TabIcon(World world, int tab) => tab switch
     {
         0 => world.Sprites.GetOrAdd("kit/tabBattle", 64, 64, c =>
@@ -229,7 +240,7 @@ public static class HubScene
         }),
         1 => GameArt.Ui(world, "gold"),
         2 => GameArt.Ui(world, "star"),
-        3 => GameArt.Ui(world, "lock"),
+        3 => UiKit.Lock(world),
         _ => GameArt.Ui(world, "energy"),
     };
 

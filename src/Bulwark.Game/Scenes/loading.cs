@@ -175,7 +175,7 @@ public static class LoadingScene
         node.LocalPosition = new Vector3(0, -420, 0);
         var l = node.AddComponent<loading>();
         UiKit.Rect(node, "BarBack", 0, 0, 560, 40, UiPalette.Bar);
-        var fill = Ui.AddImage(node, "BarFill", UiKit.Rounded(world), -270, 0, 540, 24, UiPalette.Gold);
+        var fill = Ui.AddImage(node, "BarFill", world.Sprites.White, -270, 0, 540, 22, UiPalette.Gold);
         fill.Pivot = new Vector2(0, 0.5f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
@@ -194,8 +194,15 @@ public static class LoadingScene
             System.Numerics.Vector2[] inner = [new(18, 18), new(142, 18), new(142, 96), new(80, 166), new(18, 96)];
             c.FillPolygon(outer, Color.Hex("#5a3818"));
             c.FillPolygon(inner, Color.Hex("#3f8fe8"));
-            c.FillRect(72, 34, 16, 116, Color.Hex("#ffd23f"));
-            c.FillRect(36, 62, 88, 16, Color.Hex("#ffd23f"));
+            // A star on the shield: the guard that holds.
+            var star = new System.Numerics.Vector2[10];
+            for (int i = 0; i < 10; i++)
+            {
+                float a = -MathF.PI / 2 + i * MathF.PI / 5;
+                float r = i % 2 == 0 ? 48 : 20;
+                star[i] = new System.Numerics.Vector2(80 + MathF.Cos(a) * r, 86 + MathF.Sin(a) * r);
+            }
+            c.FillPolygon(star, Color.Hex("#ffd23f"));
         }), x, y, 160, 190);
         shield.RaycastTarget = false;
     }

@@ -77,6 +77,15 @@ public static class UiKit
         c.FillRoundRect(12, 10, 72, 16, 8, new Color(1, 1, 1, 0.55f));
     }, null, 100f, new Vector4(30, 32, 30, 30));
 
+    /// <summary>A padlock, white so it takes the tint of where it sits.</summary>
+    public static Sprite Lock(World world) => world.Sprites.GetOrAdd("kit/lock", 64, 64, c =>
+    {
+        c.StrokeCircle(32, 24, 13, 6, Color.White);
+        c.FillRoundRect(10, 26, 44, 34, 8, Color.White);
+        c.FillCircle(32, 40, 5, new Color(0.35f, 0.35f, 0.35f, 1));
+        c.FillRect(30, 40, 4, 10, new Color(0.35f, 0.35f, 0.35f, 1));
+    });
+
     public static Sprite Circle(World world) => world.Sprites.GetOrAdd("kit/circle", 64, 64, c => c.FillCircle(32, 32, 31, Color.White));
 
     public static Sprite Arrow(World world, bool right) => world.Sprites.GetOrAdd(right ? "kit/arrowRight" : "kit/arrowLeft", 64, 80, c =>
@@ -183,7 +192,6 @@ public static class UiKit
         var n = Ui.Child(parent, name, x, y);
         var s = n.AddComponent<Slider>();
         s.Size = new Vector2(w, 40);
-        s.BarSprite = Rounded(parent.World);
         s.HandleSprite = Circle(parent.World);
         s.Background = Color.Hex("#d9c9a8");
         s.Fill = UiPalette.Green;
