@@ -7,6 +7,9 @@ using Bulwark.Desktop.Text;
 using Bulwark.Engine;
 using Bulwark.Engine.Audio;
 using Bulwark.Engine.Drawing;
+using Bulwark.Game.Ads;
+using Bulwark.Game.Content;
+using Bulwark.Game.Data;
 using Bulwark.Game.Scenes;
 using Raylib_cs;
 
@@ -16,7 +19,10 @@ namespace Bulwark.Desktop.Host;
 public static class GameHost
 {
     /// <summary>The scene the game opens with when none is named.</summary>
-    public const string DefaultScene = GalleryScene.Name;
+    public const string DefaultScene = SceneFlow.Loading;
+
+    /// <summary>Scenes added by later parts of the game (the battle registers itself here).</summary>
+    public static readonly List<Action<World, ConfigTables>> MoreScenes = new();
 
     private const int MaxCatchUpSteps = 5;
 
@@ -27,16 +33,49 @@ public static class GameHost
     };
 
     /// <summary>Every scene the game knows; the game's own scenes are registered here too.</summary>
-    public static void RegisterScenes(World world)
+    public static void RegisterScenes(World world, ConfigTables tables)
     {
         GalleryScene.Register(world);
         Bulwark.Game.Presentation.Art.ArtSheetScene.Register(world);
+        GameBoot.Prepare(world, tables, w => { foreach (var more in MoreScenes) more(w, tables); });
+    }
+
+    /// <summary>
+    /// Reads and checks the seventeen tables before anything else starts; a broken table stops
+    /// start-up with a message naming the file, row and field.
+    /// </summary>
+    public static ConfigTables? LoadTables(string contentDir, out string? error)
+    {
+        error = null;
+        var problems = ContentValidator.ValidateDirectory(contentDir,
+            path => !path.StartsWith("sound/", StringComparison.Ordinal) || Bulwark.Game.Audio.SoundBank.IsKnown(path));
+        if (problems.Count > 0)
+        {
+            error = ContentValidator.Describe(problems);
+            return null;
+        }
+        try
+        {
+            return ConfigTables.LoadDirectory(contentDir);
+        }
+        catch (ConfigException e)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "NotoSansSC-subset.ttf");
 
     public static int Run(HostOptions options, string dataDir, GameLog log)
     {
+        var tables = LoadTables(ContentDir, out var tableError);
+        if (tables is null)
+        {
+            Console.Error.WriteLine("bulwark: the config tables are broken:\n" + tableError);
+            log.Error("config tables broken: " + tableError);
+            return 1;
+        }
         var fontBytes = File.ReadAllBytes(FontPath);
         var metrics = new TrueTypeFont(fontBytes);
         bool shot = options.Screenshot is not null;
@@ -55,7 +94,13 @@ public static class GameHost
             Log = log,
             TextMeasurer = metrics,
         });
-        RegisterScenes(world);
+        RegisterScenes(world, tables);
+        if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
+        {
+            d.isTest = false;
+            d.ADTYPE = data.MainAdChannel;
+            d.AdService = new SimulatedAdService(world);
+        }
         string scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Has(scene))
         {
@@ -148,7 +193,7 @@ public static class GameHost
         double last = Raylib.GetTime();
         bool focused = true;
         var windowed = new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        while (!Volatile.Read(ref quit.Value) && !Raylib.WindowShouldClose())
+        while (!Volatile.Read(ref quit.Value) && !Raylib.WindowShouldClose() && !GameBoot.QuitRequested(world))
         {
             var box = CurrentLetterbox();
             bool nowFocused = Raylib.IsWindowFocused();

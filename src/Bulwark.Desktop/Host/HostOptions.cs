@@ -12,6 +12,8 @@ public sealed class HostOptions
     public float After { get; private set; } = 3f;
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>"test" (every advertisement counts as watched at once) or "simulated" (a countdown card).</summary>
+    public string Ads { get; private set; } = "test";
     public bool BenchRender { get; private set; }
     public float BenchSeconds { get; private set; } = 4f;
 
@@ -24,6 +26,8 @@ public sealed class HostOptions
           --screenshot FILE    render, save a PNG of the window to FILE and exit
           --after SECONDS      game seconds to render before the screenshot (default 3)
           --verbose            also print the debug log to the console
+          --ads MODE           advertisements: test (watched at once, the default) or
+                               simulated (a card with a countdown you can finish or close)
           --bench-render       time the renderer against a bare raylib loop and exit
           --bench-seconds S    seconds per half of the benchmark (default 4)
           --help               this text
@@ -67,6 +71,10 @@ public sealed class HostOptions
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return o; }
+                    break;
+                case "--ads":
+                    o.Ads = Value() ?? "";
+                    if (o.Ads is not ("test" or "simulated")) { error = "--ads needs test or simulated"; return o; }
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
