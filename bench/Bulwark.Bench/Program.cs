@@ -5,7 +5,7 @@ using Bulwark.Bench;
 var which = args.Length > 0 ? args[0] : "engine";
 if (which is "engine" or "all")
 {
-    EngineBench.Run(warmupFrames: 1200, frames: 3000);
+    EngineBench.Run(warmupFrames: 3600, frames: 3000);
 }
 if (which is "battle" or "all")
 {

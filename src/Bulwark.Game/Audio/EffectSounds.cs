@@ -149,8 +149,23 @@ public static class EffectSounds
         {
             if (name.StartsWith(k, StringComparison.OrdinalIgnoreCase) && (best is null || k.Length > best.Length)) best = k;
         }
-        return best;
+        if (best is not null) return best;
+        // Words the tables use for weapons and spells, mapped onto the kind that sounds like them.
+        foreach (var (word, kind) in Aliases)
+        {
+            if (name.StartsWith(word, StringComparison.OrdinalIgnoreCase) && (best is null || word.Length > best.Length)) best = word;
+        }
+        return best is null ? null : Array.Find(Aliases, a => a.Word == best).Kind;
     }
+
+    private static readonly (string Word, string Kind)[] Aliases =
+    [
+        ("star", "magic"), ("smash", "punch"), ("sparkle", "holy"), ("boom", "bomb"), ("bow", "arrow"),
+        ("crossbow", "shoot"), ("axe", "slash"), ("knife", "slash"), ("claw", "slash"), ("bullet", "gun"),
+        ("frost", "ice"), ("freeze", "ice"), ("warCry", "roar"), ("hammer", "stone"), ("ironWill", "shield"),
+        ("focus", "buff"), ("trap", "stone"), ("arcane", "magic"), ("curse", "debuff"), ("sacrifice", "holy"),
+        ("explode", "bomb"), ("stun", "thunder"),
+    ];
 
     /// <summary>
     /// An attack or skill sound of the given kind. <paramref name="big"/> makes the longer,

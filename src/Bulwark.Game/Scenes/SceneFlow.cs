@@ -30,6 +30,18 @@ public static class SceneFlow
         return world.Scenes.Load(Loading);
     }
 
+    /// <summary>Starts the game over from its first scene, which then decides where to go.</summary>
+    public static bool Restart(World world)
+    {
+        pending.GetOrCreateValue(world).Target = null;
+        if (!world.Scenes.Has(Loading))
+        {
+            world.Log.Error("scene not found: " + Loading);
+            return false;
+        }
+        return world.Scenes.Load(Loading);
+    }
+
     /// <summary>The scene the loading screen should load next, taken once; null on the very first start.</summary>
     public static string? TakeTarget(World world)
     {

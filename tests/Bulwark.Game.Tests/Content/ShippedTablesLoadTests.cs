@@ -20,3 +20,15 @@ public class ShippedTablesLoadTests
         Assert.Empty(ContentValidator.ValidateDirectory(ContentDir()));
     }
 }
+
+public class ShippedSoundNamesTests
+{
+    [Fact]
+    public void EverySoundTheTablesNamePlaysASynthesisedClip()
+    {
+        // Only sound paths are checked here; templates and icons are checked where they are registered.
+        var missing = ContentValidator.ValidateDirectory(ShippedTablesLoadTests.ContentDir(),
+            path => !path.StartsWith("sound/", StringComparison.Ordinal) || Bulwark.Game.Audio.SoundBank.IsKnown(path));
+        Assert.Empty(missing.Select(e => e.ToString()));
+    }
+}

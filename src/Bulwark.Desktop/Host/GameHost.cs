@@ -1,0 +1,344 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Bulwark.Desktop.Audio;
+using Bulwark.Desktop.Rendering;
+using Bulwark.Desktop.Text;
+using Bulwark.Engine;
+using Bulwark.Engine.Audio;
+using Bulwark.Engine.Drawing;
+using Bulwark.Game.Ads;
+using Bulwark.Game.Content;
+using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
+using Raylib_cs;
+
+namespace Bulwark.Desktop.Host;
+
+/// <summary>The window, the fixed-step loop, input mapping and the screenshot mode.</summary>
+public static class GameHost
+{
+    /// <summary>The scene the game opens with when none is named.</summary>
+    public const string DefaultScene = SceneFlow.Loading;
+
+    /// <summary>Scenes added by later parts of the game (the battle registers itself here).</summary>
+    public static readonly List<Action<World, ConfigTables>> MoreScenes = new();
+
+    private const int MaxCatchUpSteps = 5;
+
+    private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+    };
+
+    /// <summary>Every scene the game knows; the game's own scenes are registered here too.</summary>
+    public static void RegisterScenes(World world, ConfigTables tables)
+    {
+        GalleryScene.Register(world);
+        Bulwark.Game.Presentation.Art.ArtSheetScene.Register(world);
+        GameBoot.Prepare(world, tables, w => { foreach (var more in MoreScenes) more(w, tables); });
+    }
+
+    /// <summary>
+    /// Reads and checks the seventeen tables before anything else starts; a broken table stops
+    /// start-up with a message naming the file, row and field.
+    /// </summary>
+    public static ConfigTables? LoadTables(string contentDir, out string? error)
+    {
+        error = null;
+        var problems = ContentValidator.ValidateDirectory(contentDir,
+            path => !path.StartsWith("sound/", StringComparison.Ordinal) || Bulwark.Game.Audio.SoundBank.IsKnown(path));
+        if (problems.Count > 0)
+        {
+            error = ContentValidator.Describe(problems);
+            return null;
+        }
+        try
+        {
+            return ConfigTables.LoadDirectory(contentDir);
+        }
+        catch (ConfigException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "NotoSansSC-subset.ttf");
+
+    public static int Run(HostOptions options, string dataDir, GameLog log)
+    {
+        var tables = LoadTables(ContentDir, out var tableError);
+        if (tables is null)
+        {
+            Console.Error.WriteLine("bulwark: the config tables are broken:\n" + tableError);
+            log.Error("config tables broken: " + tableError);
+            return 1;
+        }
+        var fontBytes = File.ReadAllBytes(FontPath);
+        var metrics = new TrueTypeFont(fontBytes);
+        bool shot = options.Screenshot is not null;
+        string windowFile = DataPaths.WindowFile(dataDir);
+        var size = WindowState.Load(windowFile);
+
+        if (!OpenWindow(size.Width, size.Height, "Bulwark", vsync: !shot, options.Verbose, log)) return 3;
+
+        var audio = OpenAudio(log);
+        var prefs = DataPaths.CreatePrefs(dataDir, log);
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Prefs = prefs,
+            Audio = audio,
+            Log = log,
+            TextMeasurer = metrics,
+        });
+        RegisterScenes(world, tables);
+        if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
+        {
+            d.isTest = false;
+            d.ADTYPE = data.MainAdChannel;
+            d.AdService = new SimulatedAdService(world);
+        }
+        string scene = options.Scene ?? DefaultScene;
+        if (!world.Scenes.Has(scene))
+        {
+            Console.Error.WriteLine($"bulwark: unknown scene \"{scene}\"");
+            log.Error("scene not found: " + scene);
+            (prefs as IDisposable)?.Dispose();
+            Close(audio);
+            return 2;
+        }
+        world.Scenes.LoadNow(scene);
+        log.Debug("scene " + scene + " loaded");
+
+        int exit;
+        // GPU resources go before the window does: unloading a texture without a GL context crashes.
+        using (var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameAssemblies(), ContentDir), log))
+        using (var renderer = new DrawListRenderer(font))
+        {
+            exit = shot
+                ? RunScreenshot(world, renderer, options.Screenshot!, options.After, log)
+                : RunInteractive(world, renderer, windowFile, log);
+        }
+        prefs.Save();
+        (prefs as IDisposable)?.Dispose();
+        Close(audio);
+        return exit;
+    }
+
+    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static IEnumerable<string> GameAssemblies()
+    {
+        foreach (var name in new[] { "Bulwark.Game.dll", "Bulwark.Engine.dll" })
+            yield return Path.Combine(AppContext.BaseDirectory, name);
+    }
+
+    public static bool OpenWindow(int width, int height, string title, bool vsync, bool verbose, GameLog log)
+    {
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("bulwark: could not open a window (no usable display or OpenGL driver).");
+            log.Error("window could not be opened");
+            return false;
+        }
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        // Escape belongs to the game (back / pause), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    private static IAudioBackend OpenAudio(GameLog log)
+    {
+        var a = RaylibAudio.TryOpen(log, TimeSpan.FromSeconds(3));
+        return a is null ? new SilentAudio() : a;
+    }
+
+    private static void Close(IAudioBackend audio)
+    {
+        if (audio is RaylibAudio ra) ra.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static Letterbox CurrentLetterbox() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private static readonly Raylib_cs.Color Bars = new(8, 9, 12, 255);
+    private static readonly Raylib_cs.Color CanvasBack = new(24, 28, 40, 255);
+
+    private static void DrawFrame(World world, DrawListRenderer renderer, Letterbox box)
+    {
+        Raylib.ClearBackground(Bars);
+        Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(Engine.Drawing.Camera.CanvasWidth * box.Scale),
+            (int)MathF.Ceiling(Engine.Drawing.Camera.CanvasHeight * box.Scale), CanvasBack);
+        renderer.Render(world.Draw, box);
+    }
+
+    private static int RunInteractive(World world, DrawListRenderer renderer, string windowFile, GameLog log)
+    {
+        Raylib.SetTargetFPS(120);
+        // Ctrl+C or a polite kill closes like the window's close button, so the size is kept.
+        var quit = new StrongBox<bool>();
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Volatile.Write(ref quit.Value, true); };
+        Console.CancelKeyPress += onCancel;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref quit.Value, true); });
+        var mouse = new MouseState();
+        double acc = 0;
+        double last = Raylib.GetTime();
+        bool focused = true;
+        var windowed = new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        while (!Volatile.Read(ref quit.Value) && !Raylib.WindowShouldClose() && !GameBoot.QuitRequested(world))
+        {
+            var box = CurrentLetterbox();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused)
+            {
+                world.Input.CancelAll();
+                mouse.Down = false;
+            }
+            focused = nowFocused;
+            // Mouse coordinates are in screen units, which differ from pixels on high-DPI displays.
+            var mouseBox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (mouseBox.Scale > 0) ForwardInput(world, mouseBox, ref mouse, focused);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                    windowed = new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.ToggleBorderlessWindowed();
+            }
+            else if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                windowed = new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
+            double now = Raylib.GetTime();
+            acc += Math.Min(now - last, 0.25);
+            last = now;
+            int steps = 0;
+            while (acc >= GameTime.Step && steps < MaxCatchUpSteps)
+            {
+                world.Step();
+                acc -= GameTime.Step;
+                steps++;
+            }
+            // Far behind (a stall, a dragged window): drop the backlog rather than spiral.
+            if (steps == MaxCatchUpSteps) acc = 0;
+
+            world.Audio.Update();
+            renderer.Prepare(world);
+            Raylib.BeginDrawing();
+            DrawFrame(world, renderer, box);
+            Raylib.EndDrawing();
+        }
+        Console.CancelKeyPress -= onCancel;
+        try { windowed.Clamped().Save(windowFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn("window size not saved: " + e.Message); }
+        return 0;
+    }
+
+    private struct MouseState
+    {
+        public bool Down;
+        public Vector2 Last;
+    }
+
+    private static void ForwardInput(World world, Letterbox box, ref MouseState m, bool focused)
+    {
+        var input = world.Input;
+        var pos = box.WindowToCanvas(Raylib.GetMousePosition());
+        input.MousePosition = pos;
+        // Mouse buttons arrive only over our window, focused or not (a click that focuses the
+        // window is still a tap); losing focus cancels a press in progress above.
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !m.Down)
+            {
+                input.PointerDown(0, pos);
+                m.Down = true;
+                m.Last = pos;
+            }
+            else if (m.Down && pos != m.Last)
+            {
+                input.PointerMove(0, pos);
+                m.Last = pos;
+            }
+            if (m.Down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+            {
+                input.PointerUp(0, pos);
+                m.Down = false;
+            }
+            if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.KeyPress(Key.MouseRight);
+            input.SetKeyDown(Key.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right));
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) input.Wheel(wheel);
+        }
+        foreach (var (rk, gk) in Keys)
+        {
+            if (Raylib.IsKeyPressed(rk)) input.KeyPress(gk);
+            input.SetKeyDown(gk, focused && Raylib.IsKeyDown(rk));
+        }
+    }
+
+    /// <summary>
+    /// Steps and draws frame by frame (not waiting for real time, so slow software GL still shows
+    /// the same game moment), saves the window as a PNG and fails when the canvas came out blank.
+    /// </summary>
+    private static unsafe int RunScreenshot(World world, DrawListRenderer renderer, string file, float after, GameLog log)
+    {
+        int frames = Math.Max(1, (int)MathF.Ceiling(after / GameTime.Step - 1e-4f));
+        for (int f = 1; f <= frames; f++)
+        {
+            if (Raylib.WindowShouldClose()) return 1;
+            var box = CurrentLetterbox();
+            world.Step();
+            world.Audio.Update();
+            renderer.Prepare(world);
+            Raylib.BeginDrawing();
+            DrawFrame(world, renderer, box);
+            if (f == frames)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                try
+                {
+                    string full = Path.GetFullPath(file);
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    if (!Raylib.ExportImage(img, full))
+                    {
+                        Raylib.EndDrawing();
+                        Console.Error.WriteLine("bulwark: could not write " + full);
+                        return 1;
+                    }
+                    var span = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                    int cx = (int)box.OffsetX, cy = (int)box.OffsetY;
+                    int cw = Math.Min(img.Width - cx, (int)(Engine.Drawing.Camera.CanvasWidth * box.Scale));
+                    int ch = Math.Min(img.Height - cy, (int)(Engine.Drawing.Camera.CanvasHeight * box.Scale));
+                    bool blank = ImageCheck.IsBlank(span, img.Width, img.Height, cx, cy, cw, ch);
+                    Raylib.EndDrawing();
+                    log.Debug($"screenshot {full}: {img.Width}x{img.Height}, {world.Draw.Count} items, {renderer.QuadsLastFrame} quads");
+                    Console.WriteLine($"screenshot saved: {full} ({img.Width}x{img.Height}, {world.Draw.Count} draw items)");
+                    if (blank)
+                    {
+                        Console.Error.WriteLine("bulwark: the screenshot is blank (one colour)");
+                        log.Error("screenshot blank");
+                        return 4;
+                    }
+                    if (log.ErrorCount > 0)
+                    {
+                        Console.Error.WriteLine($"bulwark: {log.ErrorCount} error(s) logged while rendering; see the log");
+                        return 5;
+                    }
+                    return 0;
+                }
+                finally { Raylib.UnloadImage(img); }
+            }
+            Raylib.EndDrawing();
+        }
+        return 1;
+    }
+}

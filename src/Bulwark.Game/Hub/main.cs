@@ -1,0 +1,538 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Bulwark.Engine;
+using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
+using Bulwark.Game.Audio;
+using Bulwark.Game.Data;
+using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Scenes;
+
+namespace Bulwark.Game.Hub;
+
+/// <summary>The hub's lessons (the menu tutorial), found on the object "mainHelp" when it exists.</summary>
+public interface IMenuLessons
+{
+    /// <summary>The stage-2 lesson: the circular hole closes in on a position (the left stage arrow).</summary>
+    void beginStageTwoLesson(Vector2 aimWorld);
+    void helpThreeStep();
+    void helpFourStep();
+}
+
+/// <summary>
+/// The hub ("main"): currencies and stamina in the top bar, the stage panel, the battle buttons,
+/// the interrupted-battle prompt and the settings panel. Widgets are built by <see cref="HubScene"/>.
+/// </summary>
+public sealed class main : Component, ICurrencyView
+{
+    public const string NodeName = "main";
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public int recordStage = 1, recordWave = 1;
+    public int currentStage = 1, currentWave = 1;
+    public bool isOpen = true;
+    public refresh[] refreshes = [];
+    public int energy;
+    public long lastClaimTimes;
+    public float baseScale = 128;
+    public List<Node> boxForStage = new();
+    public List<Node> rewardIcon = new();
+    public Node? openBox;
+    public bool hadOpenSet;
+
+    // ---- widgets (set by the scene builder) ----
+    public Node? topNode, bottomNode, stageNode;
+    public Label? stageNum, waveNum, stageName, teamName, stageCoverInfo, coinShow, diamondShow, energyShow, energyLeftTimeShow;
+    public Image? teamImage, stageImage;
+    public Node? stageCover, battleBtnLock, battleBtnUnlock, battleADBtn, leftArrow, rightArrow, setNode, tips, tipsForTeam, tipsForUp, interruptUI;
+    public Slider? musicSlider, sfxSlider;
+    /// <summary>Asks before erasing everything.</summary>
+    public Node? clearConfirm;
+
+    /// <summary>Reward waves and chest ids of the shown stage, for the chest row.</summary>
+    public readonly List<int> rewardWave = new();
+    public readonly List<int> boxId = new();
+
+    private data myData = null!;
+    private voice? myVoice;
+    private mainSwitch? switcher;
+    private int maxWaveShown = 1;
+    private bool sceneLoadStarted;
+    private bool adPending;
+    private int countdownKey = int.MinValue + 1;
+
+    /// <summary>True once a scene change has been asked for: later presses of the start buttons are ignored.</summary>
+    public bool SceneLoadStarted => sceneLoadStarted;
+
+    /// <summary>The stages the game has.</summary>
+    public static int LastStage => data.TotalStages;
+
+    protected override void Start()
+    {
+        myVoice = voice.Instance;
+        myData = Find<data>("data") ?? throw new InvalidOperationException("the hub needs the \"data\" object");
+        switcher = Find<mainSwitch>(mainSwitch.NodeName);
+        myVoice?.PlayMusic(0, true);
+        recordStage = myData.GetStage();
+        recordWave = myData.GetWave();
+        openHelp();
+        StartRoutine(initSelectStage(true));
+        StartRoutine(DelayedEnergyNeed());
+        interruptUI?.SetActive(myData.LoadBattleInterrupted());
+        World.Time.BaseScale = 1f;
+        myData.initForMain();
+    }
+
+    private IEnumerator DelayedEnergyNeed()
+    {
+        yield return Wait.Seconds(0.2f);
+        initEnergyNeed();
+    }
+
+    /// <summary>Reads the unlock flags for the bottom bar and starts the lesson due at this stage.</summary>
+    public void openHelp()
+    {
+        var h = Find<help>(help.NodeName);
+        if (h is null) return;
+        bool team = h.LoadTeamHelp();
+        bool up = h.LoadUpHelp();
+        bool weapon = h.LoadWeaponHelp();
+        if (switcher is not null)
+        {
+            switcher.isUnlockTeam = team;
+            switcher.isUnlockUp = up;
+            switcher.initSwitchButton();
+        }
+        // Flags are set only when a lesson actually runs; until the lessons exist nothing is marked seen.
+        var lessons = World.Find("mainHelp")?.GetComponent<IMenuLessons>();
+        if (lessons is null) return;
+        if (recordStage == 2 && !weapon)
+        {
+            h.SaveWeaponHelp(1);
+            lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero);
+        }
+        else if (recordStage == 3 && !team)
+        {
+            h.SaveTeamHelp(1);
+            lessons.helpThreeStep();
+        }
+        else if (recordStage == 4 && !up)
+        {
+            h.SaveUpHelp(1);
+            lessons.helpFourStep();
+        }
+    }
+
+    public IEnumerator initSelectStage(bool isFirst)
+    {
+        yield return Wait.Seconds(0.2f);
+        myData.GetTeam();
+        energy = myData.GetEnergy();
+        long now = World.Clock.NowTicks;
+        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now, lastClaimTimes);
+        if (s.Changed)
+        {
+            energy = s.Energy;
+            lastClaimTimes = s.IntervalStart;
+            myData.setRecordEnergyTime(lastClaimTimes);
+            myData.AddEnergy(energy, false);
+        }
+        ShowEnergy();
+        initForStage();
+        if (!isFirst) yield break;
+
+        // Winning the last stage stores one beyond it; the panel still shows the last one.
+        currentStage = Math.Clamp(recordStage, 1, LastStage);
+        currentWave = currentStage == recordStage ? recordWave : MaxWaveOf(currentStage);
+        leftArrow?.SetActive(currentStage != 1);
+        rightArrow?.SetActive(currentStage < RightLimit);
+        myData.stage = recordStage;
+        myData.wave = recordWave;
+        myData.selectStage = currentStage;
+        myData.selectWave = currentWave;
+        refreshes = myData.refreshData;
+        initForSelectStage();
+        yield return Wait.Seconds(0.2f);
+    }
+
+    /// <summary>The furthest stage the panel may show: eight beyond the one reached, never past the last.</summary>
+    public int RightLimit => Math.Min(recordStage + 8, LastStage);
+
+    private void ShowEnergy()
+    {
+        if (energyShow is not null) energyShow.Text = energy.ToString(Inv) + "/20";
+    }
+
+    protected override void Update()
+    {
+        HandleKeys();
+        if (lastClaimTimes == 0) return;
+        long now = World.Clock.NowTicks;
+        if (now < lastClaimTimes)
+        {
+            // The clock went back while the hub was open: start the interval again rather than wait for ever.
+            lastClaimTimes = now;
+            myData.setRecordEnergyTime(now);
+        }
+        float r = EnergyRules.Remaining(lastClaimTimes, now);
+        int key = EnergyRules.CountdownKey(r);
+        if (key != countdownKey || r <= 0)
+        {
+            countdownKey = key;
+            if (energyLeftTimeShow is not null) energyLeftTimeShow.Text = EnergyRules.CountdownText(r);
+        }
+        if (r <= 0) addEnergy(1);
+    }
+
+    public void addEnergy(int num)
+    {
+        energy += num;
+        myData.AddEnergy(num, true);
+        ShowEnergy();
+        lastClaimTimes = energy < EnergyRules.Max ? World.Clock.NowTicks : 0;
+        myData.setRecordEnergyTime(lastClaimTimes);
+        initEnergyNeed();
+    }
+
+    /// <summary>Battle button or advertisement battle button, by the stamina left.</summary>
+    public void initEnergyNeed()
+    {
+        if (!isOpen)
+        {
+            // A locked stage shows only its lock button, whatever the stamina.
+            battleBtnUnlock?.SetActive(false);
+            battleADBtn?.SetActive(false);
+            return;
+        }
+        bool enough = myData.GetEnergy() >= EnergyRules.BattleCost;
+        battleBtnUnlock?.SetActive(enough);
+        battleADBtn?.SetActive(!enough);
+    }
+
+    /// <summary>Hero-team name and picture.</summary>
+    public void initForStage()
+    {
+        myData.GetTeam();
+        var teams = myData.heroTeamData;
+        int t = myData.batttleTeam;
+        if (t < 0 || t >= teams.Length) return;
+        var team = myData.getHeroTeamData();
+        if (teamName is not null) teamName.Text = team.teamName + "出击";
+        if (teamImage is not null && !string.IsNullOrEmpty(team.pic)) teamImage.Sprite = GameArt.Portrait(World, team.pic);
+    }
+
+    public void initForSelectStage()
+    {
+        if (stageNum is not null) stageNum.Text = "第" + ConvertToChineseNumber(currentStage) + "章";
+        var r = myData.getRefreshInfoForSelect();
+        // A layout without this wave keeps the name and picture shown before.
+        if (r is not null && stageName is not null) stageName.Text = r.stageName;
+
+        rewardWave.Clear();
+        boxId.Clear();
+        int maxWave = 1;
+        int rewardCount = 0;
+        foreach (var rec in refreshes)
+        {
+            if (rec.stage > currentStage) break;
+            if (rec.stage != currentStage) continue;
+            maxWave = rec.wave;
+            if (rec.openBoxId > 0)
+            {
+                rewardWave.Add(rec.wave);
+                if (currentStage == 1) { if (rewardCount < 3) boxId.Add(15 + rewardCount); }
+                else if (currentStage == 2) { if (rewardCount < 3) boxId.Add(18 + rewardCount); }
+                else boxId.Add(rec.openBoxId);
+                rewardCount++;
+            }
+        }
+        maxWaveShown = maxWave;
+
+        bool playable = recordStage >= currentStage && currentStage <= LastStage;
+        if (!playable)
+        {
+            isOpen = false;
+            battleBtnLock?.SetActive(true);
+            battleBtnUnlock?.SetActive(false);
+            battleADBtn?.SetActive(false);
+            stageCover?.SetActive(true);
+            if (stageCoverInfo is not null) stageCoverInfo.Text = "通过第" + ConvertToChineseNumber(currentStage - 1) + "章解锁";
+            if (waveNum is not null) waveNum.Text = "1" + " / " + maxWave.ToString(Inv);
+        }
+        else
+        {
+            isOpen = true;
+            battleBtnLock?.SetActive(false);
+            bool enough = myData.GetEnergy() >= EnergyRules.BattleCost;
+            battleBtnUnlock?.SetActive(enough);
+            battleADBtn?.SetActive(!enough);
+            stageCover?.SetActive(false);
+            int w = currentStage == recordStage ? currentWave : maxWave;
+            if (waveNum is not null) waveNum.Text = w.ToString(Inv) + " / " + maxWave.ToString(Inv);
+        }
+        if (r is not null && stageImage is not null)
+        {
+            var bg = BackgroundSprite(World, r.map);
+            if (bg is not null) stageImage.Sprite = bg;
+        }
+    }
+
+    /// <summary>The picture at "BG/" + map, or null when no such background exists.</summary>
+    public static Sprite? BackgroundSprite(World world, string map)
+    {
+        if (map is null || !map.StartsWith("bg", StringComparison.Ordinal)) return null;
+        if (!int.TryParse(map.AsSpan(2), NumberStyles.None, Inv, out int n) || n < 1) return null;
+        return GameArt.Background(world, n);
+    }
+
+    private int MaxWaveOf(int stage)
+    {
+        int m = 1;
+        foreach (var r in myData.refreshData) if (r.stage == stage) m = r.wave;
+        return m;
+    }
+
+    // ---- stage switching ----
+
+    public void leftSwitchStage()
+    {
+        if (currentStage > 1)
+        {
+            currentStage--;
+            rightArrow?.SetActive(true);
+            if (currentStage == 1) leftArrow?.SetActive(false);
+        }
+        AfterSwitch();
+    }
+
+    public void rightSwitchStage()
+    {
+        if (currentStage < RightLimit)
+        {
+            currentStage++;
+            leftArrow?.SetActive(true);
+            if (currentStage >= RightLimit) rightArrow?.SetActive(false);
+        }
+        AfterSwitch();
+    }
+
+    private void AfterSwitch()
+    {
+        currentWave = currentStage == recordStage ? recordWave : 1;
+        myData.selectStage = currentStage;
+        myData.selectWave = currentWave;
+        initForSelectStage();
+        myVoice?.PlayTouch();
+    }
+
+    // ---- battles ----
+
+    public void toBattleScene()
+    {
+        if (!isOpen || sceneLoadStarted || adPending) return;
+        if (!BattleAvailable()) return;
+        int e = myData.GetEnergy();
+        if (e <= 4)
+        {
+            adPending = true;
+            myData.ShowAd(ok =>
+            {
+                adPending = false;
+                if (!Alive(this) || sceneLoadStarted) return;
+                if (ok) StartBattle();
+                else Log.Debug("广告观看失败或取消");
+            });
+            return;
+        }
+        myData.AddEnergy(-EnergyRules.BattleCost, true);
+        if (EnergyRules.RestartsIntervalOnPay(e))
+        {
+            lastClaimTimes = World.Clock.NowTicks;
+            myData.setRecordEnergyTime(lastClaimTimes);
+        }
+        StartBattle();
+    }
+
+    private void StartBattle()
+    {
+        // A fresh battle replaces a snapshot the player left standing by closing the prompt.
+        if (myData.LoadBattleInterrupted()) cancelRecord();
+        myData.gameState = 1;
+        myData.isInGame = true;
+        myData.getMaxWave();
+        myVoice?.PlayBattle();
+        sceneLoadStarted = true;
+        SceneFlow.GoTo(World, SceneFlow.Battle);
+    }
+
+    /// <summary>Without a battle scene (tests, a partial build) the buttons only log.</summary>
+    private bool BattleAvailable()
+    {
+        if (World.Scenes.Has(SceneFlow.Battle)) return true;
+        Log.Error("scene not found: " + SceneFlow.Battle);
+        return false;
+    }
+
+    public void toBattleSceneForRecord()
+    {
+        if (sceneLoadStarted || adPending || !BattleAvailable()) return;
+        myData.gameState = 1;
+        myData.isInGame = true;
+        myData.selectStage = myData.LoadInterruptStage();
+        myData.getMaxWave();
+        myVoice?.PlayBattle();
+        interruptUI?.SetActive(false);
+        sceneLoadStarted = true;
+        SceneFlow.GoTo(World, SceneFlow.Battle);
+    }
+
+    public void cancelRecord()
+    {
+        myData.ClearInterruptStageAndWave();
+        myData.ClearAddSpaceTime();
+        myData.ClearSilverCoin();
+        myData.ClearSlierLevel();
+        myData.ClearGetSkillPool();
+        myData.ClearBattleInterrupted();
+        myData.ClearUseCubePosList();
+        myData.ClearMoudleData();
+        interruptUI?.SetActive(false);
+    }
+
+    // ---- settings ----
+
+    public void openSet()
+    {
+        myVoice?.PlayTouch();
+        setNode?.SetActive(true);
+        if (hadOpenSet) return;
+        if (myVoice is not null)
+        {
+            musicSlider?.SetValueWithoutNotify(myVoice.MusicVolume);
+            sfxSlider?.SetValueWithoutNotify(myVoice.SFXVolume);
+        }
+        if (musicSlider is not null) musicSlider.OnValueChanged += SetMusicVolume;
+        if (sfxSlider is not null) sfxSlider.OnValueChanged += SetSFXVolume;
+        hadOpenSet = true;
+    }
+
+    public void closeSet()
+    {
+        myVoice?.PlayTouch();
+        clearConfirm?.SetActive(false);
+        setNode?.SetActive(false);
+    }
+
+    public void SetMusicVolume(float value) => myVoice?.SetMusicVolume(value);
+    public void SetSFXVolume(float value) => myVoice?.SetSFXVolume(value);
+
+    public void quitGame()
+    {
+        myVoice?.PlayTouch();
+        GameBoot.RequestQuit(World);
+    }
+
+    /// <summary>The erase button: asks first, since one press would erase every saved value.</summary>
+    public void askClearAllData() => clearConfirm?.SetActive(true);
+
+    public void cancelClearAllData() => clearConfirm?.SetActive(false);
+
+    /// <summary>Erases every stored value and starts the game over from its first scene.</summary>
+    public void clearAllData()
+    {
+        if (sceneLoadStarted) return;
+        myData.ClearAllData();
+        // The caches must show what an empty store holds (20 stamina, not 0) to whoever reads them next.
+        myData.initBaseData();
+        sceneLoadStarted = true;
+        SceneFlow.Restart(World);
+    }
+
+    // ---- hints ----
+
+    public void showTips() => StartRoutine(ShowFor(tips, null));
+    public void showTipsForTeamBtn() => StartRoutine(ShowFor(tipsForTeam, tipsForUp));
+    public void showTipsForUpBtn() => StartRoutine(ShowFor(tipsForUp, tipsForTeam));
+
+    private static IEnumerator ShowFor(Node? shown, Node? other)
+    {
+        if (shown is null || shown.ActiveSelf) yield break;
+        other?.SetActive(false);
+        shown.SetActive(true);
+        yield return Wait.Seconds(2f);
+        shown.SetActive(false);
+    }
+
+    // ---- currencies ----
+
+    public void initCoin(int coin)
+    {
+        if (coinShow is not null) coinShow.Text = myData.FormatNumber(coin);
+    }
+
+    public void initDiamond(int diamond)
+    {
+        if (diamondShow is not null) diamondShow.Text = myData.FormatNumber(diamond);
+    }
+
+    // ---- desktop keys ----
+
+    private void HandleKeys()
+    {
+        var input = World.Input;
+        if (input.WasPressed(Key.Escape)) OnEscape();
+        bool panelOpen = IsShown(setNode) || IsShown(interruptUI);
+        if (panelOpen || sceneLoadStarted || (switcher is not null && switcher.state != 0)) return;
+        if (input.WasPressed(Key.Left) && IsShown(leftArrow)) leftSwitchStage();
+        if (input.WasPressed(Key.Right) && IsShown(rightArrow)) rightSwitchStage();
+    }
+
+    /// <summary>Esc closes the open panel (the erase question first), otherwise opens the settings.</summary>
+    public void OnEscape()
+    {
+        if (sceneLoadStarted) return;
+        if (IsShown(clearConfirm)) { cancelClearAllData(); return; }
+        if (IsShown(setNode)) { closeSet(); return; }
+        if (IsShown(interruptUI)) { interruptUI!.SetActive(false); return; }
+        openSet();
+    }
+
+    private static bool IsShown(Node? n) => n is not null && n.ActiveInHierarchy;
+
+    /// <summary>Maximum wave of the shown stage as its label has it.</summary>
+    public int ShownMaxWave => maxWaveShown;
+
+    // ---- numbers ----
+
+    private static readonly string[] Digits = ["零", "一", "二", "三", "四", "五", "六", "七", "八", "九"];
+    private static readonly string[] Units = ["", "十", "百", "千", "万", "十万", "百万", "千万", "亿"];
+
+    /// <summary>A stage number in Chinese: 1 一, 10 十, 11 十一, 101 一百零一, 110 一百一十.</summary>
+    public static string ConvertToChineseNumber(int number)
+    {
+        if (number == 0) return Digits[0];
+        // Negative numbers never name a stage; spell the magnitude.
+        long n = Math.Abs((long)number);
+        var result = new StringBuilder();
+        bool zeroWritten = false;
+        for (int pos = 0; n > 0; pos++, n /= 10)
+        {
+            int d = (int)(n % 10);
+            if (d != 0)
+            {
+                string unit = pos < Units.Length ? Units[pos] : "";
+                result.Insert(0, Digits[d] + unit);
+                zeroWritten = false;
+            }
+            else if (!zeroWritten)
+            {
+                if (result.Length > 0) { result.Insert(0, Digits[0]); zeroWritten = true; }
+            }
+        }
+        var s = result.ToString();
+        if (s.StartsWith("一十", StringComparison.Ordinal)) s = s.Replace("一十", "十", StringComparison.Ordinal);
+        return s;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Runtime.CompilerServices;
+using Bulwark.Engine;
+using Bulwark.Game.Audio;
+using Bulwark.Game.Data;
+using Bulwark.Game.Hub;
+
+namespace Bulwark.Game.Scenes;
+
+/// <summary>
+/// The game's one start-up entry. The host parses the tables (a broken table stops start-up
+/// there), then calls <see cref="Start"/>; it polls <see cref="QuitRequested"/> each frame and,
+/// on quitting, commits the store.
+/// </summary>
+public static class GameBoot
+{
+    private sealed class Flags { public bool Quit; public bool Prepared; }
+    private static readonly ConditionalWeakTable<World, Flags> flags = new();
+
+    /// <summary>
+    /// Creates the persistent objects ("data", "battleData", "voice", "help"), registers the
+    /// sound bank and the scenes "loading" and "main", then calls <paramref name="registerMore"/>
+    /// (where the battle scene and its templates are added). Calling it again does nothing.
+    /// </summary>
+    public static void Prepare(World world, ConfigTables tables, Action<World>? registerMore = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(tables);
+        var f = flags.GetOrCreateValue(world);
+        if (f.Prepared) return;
+        f.Prepared = true;
+
+        SoundBank.Register(world.Clips);
+        ConfigSource.Provide(world, tables);
+        world.CreateNode("data").AddComponent<data>();
+        world.CreateNode("battleData").AddComponent<battleData>();
+        voice.Create(world);
+        help.Create(world);
+        world.ButtonPressSound = () => voice.Instance?.PlayTouch();
+
+        LoadingScene.Register(world);
+        HubScene.Register(world);
+        registerMore?.Invoke(world);
+    }
+
+    /// <summary>Prepares the world and opens the first scene, "loading", at once.</summary>
+    public static void Start(World world, ConfigTables tables, Action<World>? registerMore = null)
+    {
+        Prepare(world, tables, registerMore);
+        world.Scenes.LoadNow(SceneFlow.Loading);
+    }
+
+    /// <summary>Prepares the world and opens a named scene directly (the host's --scene option).</summary>
+    public static bool StartAt(World world, ConfigTables tables, string scene, Action<World>? registerMore = null)
+    {
+        Prepare(world, tables, registerMore);
+        return world.Scenes.LoadNow(scene);
+    }
+
+    /// <summary>The quit button: commits everything at once and asks the host to close.</summary>
+    public static void RequestQuit(World world)
+    {
+        world.Prefs.Save();
+        flags.GetOrCreateValue(world).Quit = true;
+    }
+
+    public static bool QuitRequested(World world) => flags.TryGetValue(world, out var f) && f.Quit;
+}
