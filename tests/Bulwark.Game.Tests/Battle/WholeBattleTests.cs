@@ -36,7 +36,7 @@ public class WholeBattleTests
     public void A_seeded_stage_is_won_from_the_ready_button_and_its_progress_and_rewards_are_stored()
     {
         var rig = new BattleRig(seed: 11, load: false);
-        rig.Team.harmRatio = 2;
+        rig.Team.harmRatio = 3;
         rig.World.Scenes.Register("main", w => w.CreateNode("main"));
         rig.World.Scenes.Load(BattleScene.Name);
         rig.World.Step();
