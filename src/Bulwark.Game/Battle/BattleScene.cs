@@ -72,16 +72,17 @@ public static class BattleScene
         var ui = Ui.CreateRoot(world, "UIRoot", "UI");
         var heroPic = Ui.AddImage(ui, "heroPic", null, -620, 120, 400, 400);
         heroPic.Node.SetActive(false);
-        var top = Ui.Child(ui, "top", 0, 590);
-        Ui.AddImage(top, "back", GameArt.Ui(world, "panel"), 0, 0, 700, 90, new Color(0.15f, 0.12f, 0.2f, 0.75f));
-        var stageText = Ui.AddLabel(top, "stage", "", -200, 0, 300, 70, 36);
-        var waveText = Ui.AddLabel(top, "wave", "", 60, 0, 200, 70, 34);
-        Ui.AddImage(top, "coinIcon", GameArt.Ui(world, "coin"), 220, 0, 48, 48);
-        var silverText = Ui.AddLabel(top, "silver", "", 290, 0, 110, 70, 34);
+        // The board reaches canvas y 1250, so the caption bar keeps to the last strip above it.
+        var top = Ui.Child(ui, "top", 0, 612);
+        Ui.AddImage(top, "back", GameArt.Ui(world, "panel"), 0, 0, 716, 60, new Color(0.15f, 0.12f, 0.2f, 0.75f));
+        var stageText = Ui.AddLabel(top, "stage", "", -200, 0, 300, 50, 30);
+        var waveText = Ui.AddLabel(top, "wave", "", 60, 0, 200, 50, 28);
+        Ui.AddImage(top, "coinIcon", GameArt.Ui(world, "coin"), 230, 0, 40, 40);
+        var silverText = Ui.AddLabel(top, "silver", "", 295, 0, 110, 50, 28);
         top.SetActive(false);
         var frame = Ui.Child(ui, "UIFrame");
         frame.SetActive(false);
-        var sliderNode = Ui.Child(ui, "SliderForSelectSkill", 0, 520);
+        var sliderNode = Ui.Child(ui, "SliderForSelectSkill", 30, -400);
         Ui.AddImage(sliderNode, "back", GameArt.Ui(world, "hpBack"), 0, 0, 600, 22);
         var killBar = Ui.AddImage(sliderNode, "fill", GameArt.Ui(world, "hpFill"), 0, 0, 590, 16, Color.Hex("#5fd0ff"));
         killBar.FillMethod = FillMethod.Horizontal;

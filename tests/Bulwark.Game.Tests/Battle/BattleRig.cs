@@ -18,6 +18,7 @@ internal sealed class BattleRig
     public data Data { get; private set; } = null!;
     public battleData Team { get; private set; } = null!;
     public ConfigTables Tables { get; }
+    public Bulwark.Engine.Audio.SilentAudio Audio { get; } = new();
 
     public BattleRig(ConfigTables? tables = null, int seed = 7, MemoryPrefs? prefs = null, int stage = 1, Action<data>? beforeBattle = null, bool load = true)
     {
@@ -28,7 +29,7 @@ internal sealed class BattleRig
 
     private void Start(int seed, int stage, Action<data>? beforeBattle, bool load)
     {
-        World = new World(new WorldOptions { Seed = seed, Prefs = Prefs });
+        World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = Audio });
         World.BuildDrawListEachFrame = false;
         ConfigSource.Provide(World, Tables);
         Data = World.CreateNode("data").AddComponent<data>();

@@ -174,3 +174,27 @@ public class MonsterTests
         Assert.Equal(monsterState.attack, mc.state);
     }
 }
+
+public class MonsterEventTests
+{
+    [Fact]
+    public void A_reused_monster_hears_each_footstep_once()
+    {
+        var monsters = Enumerable.Range(0, 55).Select(i => BattleTables.Monster(i, fileName: i == 54 ? "soldier" : "")).ToArray();
+        var rig = new BattleRig(BattleTables.Make(monsters: monsters)).SkipOpening();
+        rig.World.Clips.Register("sound/boss/stepMin", () => new Bulwark.Engine.Audio.AudioClip("sound/boss/stepMin", new float[64]));
+        var first = rig.Spawn(54, 300, 0);
+        first.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
+        rig.Seconds(1);
+        monsterControl again;
+        int tries = 0;
+        do again = rig.Spawner.getMonster(first.poolId, first.monsterInfo, false)!.GetComponent<monsterControl>()!;
+        while (again != first && ++tries < 10);
+        Assert.Same(first, again);
+        rig.Audio.Shots.Clear();
+        again.myAnimation.SetAnimation(0, "move", true);
+        var step = again.myAnimation.Clips!.Get("move")!.Events.First(e => e.Name == "step");
+        again.myAnimation.Advance(step.Time + 0.001f);
+        Assert.Single(rig.Audio.Shots, s => s.Name == "sound/boss/stepMin");
+    }
+}
