@@ -546,7 +546,8 @@ public class monsterControl : Component
     private void FinishDeath(bool isClear)
     {
         deathWait = -1;
-        if (monsterInfo.special == 1 && !isFission)
+        // Copies born while the field is cleared for a revival would stand on it while the board is up.
+        if (monsterInfo.special == 1 && !isFission && !isClear)
         {
             var lp = Node.LocalPosition;
             refreshMonster.refreshFissionMonster(new Vector2(lp.X, lp.Y), monsterInfo);

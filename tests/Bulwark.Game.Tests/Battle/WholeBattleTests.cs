@@ -121,3 +121,40 @@ public class WholeBattleTests
         Assert.False(rig.Manage.reliveNode!.ActiveSelf);
     }
 }
+
+public class ReviveClearTests
+{
+    [Fact]
+    public void Clearing_the_field_for_a_revival_leaves_no_split_copies_and_no_bodies()
+    {
+        var rig = new BattleRig(BattleTables.Make()).SkipOpening();
+        rig.Hero(0, 0, 0);
+        var splitter = rig.Spawn(6, 300, 0);
+        var dying = rig.Spawn(1, 320, 0);
+        dying.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
+        rig.Spawn(1, 340, 0);
+        rig.Spawner.recycleMonster();
+        Assert.Equal(0, rig.Monsters.ChildCount);
+        Assert.False(splitter.Node.ActiveSelf);
+        Assert.False(dying.Node.ActiveSelf);
+        rig.Seconds(3);
+        Assert.Equal(0, rig.Monsters.ChildCount);
+        Assert.False(rig.Spawner.isNextJuge);
+    }
+
+    [Fact]
+    public void A_unit_born_mid_wave_gets_no_fresh_team_shield()
+    {
+        var heroes = new[] { BattleTables.Hero(0, addType: 3, addValue: 0.5), BattleTables.Hero(1, addType: 6, addValue: 2), BattleTables.Hero(2) };
+        var rig = new BattleRig(BattleTables.Make(heroes: heroes)).SkipOpening();
+        rig.Hero(0, 0, 0);
+        var receiver = rig.Hero(5, 100, 0);
+        Assert.True(receiver.isOpenShield);
+        Assert.True(receiver.sheildHP > 0);
+        rig.Spawn(1, 200, 0);
+        rig.Seconds(0.2f);
+        var fresh = rig.Game.role.Select(n => n.GetComponent<roleControl>()!).Single(r => r.roleInfo.id == 2);
+        Assert.False(fresh.isOpenShield);
+        Assert.Equal(0, fresh.sheildHP);
+    }
+}
