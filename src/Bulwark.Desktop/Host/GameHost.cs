@@ -8,6 +8,8 @@ using Bulwark.Engine;
 using Bulwark.Engine.Audio;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Ads;
+using Bulwark.Game.Battle;
+using Bulwark.Game.Board;
 using Bulwark.Game.Content;
 using Bulwark.Game.Data;
 using Bulwark.Game.Scenes;
@@ -37,7 +39,12 @@ public static class GameHost
     {
         GalleryScene.Register(world);
         Bulwark.Game.Presentation.Art.ArtSheetScene.Register(world);
-        GameBoot.Prepare(world, tables, w => { foreach (var more in MoreScenes) more(w, tables); });
+        GameBoot.Prepare(world, tables, w =>
+        {
+            BattleTemplates.Register(w, tables);
+            BattleScene.Register(w);
+            foreach (var more in MoreScenes) more(w, tables);
+        });
     }
 
     /// <summary>
@@ -95,6 +102,7 @@ public static class GameHost
             TextMeasurer = metrics,
         });
         RegisterScenes(world, tables);
+        gameReady.AutoPlace = options.AutoPlace;
         if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
         {
             d.isTest = false;

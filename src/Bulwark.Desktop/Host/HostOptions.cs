@@ -12,6 +12,8 @@ public sealed class HostOptions
     public float After { get; private set; } = 3f;
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Each new offer row places itself on free usable cells (a developer aid).</summary>
+    public bool AutoPlace { get; private set; }
     /// <summary>"test" (every advertisement counts as watched at once) or "simulated" (a countdown card).</summary>
     public string Ads { get; private set; } = "test";
     public bool BenchRender { get; private set; }
@@ -26,6 +28,7 @@ public sealed class HostOptions
           --screenshot FILE    render, save a PNG of the window to FILE and exit
           --after SECONDS      game seconds to render before the screenshot (default 3)
           --verbose            also print the debug log to the console
+          --autoplace          offered modules place themselves on the board (developer aid)
           --ads MODE           advertisements: test (watched at once, the default) or
                                simulated (a card with a countdown you can finish or close)
           --bench-render       time the renderer against a bare raylib loop and exit
@@ -60,6 +63,7 @@ public sealed class HostOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--bench-render": o.BenchRender = true; break;
+                case "--autoplace": o.AutoPlace = true; break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return o; }
