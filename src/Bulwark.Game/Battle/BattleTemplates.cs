@@ -62,11 +62,14 @@ public static class BattleTemplates
         Effect("debuff_1", 0.8f);
         Effect("debuff_6", 1.0f);
         Effect("levelUp", 0.8f);
+        var lingering = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var h in tables.heroInfo) if (h.attackType == 7 && !string.IsNullOrEmpty(h.flyEffect)) lingering.Add(h.flyEffect);
         foreach (var (name, life) in lifetimes)
         {
             string n0 = name;
             float l0 = life;
-            t.Register("gamePrefab/effect/" + n0, n => BuildEffect(world, n, n0, l0));
+            bool linger = lingering.Contains(n0);
+            t.Register("gamePrefab/effect/" + n0, n => BuildEffect(world, n, n0, l0, linger));
         }
         foreach (var b in BuffMarkers)
         {
@@ -194,7 +197,7 @@ public static class BattleTemplates
         n.AddComponent<monsterControl>();
     }
 
-    private static void BuildEffect(World world, Node n, string name, float life)
+    private static void BuildEffect(World world, Node n, string name, float life, bool linger)
     {
         n.LocalScale = new Vector3(EffectScale, EffectScale, 1);
         var sk = n.AddComponent<SkeletonAnimation>();
@@ -205,6 +208,7 @@ public static class BattleTemplates
         col.IsTrigger = true;
         col.Layer = effect.HeroShotLayer;
         n.AddComponent<effect>();
+        if (linger) n.AddComponent<effectLinger>();
     }
 
     private static void BuildBuffMarker(World world, Node n, string name)
