@@ -149,8 +149,6 @@ public sealed class effect : Component
     public void initEffectForDivision(heroInfo info, int harm, float CT, float CTH, int id, int PN, float BS, float offAngle, Vector2 direct,
         List<int> aimM, List<bool> aimIsD, List<float> ePer, List<int> dur)
     {
-        // The decay of the flight that made the star carries on: keep the speed the pooled object holds.
-        float carried = flySpeed;
         Begin(id, BS);
         heroInfo = info;
         monsterInfo = null;
@@ -161,7 +159,8 @@ public sealed class effect : Component
         aimMoveSpeed = aimM; aimIsDizzy = aimIsD; effectPer = ePer; duration = dur;
         isRole = true;
         isStopForReduce = false;
-        flySpeed = carried > 0 ? carried : info.flySpeed;
+        // A fragment starts at the row's speed and keeps slowing down by the row's decay.
+        flySpeed = info.flySpeed;
         reduceSpeed = info.reduceSpeed;
         float angle = MathF.Atan2(direct.Y, direct.X) * (180f / MathF.PI) + offAngle;
         direction = Unit(angle);

@@ -96,7 +96,7 @@ public sealed partial class gameReady : Component
         manage.setSkill(team.skillId1, 0, false);
         manage.setSkill(team.skillId2, 1, flags.Count > 1 && flags[1] <= 0);
         manage.setSkill(team.skillId3, 2, flags.Count > 2 && flags[2] <= 0);
-        if (selectStage == 1) helpStep = World.Prefs.GetInt(HelpKey, 0);
+        if (selectStage == 1) helpStep = Find<Hub.help>(Hub.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
         StartRoutine(Opening(team));
     }
 
@@ -576,7 +576,12 @@ public sealed partial class gameReady : Component
     public void mainPicMove()
     {
         if (ModulesOnBoard() == 0 || IsMoving || IsFighting) return;
-        if (selectStage == 1) World.Prefs.SetInt(HelpKey, helpStep);
+        if (selectStage == 1)
+        {
+            var tutorial = Find<Hub.help>(Hub.help.NodeName);
+            if (tutorial is not null) tutorial.SaveHelpKey(helpStep);
+            else World.Prefs.SetInt(HelpKey, helpStep);
+        }
         recordMoudle();
         select.SetActive(false);
         useFloor.SetActive(false);

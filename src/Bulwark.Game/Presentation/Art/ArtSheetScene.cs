@@ -43,7 +43,47 @@ public static class ArtSheetScene
         world.Scenes.Register("artsheet2", w => Build(w, 1));
         world.Scenes.Register("artsheet3", w => Build(w, 2));
         world.Scenes.Register("artsheet4", w => Build(w, 3));
+        world.Scenes.Register("iconsheet", BuildIcons);
     }
+
+    /// <summary>Every icon the shipped tables name, on a grid (the names come from the content folder when present).</summary>
+    public static void BuildIcons(World world)
+    {
+        var root = world.CreateNode("IconSheet");
+        var bg = root.AddChild(world, "Backdrop");
+        var sr = bg.AddComponent<SpriteRenderer>();
+        sr.Sprite = GameArt.Ui(world, "panel");
+        sr.Size = new Vector2(7.2f, 12.8f);
+        sr.SortingLayer = "Background";
+        var names = new List<string>();
+        foreach (var kind in new[] { "selectSkill", "upSkill", "useSkill", "weapon", "item", "suit" })
+            for (int i = 0; i < IconSamples.Length; i++) names.Add("icon/" + kind + "/" + IconSamples[i](kind));
+        names.AddRange(new[] { "roleHead/knight", "roleHead/archer", "roleHead/frostMage", "rolePic/team0", "rolePic/team1", "rolePic/team2" });
+        int col = 0, row = 0;
+        foreach (var path in names.Distinct())
+        {
+            var icon = GameArt.Icon(world, path);
+            if (icon is null) continue;
+            var n = world.CreateNode(path, root);
+            n.LocalPosition = new Vector3(-3.1f + col * 0.88f, 5.8f - row * 0.9f, 0);
+            var r = n.AddComponent<SpriteRenderer>();
+            r.Sprite = icon;
+            r.Size = new Vector2(0.8f, 0.8f);
+            if (++col == 8) { col = 0; row++; }
+        }
+    }
+
+    private static readonly Func<string, string>[] IconSamples =
+    {
+        k => k switch { "weapon" => "suit1_part1", "item" => "paper0", "suit" => "1", "useSkill" => "0", _ => "attack" },
+        k => k switch { "weapon" => "suit2_part2", "item" => "paper1", "suit" => "2", "useSkill" => "3", _ => "armor2" },
+        k => k switch { "weapon" => "suit3_part3", "item" => "paper2", "suit" => "3", "useSkill" => "6", _ => "attackSpeed" },
+        k => k switch { "weapon" => "suit4_part4", "item" => "paper3", "suit" => "4", "useSkill" => "9", _ => "critical" },
+        k => k switch { "weapon" => "suit5_part5", "item" => "paper4", "suit" => "5", "useSkill" => "11", _ => "heal" },
+        k => k switch { "weapon" => "suit1_part6", "item" => "paper5", "suit" => "1", "useSkill" => "13", _ => "frostSlow" },
+        k => k switch { "weapon" => "suit2_part1", "item" => "paper0", "suit" => "2", "useSkill" => "14", _ => "dizzyStun" },
+        k => k switch { "weapon" => "suit3_part5", "item" => "paper1", "suit" => "3", "useSkill" => "2", _ => "bounty" },
+    };
 
     /// <summary>Builds one page in the current scene; clips are advanced to mid-pose so attacks show.</summary>
     public static void Build(World world, int page)

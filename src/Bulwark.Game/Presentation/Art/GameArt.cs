@@ -113,6 +113,16 @@ public static class GameArt
     /// <summary>Interface and board sprites by name (see <see cref="UiNames"/> and <see cref="UiSprites"/>).</summary>
     public static Sprite Ui(World world, string name) => UiSprites.Get(world, name);
 
+    /// <summary>
+    /// An icon or portrait by its resource path ("icon/selectSkill/attack", "icon/useSkill/3",
+    /// "icon/weapon/suit2_part5", "icon/suit/2", "icon/item/paper0", "roleHead/archer", "rolePic/team0");
+    /// null for a path that is not an icon path.
+    /// </summary>
+    public static Sprite? Icon(World world, string path) => IconArt.Get(world, path);
+
+    /// <summary>True when <see cref="Icon"/> draws this path.</summary>
+    public static bool IsIconPath(string path) => IconArt.Handles(path);
+
     /// <summary>Every name <see cref="Ui"/> paints.</summary>
     public static IReadOnlyList<string> UiNames => UiSprites.Names;
 
