@@ -33,12 +33,17 @@ switch (cmd)
         if (!same) Console.WriteLine("stored:  " + stored + "\nresumed: " + resumed);
         return c.Problems.Count == 0 && same ? 0 : 1;
     }
+    case "bench":
+        return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
+    case "bare-window":
+        return Bench.BareWindow(args.Length > 1 ? args[1] : "bare.png");
     default:
         Console.WriteLine("""
             usage: dotnet run --project tools/Proof -- COMMAND [options]
               play   --data-dir D --seed N [--seconds S]   play battles on a store until killed
               hash   --seed N [--waves W]                   state hash at every wave end
               crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
+              bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
             """);
         return cmd == "help" ? 0 : 2;
 }
