@@ -35,6 +35,8 @@ switch (cmd)
     }
     case "bench":
         return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
+    case "tour":
+        return Tour.Run(Opt("--out") ?? "tour");
     case "bare-window":
         return Bench.BareWindow(args.Length > 1 ? args[1] : "bare.png");
     default:
@@ -43,6 +45,7 @@ switch (cmd)
               play   --data-dir D --seed N [--seconds S]   play battles on a store until killed
               hash   --seed N [--waves W]                   state hash at every wave end
               crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
+              tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
             """);
         return cmd == "help" ? 0 : 2;
