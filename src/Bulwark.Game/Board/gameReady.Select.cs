@@ -245,7 +245,7 @@ public sealed partial class gameReady
         return s;
     }
 
-    private void LayoutDrawn()
+    public void LayoutDrawn()
     {
         selectCubePos.Clear();
         int S = TotalWidth();

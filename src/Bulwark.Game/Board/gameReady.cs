@@ -238,7 +238,9 @@ public sealed partial class gameReady : Component
                 for (int j = 0; j < 3; j++)
                 {
                     var c = AddUseCube(Vector2.Zero, false);
-                    if (c is not null) c.Node.LocalPosition = new Vector3(i * baseWidth - 100, j * baseHeight - 100, 0);
+                    if (c is null) continue;
+                    c.Node.LocalPosition = new Vector3(i * baseWidth - 100, j * baseHeight - 100, 0);
+                    c.myOffSet = c.Node.LocalPosition.XY();
                 }
         }
         MarkCoveredBaseCells();
