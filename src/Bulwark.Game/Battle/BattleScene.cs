@@ -173,6 +173,7 @@ public static class BattleScene
         board.top = top;
         board.SliderForSelectSkill = sliderNode;
         board.skillButtonNode = skillBar;
+        BattleHud.Build(world, ui, manage, board);
     }
 
     private static SkeletonAnimation Banner(World world, Node parent, string name, bool win, string text)

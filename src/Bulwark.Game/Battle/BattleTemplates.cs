@@ -88,7 +88,14 @@ public static class BattleTemplates
         }
         t.Register("gameReady/baseCube", n => BuildCell(world, n, "cell", true));
         t.Register("gameReady/useCube", n => BuildCell(world, n, "cellCover", false));
-        t.Register("gameReady/touchCube", n => n.AddComponent<touchCube>());
+        t.Register("gameReady/touchCube", n =>
+        {
+            n.AddComponent<touchCube>();
+            // The whole cell takes the finger; it draws nothing.
+            var hit = n.AddComponent<Hitbox>();
+            hit.Size = new Vector2(100, 100);
+            hit.Layer = -1;
+        });
         t.Register("gameReady/roleMoudle", n =>
         {
             world.CreateNode("showNode", n);
@@ -111,7 +118,8 @@ public static class BattleTemplates
             int t0 = type;
             t.Register("gameReady/ADCover/" + t0, n =>
             {
-                foreach (var p in roleMoudle.Cells(t0)) Ui.AddImage(n, "lock", GameArt.Ui(world, "lockCover"), p.X, p.Y, 100, 100);
+                // The lock only shows: the touch goes through to the cell, which asks for the advertisement.
+                foreach (var p in roleMoudle.Cells(t0)) Ui.AddImage(n, "lock", GameArt.Ui(world, "lockCover"), p.X, p.Y, 100, 100).RaycastTarget = false;
             });
         }
     }
@@ -226,7 +234,8 @@ public static class BattleTemplates
 
     private static void BuildFloorPiece(World world, Node n, string name)
     {
-        foreach (var p in FloorCells(name))
+        var cells = FloorCells(name);
+        foreach (var p in cells)
         {
             var c = world.Templates.Instantiate("gameReady/useCube", n);
             if (c is null) continue;
@@ -238,6 +247,14 @@ public static class BattleTemplates
                 uc.isCenter = false;
             }
         }
+        // The lock of a piece that needs an advertisement; shown only for such a piece.
+        var cover = world.CreateNode(useCube.CoverName, n);
+        foreach (var p in cells)
+        {
+            Ui.AddImage(cover, "shade", null, p.X, p.Y, 96, 96, new Color(0, 0, 0, 0.45f)).RaycastTarget = false;
+            Ui.AddImage(cover, "lock", GameArt.Ui(world, "lock"), p.X, p.Y, 60, 60).RaycastTarget = false;
+        }
+        cover.SetActive(false);
     }
 
     private static void BuildBackground(World world, Node n, int index)

@@ -64,7 +64,6 @@ public sealed partial class manage : Component
     public readonly Node?[] heroSkillCover = new Node?[4];
     public readonly Label?[] heroSkillTime = new Label?[4];
     public readonly Node?[] lockIcon = new Node?[3];
-    public Node? skillDescNode;
 
     /// <summary>Set once the end screen's reward icons are all placed (tests and the host read it).</summary>
     public readonly List<Node> rewardIcons = new();
@@ -469,6 +468,7 @@ public sealed partial class manage : Component
         isLockSkill[index] = isLocked;
         skillId.Add(id);
         useSkillCost.Add(id >= 0 && id < data.useSkillData.Length ? data.useSkillData[id].cost : 0);
+        ShowSkillIcon(index, id);
         if (isLocked)
         {
             heroSkillCover[index]?.SetActive(true);
@@ -476,30 +476,6 @@ public sealed partial class manage : Component
             lockIcon[index]?.SetActive(true);
         }
         else lockIcon[index]?.SetActive(false);
-    }
-
-    public void intSkillShow()
-    {
-        for (int i = 0; i < skillId.Count && i < 3; i++)
-        {
-            if (isLockSkill[i]) continue;
-            int r = useSkillCost[i] - skillEnergy;
-            if (r <= 0)
-            {
-                heroSkillCover[i]?.SetActive(false);
-                if (heroSkillTime[i] is { } t) { t.Text = ""; t.Node.SetActive(false); }
-            }
-            else
-            {
-                heroSkillCover[i]?.SetActive(true);
-                if (heroSkillTime[i] is { } t) { t.Node.SetActive(true); t.Text = BattleText.Int((int)(energyInterval * r)); }
-            }
-        }
-    }
-
-    public void closeSkillDesc()
-    {
-        if (skillDescNode is not null) skillDescNode.SetActive(false);
     }
 
     private void ShowEnergy()

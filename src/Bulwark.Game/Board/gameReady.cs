@@ -50,7 +50,6 @@ public sealed partial class gameReady : Component
     public Vector3 mainPicBeginPos;
     public bool isRefreshMonster = true;
     public int addSpaceTime = 3;
-    public int shownADpaper, shownSilver;
 
     public readonly List<int> moudleIdList = new(), cardIdList = new();
     public readonly List<Vector2> moudlePosList = new(), useCubePosList = new();
@@ -239,7 +238,9 @@ public sealed partial class gameReady : Component
                 for (int j = 0; j < 3; j++)
                 {
                     var c = AddUseCube(Vector2.Zero, false);
-                    if (c is not null) c.Node.LocalPosition = new Vector3(i * baseWidth - 100, j * baseHeight - 100, 0);
+                    if (c is null) continue;
+                    c.Node.LocalPosition = new Vector3(i * baseWidth - 100, j * baseHeight - 100, 0);
+                    c.myOffSet = c.Node.LocalPosition.XY();
                 }
         }
         MarkCoveredBaseCells();
@@ -530,16 +531,6 @@ public sealed partial class gameReady : Component
     public void resetCover() => SetCovers(floor, null, false);
     public void resetRoleRoleCover() => SetCovers(useFloor, null, false);
 
-    public void centerCancel()
-    {
-        for (int i = 0; i < useFloor.ChildCount; i++)
-        {
-            var uc = useFloor.GetChild(i).GetComponent<useCube>();
-            if (uc is not null) uc.isEditor = true;
-        }
-        for (int i = 0; i < floor.ChildCount; i++) floor.GetChild(i).SetActive(true);
-    }
-
     // ---------------------------------------------------------------- snapshot
 
     public void recordMoudle()
@@ -670,11 +661,5 @@ public sealed partial class gameReady : Component
         ForEachModule(m => m.refreshRole());
         manage.initBuffRole(false);
         readyButtonNode?.SetActive(true);
-    }
-
-    public void initButtonShow(int adPaper, int silver)
-    {
-        shownADpaper = adPaper;
-        shownSilver = silver;
     }
 }

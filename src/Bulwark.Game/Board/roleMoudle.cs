@@ -10,7 +10,7 @@ namespace Bulwark.Game.Board;
 /// A module: a shape of one to four cells in the colour of its merge level, up to four hero units
 /// on it and one touch cell per shape cell. Children: 0 showNode, 1 roleNode, 2 touchNode.
 /// </summary>
-public sealed class roleMoudle : Component
+public sealed partial class roleMoudle : Component
 {
     public heroMoudle moudleInfo = null!;
     public int modulType;
@@ -237,7 +237,7 @@ public sealed class roleMoudle : Component
 }
 
 /// <summary>A touch cell of a module: the piece is dragged by it; it knows whether it stands on the board.</summary>
-public sealed class touchCube : Component
+public sealed partial class touchCube : Component
 {
     public bool isInMap;
 }
@@ -256,7 +256,7 @@ public sealed class baseCube : Component
 }
 
 /// <summary>A usable floor cell.</summary>
-public sealed class useCube : Component
+public sealed partial class useCube : Component
 {
     public Node? greenCover, redCover;
     public Vector2 myOffSet;

@@ -23,7 +23,7 @@ internal sealed class BattleRig
     public BattleRig(ConfigTables? tables = null, int seed = 7, MemoryPrefs? prefs = null, int stage = 1, Action<data>? beforeBattle = null, bool load = true)
     {
         Tables = tables ?? Shipped();
-        Prefs = prefs ?? new MemoryPrefs();
+        Prefs = prefs ?? TutorialDone();
         Start(seed, stage, beforeBattle, load);
     }
 
@@ -43,6 +43,14 @@ internal sealed class BattleRig
             World.Scenes.Load(BattleScene.Name);
             World.Step();
         }
+    }
+
+    /// <summary>A store past the battle tutorial, whose fixed offers name rows the small tables do not have.</summary>
+    public static MemoryPrefs TutorialDone()
+    {
+        var p = new MemoryPrefs();
+        p.SetInt(gameReady.HelpKey, 99);
+        return p;
     }
 
     /// <summary>The shipped tables, found by walking up to the solution.</summary>
