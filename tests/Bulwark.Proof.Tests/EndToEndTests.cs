@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Bulwark.Engine;
+using Bulwark.Game.Battle;
+using Bulwark.Game.Data;
+using Bulwark.Game.Hub;
+using Bulwark.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace Bulwark.Proof.Tests;
+
+/// <summary>The whole game from an empty data folder, played by the autoplayer through pointer events only.</summary>
+public sealed class EndToEndTests(ITestOutputHelper output)
+{
+    private const int BattleFrames = 60 * 60 * 12;
+
+    private static bool InHub(World w) =>
+        w.ActiveSceneName == SceneFlow.Main && w.FindComponent<main>(main.NodeName) is { } h && h.battleBtnUnlock is { ActiveInHierarchy: true } && !h.SceneLoadStarted;
+
+    private static bool InBattle(World w) => w.ActiveSceneName == SceneFlow.Battle;
+
+    internal static string Describe(GameSession s, AutoPlayer bot)
+    {
+        var w = s.World;
+        var m = w.FindComponent<manage>("manage");
+        var b = w.FindComponent<Bulwark.Game.Board.gameReady>("gameReady");
+        return $"scene {w.ActiveSceneName}; bot taps {bot.Taps} drags {bot.Drags} readies {bot.Readies} casts {bot.Casts}; wave {m?.wave}/{m?.maxWave} silver {m?.silverCoin}; " +
+            $"board opening {b?.OpeningDone} fighting {b?.IsFighting} moving {b?.IsMoving} ready {b?.readyButtonNode?.ActiveInHierarchy} onboard {b?.ModulesOnBoard()} row {b?.select.ChildCount}\n" +
+            string.Join("\n", s.Log.Lines().TakeLast(15));
+    }
+
+    [Fact]
+    public void From_an_empty_folder_the_bot_wins_stages_one_to_three_through_the_hub()
+    {
+        using var dir = new TempFolder();
+        using var s = new GameSession(dir.Path, 8);
+        var bot = new AutoPlayer { BattleLimit = 0 };
+        var clock = Stopwatch.StartNew();
+        s.Boot();
+        var data = s.World.FindComponent<data>("data")!;
+
+        // The first start goes straight into the first battle, with no press in the hub.
+        Assert.True(BotRun.Until(s, bot, InBattle, 60 * 30), "the first start did not lead into a battle");
+        Assert.Equal(0, bot.BattlesStarted);
+
+        for (int stage = 1; stage <= 3; stage++)
+        {
+            if (stage > 1)
+            {
+                int energyBefore = data.GetEnergy();
+                bot.BattleLimit = bot.BattlesStarted + 1;
+                Assert.True(BotRun.Until(s, bot, InBattle, 60 * 10), "the hub's battle button did not start stage " + stage);
+                Assert.Equal(energyBefore - EnergyRules.BattleCost, data.GetEnergy());
+            }
+            var m = s.World.FindComponent<manage>("manage")!;
+            int goldAtStart = data.GetGold();
+            bool ended = BotRun.Until(s, bot, w => w.Find("winAnimation") is not null || w.Find("loseAnimation") is not null, BattleFrames);
+            if (!ended) output.WriteLine(Describe(s, bot));
+            Assert.True(ended, "stage " + stage + " did not end");
+            Assert.True(m.winAnimation!.Node.ActiveSelf, "the bot lost stage " + stage + " at wave " + m.wave);
+            int coin = 0;
+            Assert.True(BotRun.Until(s, bot, w => { if (w.ActiveSceneName == SceneFlow.Battle) coin = m.coin; return InHub(w); }, 60 * 30), "no way back to the hub");
+            var hub = s.World.FindComponent<main>(main.NodeName)!;
+            Assert.True(BotRun.Until(s, bot, _ => hub.currentStage == stage + 1, 60), "the hub does not show the next stage");
+            Assert.Equal(stage + 1, data.GetStage());
+            Assert.Equal(stage + 1, s.Prefs.GetInt(Bulwark.Game.Data.data.StageKey, 0));
+            Assert.False(hub.stageCover!.ActiveSelf, "stage " + (stage + 1) + " still shows its lock");
+            // The chest's gold is in the store, not only on the screen.
+            Assert.Equal(goldAtStart + coin, s.Prefs.GetInt(Bulwark.Game.Data.data.GoldKey, 0));
+            output.WriteLine($"stage {stage}: {bot.Readies} readies, {bot.Drags} drags, {bot.Casts} casts, gold {data.GetGold()}, {clock.Elapsed.TotalSeconds:0.0}s");
+        }
+        Assert.True(bot.Drags > 0 && bot.Readies > 0);
+        Assert.Equal(3, bot.Wins);
+        Assert.Equal(0, s.Log.ErrorCount);
+    }
+}

@@ -1,0 +1,426 @@
+using System.Globalization;
+using System.Numerics;
+using Bulwark.Engine;
+using Bulwark.Engine.UI;
+using Bulwark.Game.Board;
+using Bulwark.Game.Scenes;
+
+namespace Bulwark.Proof;
+
+/// <summary>
+/// Plays the game the way a person does: it looks at the scene (objects by name, where they stand,
+/// what the labels say, what is shown and hidden) and answers only with pointer events at canvas
+/// positions, one event per frame, so drags take several frames as a finger's would. It never calls a
+/// game method that acts. Deterministic: the same scene always gets the same gesture.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private const int DragMoves = 5;
+
+    /// <summary>Plays to lose: one module on the board and nothing else, never a skill.</summary>
+    public bool Lose { get; set; }
+    /// <summary>Whether the revival is taken when the dialog offers it.</summary>
+    public bool TakeRevival { get; set; } = true;
+    /// <summary>The bot presses the hub's battle button only this many times.</summary>
+    public int BattleLimit { get; set; } = int.MaxValue;
+
+    public int Taps { get; private set; }
+    public int Drags { get; private set; }
+    public int Readies { get; private set; }
+    public int Casts { get; private set; }
+    public int Picks { get; private set; }
+    public int BattlesStarted { get; private set; }
+    public int BattlesEnded { get; private set; }
+    public int Wins { get; private set; }
+    public int RevivalsOffered { get; private set; }
+    public int BossTaps { get; private set; }
+
+    private enum Kind : byte { Down, Move, Up, Idle }
+    private readonly record struct Ev(Kind Kind, Vector2 Pos);
+
+    private readonly Queue<Ev> script = new();
+    private int sceneFrames;
+    private string? lastScene;
+    private int castCooldown;
+    private bool reliveSeen, endCounted;
+    // What was already tried in this arranging phase, so a drop the board refuses is not repeated.
+    private readonly HashSet<Node> tried = new();
+    private bool refreshed, addedFloor, firstArrange = true;
+
+    /// <summary>Call once before each step: plays the next event of a gesture, or looks and decides.</summary>
+    public void Tick(World world)
+    {
+        if (world.ActiveSceneName != lastScene)
+        {
+            lastScene = world.ActiveSceneName;
+            sceneFrames = 0;
+            script.Clear();
+            tried.Clear();
+            attempts.Clear();
+            refreshed = addedFloor = false;
+            firstArrange = true;
+            reliveSeen = endCounted = false;
+        }
+        sceneFrames++;
+        if (castCooldown > 0) castCooldown--;
+        if (script.Count > 0)
+        {
+            var e = script.Dequeue();
+            switch (e.Kind)
+            {
+                case Kind.Down: world.Input.PointerDown(0, e.Pos); break;
+                case Kind.Move: world.Input.PointerMove(0, e.Pos); break;
+                case Kind.Up: world.Input.PointerUp(0, e.Pos); break;
+            }
+            return;
+        }
+        switch (world.ActiveSceneName)
+        {
+            case SceneFlow.Main: Hub(world); break;
+            case SceneFlow.Battle: Battle(world); break;
+        }
+    }
+
+    // ---------------------------------------------------------------- gestures
+
+    private void Tap(Vector2 p, int settle = 2)
+    {
+        Taps++;
+        script.Enqueue(new Ev(Kind.Down, p));
+        script.Enqueue(new Ev(Kind.Up, p));
+        for (int i = 0; i < settle; i++) script.Enqueue(new Ev(Kind.Idle, p));
+    }
+
+    private void Tap(Node n, int settle = 2) => Tap(Ui.ScreenPoint(n), settle);
+
+    private void Drag(Vector2 from, Vector2 to)
+    {
+        Drags++;
+        script.Enqueue(new Ev(Kind.Down, from));
+        for (int i = 1; i <= DragMoves; i++) script.Enqueue(new Ev(Kind.Move, Vector2.Lerp(from, to, i / (float)DragMoves)));
+        script.Enqueue(new Ev(Kind.Up, to));
+        script.Enqueue(new Ev(Kind.Idle, to));
+        script.Enqueue(new Ev(Kind.Idle, to));
+    }
+
+    private void Wait(int frames)
+    {
+        for (int i = 0; i < frames; i++) script.Enqueue(new Ev(Kind.Idle, default));
+    }
+
+    private static bool Shown(Node? n) => n is not null && Node.Alive(n) && n.ActiveInHierarchy;
+
+    private static int? Number(Node? labelNode)
+    {
+        var text = labelNode?.GetComponent<Label>()?.Text;
+        if (string.IsNullOrEmpty(text)) return null;
+        int start = 0;
+        while (start < text.Length && !char.IsAsciiDigit(text[start])) start++;
+        int end = start;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        return end > start ? int.Parse(text.AsSpan(start, end - start), NumberStyles.None, Inv) : null;
+    }
+
+    // ---------------------------------------------------------------- hub
+
+    private void Hub(World world)
+    {
+        // A player looks at the hub (and its resume prompt) a moment before pressing anything.
+        if (sceneFrames < 30) return;
+        var prompt = world.Find("interruptUI");
+        if (Shown(prompt) && prompt!.Find("Resume") is { } resume)
+        {
+            Tap(resume, 30);
+            return;
+        }
+        if (BattlesStarted >= BattleLimit) return;
+        foreach (var name in new[] { "battleBtnUnlock", "battleADBtn" })
+        {
+            var b = world.Find(name);
+            if (!Shown(b)) continue;
+            BattlesStarted++;
+            Tap(b!, 60);
+            return;
+        }
+    }
+
+    // ---------------------------------------------------------------- battle
+
+    private void Battle(World world)
+    {
+        var end = world.Find("gameEnd");
+        if (Shown(end))
+        {
+            var relive = end!.Find("reliveNode");
+            if (Shown(relive))
+            {
+                if (!reliveSeen) { reliveSeen = true; RevivalsOffered++; }
+                Tap(relive!.Find(TakeRevival ? "reliveButton" : "giveUpButton")!, 20);
+                return;
+            }
+            reliveSeen = false;
+            if (!endCounted && (Shown(end.Find("winAnimation")) || Shown(end.Find("loseAnimation"))))
+            {
+                endCounted = true;
+                BattlesEnded++;
+                if (Shown(end.Find("winAnimation"))) Wins++;
+            }
+            // The return button answers once the rewards have been shown; until then a tap does nothing.
+            if (end.Find("returnButton") is { } back && Shown(back) && sceneFrames % 30 == 0) Tap(back, 10);
+            return;
+        }
+        var cards = world.Find("selectUI");
+        if (Shown(cards))
+        {
+            for (int i = 0; i < cards!.ChildCount; i++)
+            {
+                var c = cards.GetChild(i);
+                if (!Shown(c) || c.Find("skillName") is null || c.GetComponent<Button>() is null) continue;
+                Picks++;
+                Tap(c, 20);
+                return;
+            }
+            return;
+        }
+        var board = world.FindComponent<gameReady>("gameReady");
+        if (board is null || !board.OpeningDone) return;
+        if (board.IsFighting)
+        {
+            Fight(world);
+            return;
+        }
+        if (board.IsMoving || !(Shown(board.readyButtonNode) || board.isOpenConfirm)) return;
+        Arrange(world, board);
+    }
+
+    private void Fight(World world)
+    {
+        // Boss targets: whatever the boss field offers to tap.
+        if (world.Find("bossEffect") is { } boss)
+            for (int i = 0; i < boss.ChildCount; i++)
+            {
+                var t = boss.GetChild(i);
+                if (!Shown(t) || t.GetComponent<Button>() is null) continue;
+                BossTaps++;
+                Tap(t, 4);
+                return;
+            }
+        if (Lose || castCooldown > 0) return;
+        var bar = world.Find("skillButtonNode");
+        if (!Shown(bar)) return;
+        int? energy = Number(bar!.Find("energy"));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = bar.Find("slot" + i.ToString(Inv));
+            if (!Shown(slot) || Shown(slot!.Find("cover")) || Shown(slot.Find("lock"))) continue;
+            if (slot.Find("icon")?.GetComponent<Image>() is not { Sprite: not null }) continue;
+            int? cost = Number(slot.Find("costLabel"));
+            if (cost is null || energy is null || energy < cost) continue;
+            Casts++;
+            castCooldown = 45;
+            Tap(slot, 4);
+            return;
+        }
+    }
+
+    // ---------------------------------------------------------------- arranging
+
+    private Vector2 Screen(Node n) => n.World.Cameras.First.WorldToScreen(n.Position2);
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    private void Arrange(World world, gameReady b)
+    {
+        var ready = b.readyButtonNode!;
+        var modules = OnBoard(b);
+        var confirm = b.confirmButton?.Find("button");
+        if (b.isOpenConfirm)
+        {
+            // Floor edit mode: finish placing pieces, then confirm them.
+            if (PlaceFloorPiece(world, b)) return;
+            if (Shown(confirm)) Tap(confirm!, 4);
+            return;
+        }
+        if (Lose)
+        {
+            if (modules.Count == 0 && PlaceOne(world, b)) return;
+            PressReady(ready);
+            return;
+        }
+        // Buy a fresh row once per battle when the price shows in silver and the silver is there.
+        var refresh = ready.Find("refreshButton");
+        if (firstArrange && !refreshed && Shown(refresh) && Shown(refresh!.Find("silver")))
+        {
+            refreshed = true;
+            int? silver = Number(world.Find("top")?.Find("silver"));
+            int? price = Number(refresh.Find("silver")?.Find("cost"));
+            if (silver is not null && price is not null && silver >= price)
+            {
+                Tap(refresh, 4);
+                return;
+            }
+        }
+        var add = ready.Find("addCubeButton");
+        if (!addedFloor && Shown(add) && (Number(add!.Find("num")) ?? 0) > 0 && !Shown(add.Find("ad")))
+        {
+            addedFloor = true;
+            Tap(add, 4);
+            return;
+        }
+        if (PlaceFloorPiece(world, b)) return;
+        if (PlaceOne(world, b)) return;
+        if (MergeOnBoard(b, modules)) return;
+        PressReady(ready);
+    }
+
+    private void PressReady(Node ready)
+    {
+        var button = ready.Find("readyButton");
+        if (!Shown(button)) return;
+        Readies++;
+        tried.Clear();
+        attempts.Clear();
+        firstArrange = false;
+        addedFloor = false;
+        Tap(button!, 10);
+    }
+
+    private static List<roleMoudle> OnBoard(gameReady b)
+    {
+        var list = new List<roleMoudle>();
+        for (int i = 0; i < b.roleNode.ChildCount; i++)
+            if (b.roleNode.GetChild(i).GetComponent<roleMoudle>() is { } m && Node.Alive(m.Node)) list.Add(m);
+        return list;
+    }
+
+    private Vector2 BoardPoint(gameReady b, Vector2 local) => b.World.Cameras.First.WorldToScreen(b.mainPic!.TransformPoint(local));
+
+    private static Vector2? Fit(IReadOnlyList<Vector2> shape, HashSet<Vector2> free)
+    {
+        Vector2? best = null;
+        foreach (var anchor in free)
+        {
+            var origin = anchor - shape[0];
+            bool fits = true;
+            foreach (var s in shape) if (!free.Contains(Round(origin + s))) { fits = false; break; }
+            if (!fits) continue;
+            // Front first (the right, where the monsters come from), then top to bottom.
+            if (best is null || origin.X > best.Value.X || (origin.X == best.Value.X && origin.Y > best.Value.Y)) best = origin;
+        }
+        return best;
+    }
+
+    /// <summary>One module from the offer row: unlock, merge onto a like module, or onto free usable cells.</summary>
+    private bool PlaceOne(World world, gameReady b)
+    {
+        for (int i = 0; i < b.select.ChildCount; i++)
+        {
+            var offer = b.select.GetChild(i);
+            var rm = offer.GetComponent<roleMoudle>();
+            if (rm is null || !Shown(offer) || !tried.Add(offer) || rm.touchNode.ChildCount == 0) continue;
+            var touch = Screen(rm.touchNode.GetChild(0));
+            if (rm.isSpecialAD)
+            {
+                // The lock shows on the module: a touch asks for the advertisement; the next look places it.
+                tried.Remove(offer);
+                if (!tried.Add(rm.touchNode)) continue;
+                Tap(touch, 30);
+                return true;
+            }
+            if (!Lose)
+                foreach (var other in OnBoard(b))
+                    if (other != rm && other.checkMoudleInfo(rm.moudleInfo))
+                    {
+                        Drag(touch, Screen(other.Node));
+                        return true;
+                    }
+            var free = new HashSet<Vector2>();
+            for (int k = 0; k < b.useFloor.ChildCount; k++)
+            {
+                var c = b.useFloor.GetChild(k);
+                if (c.GetComponent<useCube>() is { isOccupyForRole: false }) free.Add(Round(c.LocalPosition.XY()));
+            }
+            var origin = Fit(roleMoudle.Cells(rm.modulType), free);
+            if (origin is null) continue;
+            Drag(touch, BoardPoint(b, origin.Value));
+            return true;
+        }
+        return false;
+    }
+
+    private bool MergeOnBoard(gameReady b, List<roleMoudle> ms)
+    {
+        foreach (var a in ms)
+            foreach (var c in ms)
+            {
+                if (a == c || !a.checkMoudleInfo(c.moudleInfo) || c.touchNode.ChildCount == 0 || !tried.Add(c.Node)) continue;
+                Drag(Screen(c.touchNode.GetChild(0)), Screen(a.Node));
+                return true;
+            }
+        return false;
+    }
+
+    /// <summary>
+    /// A floor piece from the row onto free grid cells touching the floor; each later look tries the
+    /// next place, since a piece the board refuses goes back to the row (and the first-battle lesson
+    /// waits until one lands).
+    /// </summary>
+    private bool PlaceFloorPiece(World world, gameReady b)
+    {
+        for (int i = 0; i < b.select.ChildCount; i++)
+        {
+            var piece = b.select.GetChild(i);
+            if (!Shown(piece) || piece.GetComponent<roleMoudle>() is not null) continue;
+            var cells = new List<Vector2>();
+            Node? first = null;
+            bool locked = false;
+            for (int k = 0; k < piece.ChildCount; k++)
+            {
+                var c = piece.GetChild(k);
+                if (c.Name == useCube.CoverName) { locked |= c.ActiveSelf; continue; }
+                if (c.GetComponent<useCube>() is not { } uc) continue;
+                first ??= c;
+                cells.Add(uc.myOffSet);
+            }
+            if (first is null || locked || cells.Count == 0) continue;
+            var grid = new HashSet<Vector2>();
+            for (int k = 0; k < b.floor.ChildCount; k++)
+                if (b.floor.GetChild(k).GetComponent<baseCube>() is { isOccupy: false }) grid.Add(Round(b.floor.GetChild(k).LocalPosition.XY()));
+            var used = new HashSet<Vector2>();
+            for (int k = 0; k < b.useFloor.ChildCount; k++) used.Add(Round(b.useFloor.GetChild(k).LocalPosition.XY()));
+            var places = Places(cells, grid, used);
+            attempts.TryGetValue(piece, out int n);
+            if (n >= places.Count) continue;
+            attempts[piece] = n + 1;
+            Drag(Screen(first), BoardPoint(b, places[n]));
+            return true;
+        }
+        return false;
+    }
+
+    private readonly Dictionary<Node, int> attempts = new();
+
+    private static List<Vector2> Places(List<Vector2> shape, HashSet<Vector2> free, HashSet<Vector2> floor)
+    {
+        var list = new List<(Vector2 origin, int touching)>();
+        foreach (var anchor in free)
+        {
+            var origin = anchor - shape[0];
+            bool fits = true;
+            int touching = 0;
+            foreach (var s in shape)
+            {
+                var p = Round(origin + s);
+                if (!free.Contains(p)) { fits = false; break; }
+                foreach (var d in Neighbours) if (floor.Contains(Round(p + d))) touching++;
+            }
+            if (fits) list.Add((origin, touching));
+        }
+        list.Sort((a, b) => a.touching != b.touching ? b.touching.CompareTo(a.touching)
+            : a.origin.X != b.origin.X ? b.origin.X.CompareTo(a.origin.X) : b.origin.Y.CompareTo(a.origin.Y));
+        return list.ConvertAll(t => t.origin);
+    }
+
+    private static readonly Vector2[] Neighbours = { new(100, 0), new(-100, 0), new(0, 100), new(0, -100) };
+}
