@@ -72,4 +72,32 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         Assert.Equal(3, bot.Wins);
         Assert.Equal(0, s.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_battle_the_bot_loses_offers_one_revival_then_ends_in_defeat_with_the_defeat_rewards()
+    {
+        using var dir = new TempFolder();
+        using var s = new GameSession(dir.Path, 11);
+        var bot = new AutoPlayer { BattleLimit = 0, Lose = true };
+        s.Boot();
+        var data = s.World.FindComponent<data>("data")!;
+        Assert.True(BotRun.Until(s, bot, InBattle, 60 * 30));
+        var m = s.World.FindComponent<manage>("manage")!;
+        int goldAtStart = data.GetGold();
+        bool ended = BotRun.Until(s, bot, w => m.loseAnimation!.Node.ActiveSelf || m.winAnimation!.Node.ActiveSelf, BattleFrames);
+        if (!ended) output.WriteLine(Describe(s, bot));
+        Assert.True(ended, "the battle did not end");
+        Assert.True(m.loseAnimation!.Node.ActiveSelf, "the bot won although it tried to lose");
+        Assert.Equal(1, bot.RevivalsOffered);
+        Assert.True(bot.Readies >= 2, "the revived battle was not fought on");
+        int wave = m.wave, coin = m.coin;
+        Assert.True(BotRun.Until(s, bot, InHub, 60 * 30), "no way back to the hub");
+        Assert.Equal(1, data.GetStage());
+        // Defeat pays nothing up to wave four, a share of the chest after it.
+        if (wave <= 4) Assert.Equal(0, coin);
+        Assert.Equal(goldAtStart + coin, s.Prefs.GetInt(Bulwark.Game.Data.data.GoldKey, 0));
+        Assert.Equal(0, s.Prefs.GetInt(Bulwark.Game.Data.data.BattleInterruptedKey, 0));
+        Assert.Equal(0, s.Log.ErrorCount);
+        output.WriteLine($"lost at wave {wave}, coin {coin}");
+    }
 }
