@@ -28,6 +28,10 @@ public static class GameHost
 
     private const int MaxCatchUpSteps = 5;
 
+    // --autoplay: the bot plays through the same pointer events a mouse gives.
+
+    private static Bulwark.Proof.AutoPlayer? autoPlayer;
+
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
@@ -103,6 +107,7 @@ public static class GameHost
         });
         RegisterScenes(world, tables);
         gameReady.AutoPlace = options.AutoPlace;
+        autoPlayer = options.AutoPlay ? new Bulwark.Proof.AutoPlayer() : null;
         if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
         {
             d.isTest = false;
@@ -231,6 +236,7 @@ public static class GameHost
             int steps = 0;
             while (acc >= GameTime.Step && steps < MaxCatchUpSteps)
             {
+                autoPlayer?.Tick(world);
                 world.Step();
                 acc -= GameTime.Step;
                 steps++;
@@ -303,6 +309,7 @@ public static class GameHost
         {
             if (Raylib.WindowShouldClose()) return 1;
             var box = CurrentLetterbox();
+            autoPlayer?.Tick(world);
             world.Step();
             world.Audio.Update();
             renderer.Prepare(world);
