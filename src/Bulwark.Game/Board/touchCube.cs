@@ -92,6 +92,9 @@ public sealed partial class touchCube : IPointerDownHandler, IPointerUpHandler
             return;
         }
         if (gameState == 0 || board is null || roleTempNode is null) return;
+        // While the board slides and scales between the fight and the arranging place, a drop would
+        // be measured against a board still on its way: nothing is lifted until it has arrived.
+        if (board.IsMoving) return;
         isOpenConfirm = board.isOpenConfirm;
         if (isOpenConfirm) return;
         // One piece at a time: a second press while something is held lifts nothing.

@@ -90,7 +90,7 @@ public sealed partial class useCube : IPointerDownHandler, IPointerUpHandler
             });
             return;
         }
-        if ((isCenter && !isEditor) || isTouchUp || board.isGetCub || board.IsHolding) return;
+        if ((isCenter && !isEditor) || isTouchUp || board.isGetCub || board.IsHolding || board.IsMoving) return;
         board.isGetCub = true;
         board.heldFloor = this;
         board.centerCancel();

@@ -1,0 +1,43 @@
+namespace Bulwark.Proof;
+
+/// <summary>A monkey storm on a fresh game, the invariants checked after every frame.</summary>
+public static class MonkeyRun
+{
+    public sealed record Result(long Events, int Frames, string? Broken, int MaxNodes, int StageReached, int Battles);
+
+    /// <summary>Runs until <paramref name="events"/> pointer events were sent or a rule broke.</summary>
+    public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null)
+    {
+        using var s = new GameSession(dataDir, seed);
+        var monkey = new Monkey(seed);
+        var rules = new Invariants();
+        s.Boot();
+        string? broken = null;
+        int battles = 0;
+        string? last = null;
+        long nextReport = 100_000;
+        while (monkey.Events < events)
+        {
+            monkey.Tick(s.World);
+            s.Step();
+            if (s.World.ActiveSceneName != last)
+            {
+                if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle) battles++;
+                last = s.World.ActiveSceneName;
+            }
+            broken = rules.Check(s.World);
+            if (broken is not null)
+            {
+                broken = $"frame {monkey.Frames} ({s.World.ActiveSceneName}): {broken}; last input {monkey.Recent}";
+                break;
+            }
+            if (monkey.Events >= nextReport)
+            {
+                nextReport += 100_000;
+                progress?.Invoke($"{monkey.Events} events, {monkey.Frames} frames, {battles} battles, max {rules.MaxNodes} objects");
+            }
+        }
+        var stage = s.World.FindComponent<Bulwark.Game.Data.data>("data")?.GetStage() ?? 0;
+        return new Result(monkey.Events, monkey.Frames, broken, rules.MaxNodes, stage, battles);
+    }
+}
