@@ -33,6 +33,21 @@ switch (cmd)
         if (!same) Console.WriteLine("stored:  " + stored + "\nresumed: " + resumed);
         return c.Problems.Count == 0 && same ? 0 : 1;
     }
+    case "soak":
+    {
+        var r = MonkeyRun.Run(IntOpt("--seed", 1), IntOpt("--events", 1_000_000), Opt("--data-dir"), Console.WriteLine);
+        Console.WriteLine(string.Create(inv, $"{r.Events} events over {r.Frames} frames, {r.Battles} battles, stage {r.StageReached}, at most {r.MaxNodes} live objects: {r.Broken ?? "every rule held in every frame"}"));
+        return r.Broken is null ? 0 : 1;
+    }
+    case "balance":
+    {
+        string outDir = Opt("--out") ?? "balance";
+        var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"));
+        Balance.Write(rows, outDir);
+        Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
+        Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
+        return 0;
+    }
     case "bench":
         return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
     case "tour":
@@ -47,6 +62,9 @@ switch (cmd)
               crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
               tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
+              soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
+              balance [--stages S] [--out DIR] [--seed N] [--attempts A]
+                                                            the bot plays stages 1..S: table and plot
             """);
         return cmd == "help" ? 0 : 2;
 }
