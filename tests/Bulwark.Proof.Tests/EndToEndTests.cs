@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
@@ -33,6 +34,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, 8);
+        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var clock = Stopwatch.StartNew();
         s.Boot();
@@ -78,6 +80,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, 11);
+        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0, Lose = true };
         s.Boot();
         var data = s.World.FindComponent<data>("data")!;
@@ -87,6 +90,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         bool ended = BotRun.Until(s, bot, w => m.loseAnimation!.Node.ActiveSelf || m.winAnimation!.Node.ActiveSelf, BattleFrames);
         if (!ended) output.WriteLine(Describe(s, bot));
         Assert.True(ended, "the battle did not end");
+        if (!m.loseAnimation!.Node.ActiveSelf) output.WriteLine(Describe(s, bot));
         Assert.True(m.loseAnimation!.Node.ActiveSelf, "the bot won although it tried to lose");
         Assert.Equal(1, bot.RevivalsOffered);
         Assert.True(bot.Readies >= 2, "the revived battle was not fought on");

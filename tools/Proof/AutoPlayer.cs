@@ -35,6 +35,8 @@ public sealed class AutoPlayer
     public int Wins { get; private set; }
     public int RevivalsOffered { get; private set; }
     public int BossTaps { get; private set; }
+    /// <summary>A gesture is under way (its remaining events go out on the next frames).</summary>
+    public bool Busy => script.Count > 0;
 
     private enum Kind : byte { Down, Move, Up, Idle }
     private readonly record struct Ev(Kind Kind, Vector2 Pos);
@@ -55,7 +57,8 @@ public sealed class AutoPlayer
         {
             lastScene = world.ActiveSceneName;
             sceneFrames = 0;
-            script.Clear();
+            // A gesture under way is finished, not dropped: a press left without its release
+            // would hold the finger down for good.
             tried.Clear();
             attempts.Clear();
             refreshed = addedFloor = false;

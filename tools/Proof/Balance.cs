@@ -21,6 +21,8 @@ public static class Balance
     public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false)
     {
         using var s = new GameSession(null, seed);
+        // The autoplayer places what it wants itself.
+        Bulwark.Game.Board.gameReady.AutoPlace = false;
         var bot = new AutoPlayer();
         var w = s.World;
         s.Boot();
@@ -61,7 +63,7 @@ public static class Balance
             if (ended) continue;
             battleFrames++;
             if (trace && battleFrames % (60 * 60) == 0)
-                progress?.Invoke(string.Create(Inv, $"  {battleFrames / 60}s: wave {m.wave}/{m.maxWave}, fighting {b.IsFighting}, moving {b.IsMoving}, edit {b.isOpenConfirm}, ready {b.readyButtonNode?.ActiveInHierarchy}, paused {string.Join(",", w.Time.PauseReasons)}, row {b.select.ChildCount}, board {b.ModulesOnBoard()}, monsters {w.Find("monster")?.ChildCount}, bot taps {bot.Taps} drags {bot.Drags}"));
+                progress?.Invoke(string.Create(Inv, $"  {battleFrames / 60}s: wave {m.wave}/{m.maxWave}, fighting {b.IsFighting}, moving {b.IsMoving}, edit {b.isOpenConfirm}, ready {b.readyButtonNode?.ActiveInHierarchy}, paused {string.Join(",", w.Time.PauseReasons)}, row {b.select.ChildCount}, board {b.ModulesOnBoard()}, monsters {w.Find("monster")?.ChildCount}, bot taps {bot.Taps} drags {bot.Drags}; {Monsters(w)}; {Heroes(b)}"));
             for (int i = 0; i < b.roleNode.ChildCount; i++)
             {
                 if (b.roleNode.GetChild(i).GetComponent<roleMoudle>() is not { } rm) continue;
@@ -86,6 +88,29 @@ public static class Balance
             }
         }
         return rows;
+    }
+
+    private static string Monsters(World w)
+    {
+        var sb = new StringBuilder();
+        if (w.Find("monster") is { } mn)
+            for (int i = 0; i < mn.ChildCount; i++)
+            {
+                var n = mn.GetChild(i);
+                if (!n.ActiveSelf || n.GetComponent<monsterControl>() is not { } mc) continue;
+                sb.Append(Inv, $"[{n.Name} {mc.state} hp {mc.HP}/{mc.maxHP} at {n.LocalPosition.X:0},{n.LocalPosition.Y:0}] ");
+            }
+        return sb.ToString();
+    }
+
+    private static string Heroes(gameReady b)
+    {
+        int live = 0, dead = 0;
+        for (int i = 0; i < b.roleNode.ChildCount; i++)
+            if (b.roleNode.GetChild(i).GetComponent<roleMoudle>() is { } rm)
+                for (int k = 0; k < rm.roleNode.ChildCount; k++)
+                    if (rm.roleNode.GetChild(k).GetComponent<roleControl>() is { } rc) { if (rc.isLive()) live++; else dead++; }
+        return string.Create(Inv, $"heroes {live} live {dead} dead");
     }
 
     public static void Write(List<Row> rows, string dir)

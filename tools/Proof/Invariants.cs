@@ -18,7 +18,9 @@ public sealed class Invariants
     /// <summary>Frames a transition may take (a pause being lifted, a wave starting) before a mismatch counts.</summary>
     private const int Grace = 8;
 
-    private int speedOff, pauseOff;
+    private int speedOff, pauseOff, held;
+    /// <summary>No gesture holds a finger down this long; longer means a release got lost.</summary>
+    private const int MaxHold = 600;
     public int MaxNodes { get; private set; }
     public int NodeLimit { get; set; } = 20000;
 
@@ -26,6 +28,8 @@ public sealed class Invariants
     public string? Check(World world)
     {
         if (world.Log.ErrorCount > 0) return "error logged: " + string.Join(" / ", world.Log.Lines().TakeLast(3));
+        held = world.Input.TouchCount > 0 ? held + 1 : 0;
+        if (held > MaxHold) return "a finger stayed down for " + held.ToString(Inv) + " frames";
         var d = world.FindComponent<data>("data");
         if (d is not null)
         {

@@ -43,9 +43,10 @@ public sealed class Monkey
             }
             return;
         }
-        if (botFrames > 0)
+        // The bot's turn lasts until its time is up and its last gesture is finished.
+        if (botFrames > 0 || bot.Busy)
         {
-            botFrames--;
+            if (botFrames > 0) botFrames--;
             bot.Tick(world);
             if (world.Input.TouchCount > 0) Remember(9, world.Input.GetTouch(0).Position);
             return;

@@ -9,13 +9,16 @@ public static class MonkeyRun
     public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null)
     {
         using var s = new GameSession(dataDir, seed);
+        // The autoplayer places what it wants itself.
+        Bulwark.Game.Board.gameReady.AutoPlace = false;
         var monkey = new Monkey(seed);
         var rules = new Invariants();
         s.Boot();
         string? broken = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         int battles = 0;
         string? last = null;
-        long nextReport = 100_000;
+        long step = Math.Max(1000, events / 20), nextReport = step;
         while (monkey.Events < events)
         {
             monkey.Tick(s.World);
@@ -33,8 +36,8 @@ public static class MonkeyRun
             }
             if (monkey.Events >= nextReport)
             {
-                nextReport += 100_000;
-                progress?.Invoke($"{monkey.Events} events, {monkey.Frames} frames, {battles} battles, max {rules.MaxNodes} objects");
+                nextReport += step;
+                progress?.Invoke($"{monkey.Events} events, {monkey.Frames} frames, {clock.Elapsed.TotalSeconds:0}s, scene {s.World.ActiveSceneName}, {battles} battles, max {rules.MaxNodes} objects");
             }
         }
         var stage = s.World.FindComponent<Bulwark.Game.Data.data>("data")?.GetStage() ?? 0;
