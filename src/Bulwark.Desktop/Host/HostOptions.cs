@@ -14,6 +14,8 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     /// <summary>Each new offer row places itself on free usable cells (a developer aid).</summary>
     public bool AutoPlace { get; private set; }
+    /// <summary>Scripted pointer and key events (a developer aid for screenshots).</summary>
+    public string? Script { get; private set; }
     /// <summary>"test" (every advertisement counts as watched at once) or "simulated" (a countdown card).</summary>
     public string Ads { get; private set; } = "test";
     public bool BenchRender { get; private set; }
@@ -29,6 +31,7 @@ public sealed class HostOptions
           --after SECONDS      game seconds to render before the screenshot (default 3)
           --verbose            also print the debug log to the console
           --autoplace          offered modules place themselves on the board (developer aid)
+          --script FILE        timed pointer and key events, e.g. "4 drag 300 390 360 900 0.5"
           --ads MODE           advertisements: test (watched at once, the default) or
                                simulated (a card with a countdown you can finish or close)
           --bench-render       time the renderer against a bare raylib loop and exit
@@ -64,6 +67,10 @@ public sealed class HostOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--autoplace": o.AutoPlace = true; break;
+                case "--script":
+                    o.Script = Value();
+                    if (string.IsNullOrWhiteSpace(o.Script)) { error = "--script needs a file"; return o; }
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return o; }

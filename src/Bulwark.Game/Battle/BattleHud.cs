@@ -20,7 +20,8 @@ public static class BattleHud
     public static void Build(World world, Node ui, manage manage, gameReady board)
     {
         line.RegisterTemplates(world);
-        var lineNode = world.CreateNode("line");
+        // Under the board's canvas: markers are sized in canvas pixels like the board itself.
+        var lineNode = world.CreateNode("line", board.roleTemp.Parent);
         board.line = lineNode.AddComponent<line>();
 
         manage.timeScale = manage.LoadSpeed(world.Prefs);

@@ -105,6 +105,9 @@ public class DragScenarioTests
                 r.Drag(r.TouchPoint(h), r.BoardPoint(10, 10), beforeRelease: () =>
                 {
                     lined = b.line!.lineRenderer.PositionCount == 2 && b.line.lineEffectList.Count == 2;
+                    // A marker is a small dot of about 30 canvas pixels.
+                    var size = b.line.lineEffectList[0].LossyScale.X * 0.2f * r.Cam.PixelsPerUnit;
+                    Assert.InRange(size, 15, 60);
                 });
                 Assert.True(lined, "no line to the partner while held");
                 Assert.False(Node.Alive(h.Node));
