@@ -16,6 +16,8 @@ public static class BattleHud
 {
     private static readonly Color Dark = Color.Hex("#2b2233");
     private static readonly Color CoverColor = new(0.05f, 0.05f, 0.1f, 0.62f);
+    /// <summary>Slots above the kill bar, below the board's fighting frame.</summary>
+    private const float SlotY = 305;
 
     public static void Build(World world, Node ui, manage manage, gameReady board)
     {
@@ -109,7 +111,7 @@ public static class BattleHud
         {
             int slot = i;
             float x = -200 + 200 * i;
-            var b = Ui.AddButton(bar, "slot" + i, GameArt.Ui(world, "panel"), x, 190, 150, 150, null, 30, () => manage.touchSkill(slot));
+            var b = Ui.AddButton(bar, "slot" + i, GameArt.Ui(world, "panel"), x, SlotY, 150, 150, null, 30, () => manage.touchSkill(slot));
             b.PlayPressSound = false;
             var icon = Ui.AddImage(b.Node, "icon", null, 0, 0, 120, 120);
             icon.PreserveAspect = true;
@@ -132,10 +134,10 @@ public static class BattleHud
         for (int i = 0; i < 3; i++)
         {
             int slot = i;
-            Ui.AddButton(descButtons, "desc" + i, GameArt.Ui(world, "button"), -200 + 200 * i + 62, 252, 44, 44, "?", 28, () => manage.checkSkill(slot))
+            Ui.AddButton(descButtons, "desc" + i, GameArt.Ui(world, "button"), -200 + 200 * i + 62, SlotY + 62, 44, 44, "?", 28, () => manage.checkSkill(slot))
                 .Node.Find("Text")!.GetComponent<Label>()!.Color = Dark;
         }
-        var speed = Ui.AddButton(bar, "speedButton", GameArt.Ui(world, "button"), 290, 330, 110, 62, null, 30, manage.switchSpeed);
+        var speed = Ui.AddButton(bar, "speedButton", GameArt.Ui(world, "button"), 300, SlotY + 140, 110, 62, null, 30, manage.switchSpeed);
         manage.speedText = Ui.AddLabel(speed.Node, "Text", "", 0, 0, 110, 62, 32, Dark);
         manage.ShowSpeed();
     }

@@ -17,6 +17,7 @@ public class DragScenarioTests
         "bump", "merge", "level 5 never merges", "merge at 99 pixels", "no merge at 100 pixels", "locked module",
         "floor piece to grid to confirm", "invalid floor drop", "second piece while one is held",
         "whole floor drag then snapshot then resume", "right click drops as invalid", "wheel does nothing",
+        "placed floor outside edit mode",
     }.Select(s => new object[] { s });
 
     [Theory]
@@ -297,6 +298,17 @@ public class DragScenarioTests
                 r.World.Step();
                 Assert.Equal(at, m.Node.Position2);
                 Assert.Equal(b.roleNode, m.Node.Parent);
+                break;
+            }
+            case "placed floor outside edit mode":
+            {
+                var cell = r.FloorCell(-100, -100);
+                var at = cell.Position2;
+                r.Drag(r.BoardPoint(-100, -100), r.BoardPoint(-200, -300));
+                Assert.Equal(at, cell.Position2);
+                Assert.False(b.isGetCub);
+                Assert.False(b.isOpenConfirm);
+                Assert.False(r.BaseCell(0, 0).ActiveSelf && r.BaseCell(0, 0).GetComponent<baseCube>()!.isOccupy);
                 break;
             }
             default: throw new ArgumentException(name);
