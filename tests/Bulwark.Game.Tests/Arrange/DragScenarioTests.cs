@@ -17,7 +17,7 @@ public class DragScenarioTests
         "bump", "merge", "level 5 never merges", "merge at 99 pixels", "no merge at 100 pixels", "locked module",
         "floor piece to grid to confirm", "invalid floor drop", "second piece while one is held",
         "whole floor drag then snapshot then resume", "right click drops as invalid", "wheel does nothing",
-        "placed floor outside edit mode",
+        "placed floor outside edit mode", "esc drops a held floor piece",
     }.Select(s => new object[] { s });
 
     [Theory]
@@ -232,6 +232,9 @@ public class DragScenarioTests
                 r.Press(p2, finger: 1);
                 r.Move(r.Screen(r.BaseCell(4, 6)), finger: 1);
                 Assert.False(secondCell.isBeginMove);
+                // Edit mode opens the floor and the pending pieces, not the pieces still offered.
+                Assert.False(secondCell.isEditor);
+                Assert.True(r.FloorCell(0, 0).GetComponent<useCube>()!.isEditor);
                 Assert.Equal(p2, r.Screen(second.GetChild(0)));
                 r.Release(r.Screen(r.BaseCell(4, 6)), finger: 1);
                 r.Release(r.Screen(r.BaseCell(0, 0)));
@@ -309,6 +312,25 @@ public class DragScenarioTests
                 Assert.False(b.isGetCub);
                 Assert.False(b.isOpenConfirm);
                 Assert.False(r.BaseCell(0, 0).ActiveSelf && r.BaseCell(0, 0).GetComponent<baseCube>()!.isOccupy);
+                break;
+            }
+            case "esc drops a held floor piece":
+            {
+                var piece = r.OfferPiece("type1");
+                var slot = piece.LocalPosition;
+                r.Press(r.Screen(piece.GetChild(0)));
+                r.Move(r.Screen(r.BaseCell(4, 3)));
+                r.World.Input.KeyPress(Key.Escape);
+                r.World.Step();
+                Assert.False(b.isGetCub);
+                Assert.Empty(b.selectCubeTemp);
+                Assert.Equal(new Vector3(0, 0, 0), piece.GetChild(0).LocalPosition);
+                Assert.Equal(slot, piece.LocalPosition);
+                Assert.False(r.BaseCell(4, 3).GetComponent<baseCube>()!.isOccupy);
+                // The drop took the key: the settings stay closed.
+                Assert.False(b.manage.setNode!.ActiveSelf);
+                r.Release(r.Screen(r.BaseCell(4, 3)));
+                Assert.Empty(b.selectCubeTemp);
                 break;
             }
             default: throw new ArgumentException(name);
