@@ -95,7 +95,7 @@ public sealed partial class useCube : IPointerDownHandler, IPointerUpHandler
         board.heldFloor = this;
         board.centerCancel();
         var piece = Piece;
-        fromSelect = piece.Parent == board.select;
+        fromSelect = board.selectCube.Contains(piece);
         beginScale = piece.LocalScale;
         piece.LocalScale = Vector3.One;
         offsetList.Clear();

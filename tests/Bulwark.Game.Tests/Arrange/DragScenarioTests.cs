@@ -17,7 +17,7 @@ public class DragScenarioTests
         "bump", "merge", "level 5 never merges", "merge at 99 pixels", "no merge at 100 pixels", "locked module",
         "floor piece to grid to confirm", "invalid floor drop", "second piece while one is held",
         "whole floor drag then snapshot then resume", "right click drops as invalid", "wheel does nothing",
-        "placed floor outside edit mode", "esc drops a held floor piece",
+        "placed floor outside edit mode", "esc drops a held floor piece", "pending piece back to the row", "pending piece moved on the grid",
     }.Select(s => new object[] { s });
 
     [Theory]
@@ -331,6 +331,35 @@ public class DragScenarioTests
                 Assert.False(b.manage.setNode!.ActiveSelf);
                 r.Release(r.Screen(r.BaseCell(4, 3)));
                 Assert.Empty(b.selectCubeTemp);
+                break;
+            }
+            case "pending piece back to the row":
+            case "pending piece moved on the grid":
+            {
+                var piece = r.OfferPiece("type1");
+                var cell = piece.GetChild(0).GetComponent<useCube>()!;
+                r.Drag(r.Screen(piece.GetChild(0)), r.Screen(r.BaseCell(4, 3)));
+                Assert.Equal(new[] { piece }, b.selectCubeTemp);
+                bool back = name.Contains("row");
+                var to = back ? new Vector2(360, 400) : r.Screen(r.BaseCell(0, 6));
+                r.Drag(r.Screen(piece.GetChild(0)), to);
+                Assert.False(r.BaseCell(4, 3).GetComponent<baseCube>()!.isOccupy);
+                if (back)
+                {
+                    Assert.Empty(b.selectCubeTemp);
+                    Assert.Equal(new[] { piece }, b.selectCube);
+                    Assert.Equal(-1, cell.tempId);
+                    Assert.False(cell.isEditor);
+                    Assert.Equal(Vector3.Zero, cell.Node.LocalPosition);
+                }
+                else
+                {
+                    Assert.Equal(new[] { piece }, b.selectCubeTemp);
+                    Assert.Empty(b.selectCube);
+                    Assert.True(r.BaseCell(0, 6).GetComponent<baseCube>()!.isOccupy);
+                    Assert.Equal(r.Screen(r.BaseCell(0, 6)), r.Screen(cell.Node));
+                }
+                Assert.True(b.isOpenConfirm);
                 break;
             }
             default: throw new ArgumentException(name);
