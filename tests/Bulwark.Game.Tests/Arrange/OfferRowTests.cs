@@ -145,6 +145,14 @@ public class OfferRowTests
         Assert.Equal("(0)", r.Board.addSpaceNumShow!.Text);
         Assert.False(add.ActiveSelf);
         Assert.All(r.Board.selectCube, n => Assert.True(n.GetChild(0).GetComponent<useCube>() is not { isAD: true }));
+        // A resumed battle shows the stored count.
+        r.OnBoard(0, 0, 0);
+        r.Tap(r.Board.readyButtonNode!.Find("readyButton")!);
+        var again = new ArrangeRig(prefs: r.Rig.Prefs);
+        Assert.Equal(0, again.Board.addSpaceTime);
+        again.Board.initSelectCube(false, true);
+        Assert.Equal("(0)", again.Board.addSpaceNumShow!.Text);
+        Assert.False(again.Board.addCubeButton!.ActiveSelf);
     }
 
     [Fact]
