@@ -171,6 +171,8 @@ public static class BattleScene
         board.top = top;
         board.SliderForSelectSkill = sliderNode;
         board.skillButtonNode = skillBar;
+
+        Skills.SkillScene.Build(world);
     }
 
     private static SkeletonAnimation Banner(World world, Node parent, string name, bool win, string text)
