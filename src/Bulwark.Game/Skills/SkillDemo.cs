@@ -52,7 +52,7 @@ public sealed class SkillDemo : Component
             pick.setSelectSlider();
             done = true;
         }
-        else if (mode == "cast" && monsters is not null && monsters.ChildCount >= 3 && fightTime > 4f)
+        else if (mode == "cast" && monsters is not null && monsters.ChildCount >= 2 && fightTime > 2.5f)
         {
             World.FindComponent<ISkillCaster>(heroSkillUse.NodeName)?.useSkill(castId);
             done = true;

@@ -21,7 +21,7 @@ public static class SkillTemplates
     public static readonly string[] FramePaths = { "skills/skillFrame1", "skills/skillFrame2", "skills/skillFrame3", "skills/skillFrame4", "skills/skillFrame5", "skills/skillFrame6" };
 
     /// <summary>Size of a cast effect in interface pixels before the cast's own 1.5 times.</summary>
-    public const float CastScale = 300f;
+    public const float CastScale = 400f;
     /// <summary>Card size in interface pixels.</summary>
     public const float CardWidth = 210, CardHeight = 500;
     /// <summary>Icon frame size in interface pixels (the taken-skills panel shows it at 0.6).</summary>

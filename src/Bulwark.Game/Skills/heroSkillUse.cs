@@ -79,6 +79,8 @@ public sealed class heroSkillUse : Component, ISkillCaster
                 var sk = e.GetComponent<SkeletonAnimation>();
                 if (sk is not null)
                 {
+                    // Drawn in the cast layer itself, over its cover.
+                    sk.SortingLayer = "UI";
                     sk.SortingOrder = row.effectLocation == 1 ? 2000 : 1;
                     castTime = MathF.Min(sk.CurrentDuration, row.continues);
                 }
