@@ -167,9 +167,9 @@ public static class BattleBench
         };
         var heroes = new[]
         {
-            Hero(0, 4, 1, 3, "knife", "hit_axe", 0),
+            Hero(0, 4, 1, 5, "knife", "hit_axe", 0),
             Hero(1, 6, 2, 5, "arrow", "hit_arrow", 0),
-            Hero(2, 4, 2, 3, "bolt", "bomb_thunder", 0),
+            Hero(2, 4, 2, 5, "bolt", "bomb_thunder", 0),
         };
         var cards = Enumerable.Range(0, 8).Select(i => new heroCard { id = i, name = "c" + i, moudleName = "m" + (i % 3), heroId1 = i % 3, heroId2 = -1, heroId3 = -1, heroId4 = -1 }).ToArray();
         var rows = Enumerable.Range(0, 3).Select(i => new heroMoudle
@@ -193,7 +193,7 @@ public static class BattleBench
             useFloorMoudle = new[] { new useFloorMoudle { id = 0, fileName = "type1", isNormal = 1 } },
             monster = mons,
             refresh = new[] { Wave(1), Wave(2) },
-            monsterHP = Enumerable.Range(1, 100).Select(s => new monsterHP { stage = s, HPWave1 = 40000, HPWave2 = 40000 }).ToArray(),
+            monsterHP = Enumerable.Range(1, 100).Select(s => new monsterHP { stage = s, HPWave1 = 52000, HPWave2 = 52000 }).ToArray(),
             monsterHarm = Enumerable.Range(1, 100).Select(s => new monsterHarm { stage = s, harmWave1 = 40, harmWave2 = 40 }).ToArray(),
             box = Enumerable.Range(0, 13).Select(i => new box { id = i, coinPer = 100, minCoinNum = 10, maxCoinNum = 20 }).ToArray(),
             useSkill = new[] { new useSkill { id = 0, cost = 30 } },

@@ -16,6 +16,8 @@ public sealed class Node
     private bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool destroyPending;
+    /// <summary>Some component here still needs Start, Update or LateUpdate.</summary>
+    internal bool needsFrame;
     internal Scene? scene;
 
     public World World { get; }

@@ -205,6 +205,7 @@ public sealed class World
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);
+        node.needsFrame = true;
         if (node.ActiveInHierarchy) Activate(c);
     }
 
@@ -412,13 +413,23 @@ public sealed class World
         {
             var n = nodes[i];
             if (!n.ActiveInHierarchy) continue;
-            var cs = n.components;
-            for (int j = 0; j < cs.Count; j++)
+            if (n.needsFrame)
             {
-                var c = cs[j];
-                if (c.Enabled && (!c.started || c.wantsUpdate || c.wantsLateUpdate)) frameList.Add(c);
+                // Most nodes (anchors, bars, pooled parts) have nothing to step; they drop out of
+                // this loop once their components have started.
+                bool any = false;
+                var cs = n.components;
+                for (int j = 0; j < cs.Count; j++)
+                {
+                    var c = cs[j];
+                    if (c.destroyed) continue;
+                    bool wants = !c.started || c.wantsUpdate || c.wantsLateUpdate;
+                    any |= wants;
+                    if (wants && c.Enabled) frameList.Add(c);
+                }
+                n.needsFrame = any;
             }
-            Collect(n.children);
+            if (n.children.Count > 0) Collect(n.children);
         }
     }
 

@@ -62,11 +62,14 @@ public static class BattleTemplates
         Effect("debuff_1", 0.8f);
         Effect("debuff_6", 1.0f);
         Effect("levelUp", 0.8f);
+        var lingering = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var h in tables.heroInfo) if (h.attackType == 7 && !string.IsNullOrEmpty(h.flyEffect)) lingering.Add(h.flyEffect);
         foreach (var (name, life) in lifetimes)
         {
             string n0 = name;
             float l0 = life;
-            t.Register("gamePrefab/effect/" + n0, n => BuildEffect(world, n, n0, l0));
+            bool linger = lingering.Contains(n0);
+            t.Register("gamePrefab/effect/" + n0, n => BuildEffect(world, n, n0, l0, linger));
         }
         foreach (var b in BuffMarkers)
         {
@@ -108,7 +111,7 @@ public static class BattleTemplates
             int t0 = type;
             t.Register("gameReady/ADCover/" + t0, n =>
             {
-                foreach (var p in roleMoudle.Cells(t0)) Ui.AddImage(n, "lock", GameArt.Ui(world, "lock"), p.X, p.Y, 70, 70);
+                foreach (var p in roleMoudle.Cells(t0)) Ui.AddImage(n, "lock", GameArt.Ui(world, "lockCover"), p.X, p.Y, 100, 100);
             });
         }
     }
@@ -140,7 +143,8 @@ public static class BattleTemplates
     {
         n.Tag = "hero";
         var sk = n.AddComponent<SkeletonAnimation>();
-        sk.Clips = GameArt.HeroClips(world, info.folder, info.fileName, info.heroType, info.judge);
+        // The clips of a star level draw its stars at the feet.
+        sk.Clips = GameArt.HeroClips(world, info.folder, info.fileName, info.heroType, info.judge, info.level);
         sk.SortingLayer = "role";
         sk.SetAnimation(0, "standby", true);
         Anchor(world, n, "foot", 0, 0);
@@ -148,18 +152,6 @@ public static class BattleTemplates
         Anchor(world, n, "shoot", 0.25f, 0.5f);
         Anchor(world, n, "buff", 0, 1.2f);
         HpBar(world, n, 1.08f, 0.7f, Color.Hex("#5fd35a"));
-        // Stars under the feet show the level at a glance.
-        var level = Anchor(world, n, "level", 0, -0.06f);
-        var star = GameArt.Ui(world, "star");
-        for (int i = 0; i < info.level; i++)
-        {
-            var s = Anchor(world, level, "star", (i - (info.level - 1) * 0.5f) * 0.14f, 0);
-            var r = s.AddComponent<SpriteRenderer>();
-            r.Sprite = star;
-            r.Size = new Vector2(0.13f, 0.13f);
-            r.SortingLayer = "effect";
-            r.SortingOrder = 10;
-        }
         var col = n.AddComponent<Collider>();
         col.Size = new Vector2(0.6f, 0.9f);
         col.Offset = new Vector2(0, 0.45f);
@@ -194,7 +186,7 @@ public static class BattleTemplates
         n.AddComponent<monsterControl>();
     }
 
-    private static void BuildEffect(World world, Node n, string name, float life)
+    private static void BuildEffect(World world, Node n, string name, float life, bool linger)
     {
         n.LocalScale = new Vector3(EffectScale, EffectScale, 1);
         var sk = n.AddComponent<SkeletonAnimation>();
@@ -205,17 +197,18 @@ public static class BattleTemplates
         col.IsTrigger = true;
         col.Layer = effect.HeroShotLayer;
         n.AddComponent<effect>();
+        if (linger) n.AddComponent<effectLinger>();
     }
 
     private static void BuildBuffMarker(World world, Node n, string name)
     {
-        float s = name == "shield" ? 1.3f : 0.45f;
-        n.LocalScale = new Vector3(s, s, 1);
-        var sk = n.AddComponent<SkeletonAnimation>();
-        sk.Clips = GameArt.EffectClips(world, "buff/" + name, 1.0f);
-        sk.SortingLayer = "effect";
-        sk.SortingOrder = name == "shield" ? -10 : 20;
-        sk.SetAnimation(0, "loop", true);
+        // Markers live in the unit's own units (about one unit tall).
+        bool shield = name == "shield";
+        var r = n.AddComponent<SpriteRenderer>();
+        r.Sprite = GameArt.Ui(world, "buff" + char.ToUpperInvariant(name[0]) + name[1..]);
+        r.Size = shield ? new Vector2(0.42f, 0.42f) : new Vector2(0.3f, 0.3f);
+        r.SortingLayer = "effect";
+        r.SortingOrder = shield ? 5 : 20;
     }
 
     /// <summary>Cells of each floor piece, 100 units apart.</summary>
@@ -265,7 +258,8 @@ public static class BattleTemplates
 
     private static void BuildModuleArt(World world, Node n, string colour, int type)
     {
-        string sprite = "module" + char.ToUpperInvariant(colour[0]) + colour[1..];
+        int level = Array.IndexOf(Colours, colour) switch { 0 => 1, 2 => 3, 3 => 4, 4 => 5, _ => 2 };
+        string sprite = GameArt.ModuleCellName(level);
         foreach (var p in roleMoudle.Cells(type)) Ui.AddImage(n, "cell", GameArt.Ui(world, sprite), p.X, p.Y, 96, 96);
     }
 

@@ -52,6 +52,7 @@ public sealed class effect : Component
     private float oneShotTime = -1;
     private bool oneShotIsShow;
     private float lifeTime = -1;
+    private Vector3 parentScale = Vector3.One;
     private voice? voice;
     private data? myData;
 
@@ -98,6 +99,7 @@ public sealed class effect : Component
         continuousTime = continuousInterval;
         monsterBaseIdList.Clear();
         bulletScale = BS;
+        parentScale = Node.Parent?.LossyScale ?? Vector3.One;
         Node.LocalScale = baseScale * BS;
         Node.LocalRotation = 0;
     }
@@ -371,7 +373,7 @@ public sealed class effect : Component
         float step = dt * flySpeed * 0.01f;
         var d = direction / len * step;
         // The effect container is scaled, never rotated: move in its units without a matrix walk.
-        var ps = Node.Parent?.LossyScale ?? Vector3.One;
+        var ps = parentScale;
         var lp = Node.LocalPosition;
         Node.LocalPosition = new Vector3(lp.X + d.X / ps.X, lp.Y + d.Y / ps.Y, lp.Z);
         return step;
@@ -399,7 +401,9 @@ public sealed class effect : Component
     // ---------------------------------------------------------------- contacts
 
     protected override void OnTriggerEnter(Collider other) => Contact(other, false);
-    protected override void OnTriggerStay(Collider other)
+
+    /// <summary>Ongoing contact; only lingering projectiles listen (see <see cref="effectLinger"/>).</summary>
+    internal void OnStay(Collider other)
     {
         if (isContinuous) Contact(other, true);
     }
@@ -513,6 +517,19 @@ public sealed class effect : Component
         var aim = unit.Find("aim");
         return (aim ?? unit).Position;
     }
+}
+
+/// <summary>
+/// Hands ongoing contacts to a lingering projectile. Only templates that linger carry it, so the
+/// many plain projectiles are not told about every frame of every contact.
+/// </summary>
+public sealed class effectLinger : Component
+{
+    private effect? owner;
+
+    protected override void Awake() => owner = Node.GetComponent<effect>();
+
+    protected override void OnTriggerStay(Collider other) => owner?.OnStay(other);
 }
 
 /// <summary>Destroys its own object after a given time.</summary>

@@ -248,6 +248,10 @@ public sealed class game : Component
     // once per frame instead of walking the transform chain for every monster that asks.
     private long cacheFrame = -1;
     private Affine2 fieldMatrix;
+    private Vector3 fieldScale = Vector3.One;
+
+    /// <summary>Scale of the live-monster container this frame.</summary>
+    public Vector3 FieldScale { get { RefreshCache(); return fieldScale; } }
     private readonly List<Vector2> rolePos = new();
 
     private void RefreshCache()
@@ -255,6 +259,7 @@ public sealed class game : Component
         if (cacheFrame == Time.FrameCount) return;
         cacheFrame = Time.FrameCount;
         fieldMatrix = monsterNode.WorldMatrix;
+        fieldScale = monsterNode.LossyScale;
         rolePos.Clear();
         for (int i = 0; i < role.Count; i++) rolePos.Add(Node.Alive(role[i]) ? role[i].Position2 : default);
     }

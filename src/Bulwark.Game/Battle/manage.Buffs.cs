@@ -166,38 +166,39 @@ public sealed partial class manage
 /// <summary>The end screen's reward icons: a quality-coloured card with a picture and an amount.</summary>
 internal static class RewardIcons
 {
-    public static readonly Color[] QualityColors =
-    {
-        Color.Hex("#e8e8e8"), Color.Hex("#6cc95a"), Color.Hex("#4f8fe0"), Color.Hex("#9a62d8"), Color.Hex("#f09a3a"), Color.Hex("#e85d5d"),
-    };
-
-    private static Node Card(World world, Node? parent, string name, Color frame)
+    private static Node Card(World world, Node? parent, string name, int quality)
     {
         var root = parent is null ? world.CreateNode(name) : Ui.Child(parent, name);
-        Ui.AddImage(root, "frame", GameArt.Ui(world, "panel"), 0, 0, 180, 180, frame);
+        Ui.AddImage(root, "frame", GameArt.QualityFrame(world, quality), 0, 0, 180, 180);
         return root;
+    }
+
+    private static void Picture(World world, Node card, Sprite? sprite)
+    {
+        if (sprite is not null) Ui.AddImage(card, "icon", sprite, 0, 15, 110, 110);
     }
 
     public static Node Weapon(World world, Node? parent, weapon w)
     {
-        var c = Card(world, parent, "weapon", QualityColors[Math.Clamp(w.quality - 1, 0, 5)]);
-        Ui.AddLabel(c, "name", w.name, 0, 0, 170, 120, 30, Color.Hex("#3a2a1a"));
+        var c = Card(world, parent, "weapon", w.quality);
+        Picture(world, c, GameArt.Icon(world, "icon/weapon/" + w.pic));
+        Ui.AddLabel(c, "name", w.name, 0, -62, 176, 44, 24, Color.White).Outline = true;
         return c;
     }
 
     public static Node Paper(World world, Node? parent, item it, int num)
     {
-        var c = Card(world, parent, "paper", QualityColors[2]);
-        Ui.AddLabel(c, "name", it.name, 0, 20, 170, 80, 28, Color.Hex("#3a2a1a"));
-        Ui.AddLabel(c, "num", "x" + BattleText.Int(num), 0, -55, 170, 50, 34, Color.Hex("#3a2a1a"));
+        var c = Card(world, parent, "paper", 3);
+        Picture(world, c, GameArt.Icon(world, "icon/item/" + it.pic));
+        Ui.AddLabel(c, "num", "x" + BattleText.Int(num), 0, -62, 176, 44, 30, Color.White).Outline = true;
         return c;
     }
 
     public static Node Cost(World world, Node? parent, string sprite, int num)
     {
-        var c = Card(world, parent, sprite, QualityColors[4]);
-        Ui.AddImage(c, "icon", GameArt.Ui(world, sprite), 0, 20, 90, 90);
-        Ui.AddLabel(c, "num", BattleText.Int(num), 0, -55, 170, 50, 34, Color.Hex("#3a2a1a"));
+        var c = Card(world, parent, sprite, 5);
+        Picture(world, c, GameArt.Ui(world, sprite));
+        Ui.AddLabel(c, "num", BattleText.Int(num), 0, -62, 176, 44, 30, Color.White).Outline = true;
         return c;
     }
 }

@@ -274,7 +274,7 @@ public class monsterControl : Component
     private void MoveBy(Vector2 d)
     {
         // The monster container is scaled, never rotated: move in its units without a matrix walk.
-        var ps = Node.Parent?.LossyScale ?? Vector3.One;
+        var ps = Node.Parent == gameNode.monsterNode ? gameNode.FieldScale : Node.Parent?.LossyScale ?? Vector3.One;
         var lp = Node.LocalPosition;
         Node.LocalPosition = new Vector3(lp.X + d.X / ps.X, lp.Y + d.Y / ps.Y, lp.Z);
     }

@@ -130,7 +130,7 @@ public sealed partial class gameReady : Component
     {
         if (heroPic is not null)
         {
-            heroPic.Sprite = GameArt.Portrait(World, team.pic);
+            heroPic.Sprite = GameArt.Icon(World, "rolePic/" + team.pic) ?? GameArt.Portrait(World, team.pic);
             heroPic.SetNativeSize();
             heroPic.Node.SetActive(true);
             StartRoutine(MoveHeroPic());

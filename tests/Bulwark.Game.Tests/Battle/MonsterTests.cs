@@ -198,3 +198,41 @@ public class MonsterEventTests
         Assert.Single(rig.Audio.Shots, s => s.Name == "sound/boss/stepMin");
     }
 }
+
+public class MonsterRuleTests
+{
+    private static BattleRig Rig() => new BattleRig(BattleTables.Make()).SkipOpening();
+
+    [Fact]
+    public void A_hit_without_critical_chance_shows_a_plain_number()
+    {
+        var rig = Rig();
+        var m = rig.Spawn(1, 300, 0);
+        m.damaged(10, 0, 3, false, new(), new(), new(), new());
+        Assert.Equal(manage.MonsterNormal, rig.Manage.LastPopup!.Color);
+        Assert.Equal(10, m.maxHP - m.HP);
+    }
+
+    [Fact]
+    public void A_big_boss_shrugs_off_hit_effects_but_not_direct_slows()
+    {
+        var rig = Rig();
+        var boss = rig.Spawn(4, 300, 0);
+        Assert.True(boss.isSuperBoss);
+        boss.damaged(1, 0, 1, false, new List<int> { 50 }, new List<bool> { false }, new List<float> { 1.1f }, new List<int> { 3 });
+        Assert.Equal(boss.beginSpeed, boss.mySpeed);
+        Assert.Equal(2, boss.changeSpeed(false, 100, 3));
+        Assert.Equal(boss.beginSpeed / 2, boss.mySpeed);
+    }
+
+    [Fact]
+    public void An_elite_of_the_fourth_type_wears_down_the_boss_shield_when_it_dies()
+    {
+        var rig = Rig();
+        var boss = rig.Get<bossControl>("bossControl");
+        int before = boss.shieldNum;
+        var elite = rig.Spawn(5, 300, 0);
+        elite.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
+        Assert.Equal(before - 1, boss.shieldNum);
+    }
+}

@@ -141,3 +141,29 @@ public class ProjectileTests
         Assert.True(ms[3].HP > 0);
     }
 }
+
+public class LingeringTests
+{
+    [Fact]
+    public void A_lingering_projectile_hits_each_monster_once_per_half_second_and_fades_after_five()
+    {
+        var cloud = BattleTables.Hero(0, attackType: 7, flyType: 3, flyEffect: "cloud", bombEffect: "boom");
+        cloud.flySpeed = 20;
+        var rig = new BattleRig(BattleTables.Make(heroes: new[] { cloud, BattleTables.Hero(1) })).SkipOpening();
+        var m = rig.Spawn(1, 0, 0);
+        m.maxHP = m.HP = 1_000_000;
+        int id = rig.Game.creatEffectPool("cloud");
+        var e = rig.Game.getEffect(id, "cloud", false)!;
+        e.SetParent(rig.Game.effectNode, false);
+        e.LocalPosition = new System.Numerics.Vector3(-10, 0, 0);
+        var ef = e.GetComponent<effect>()!;
+        var aim = rig.Game.monsterNode.TransformPoint(new System.Numerics.Vector2(400, 0));
+        ef.initEffectForRole(cloud, 10, 0, 1, 0, 1, 1, id, new System.Numerics.Vector3(aim, 0), true, 0, true, new(), new(), new(), new());
+        rig.Seconds(2.02f);
+        int hits = (m.maxHP - m.HP) / 6; // 10 through 500 armour
+        Assert.InRange(hits, 4, 5);
+        Assert.False(ef.InPool);
+        rig.Seconds(3.1f);
+        Assert.True(ef.InPool);
+    }
+}

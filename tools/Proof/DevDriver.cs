@@ -1,0 +1,89 @@
+using Bulwark.Engine;
+using Bulwark.Game.Battle;
+using Bulwark.Game.Board;
+using Bulwark.Game.Hub;
+using Bulwark.Game.Scenes;
+
+namespace Bulwark.Proof;
+
+/// <summary>
+/// Drives the game through its own methods, the way the developer aids do (offers place themselves,
+/// ready is pressed, a resume prompt is accepted, end screens are left): enough to play battle after
+/// battle for crash, resume, determinism and benchmark runs. The autoplayer, which plays only through
+/// pointer events, is <see cref="AutoPlayer"/>.
+/// </summary>
+public sealed class DevDriver
+{
+    /// <summary>Whether a revival is taken when offered (the ad counts as watched in test mode).</summary>
+    public bool TakeRevival { get; set; } = true;
+
+    /// <summary>Called right after ready was pressed (the snapshot is written but not yet committed).</summary>
+    public event Action<World>? Ready;
+    /// <summary>Called when a wave has ended and the board is back for arranging (also after the last wave).</summary>
+    public event Action<World>? WaveEnded;
+
+    public int Readies { get; private set; }
+    public int BattlesEnded { get; private set; }
+
+    private bool wasFighting;
+    private int hubFrames;
+    private bool endSeen;
+
+    /// <summary>Acts on what the current frame shows; call once before each step.</summary>
+    public void Tick(World world)
+    {
+        gameReady.AutoPlace = true;
+        switch (world.ActiveSceneName)
+        {
+            case SceneFlow.Main:
+                endSeen = false;
+                wasFighting = false;
+                var hub = world.FindComponent<main>(main.NodeName);
+                // A player sees the hub (and its resume prompt) before pressing anything.
+                if (hub is null || hub.SceneLoadStarted || ++hubFrames < 30) return;
+                if (hub.interruptUI is { ActiveSelf: true }) hub.toBattleSceneForRecord();
+                else hub.toBattleScene();
+                break;
+            case SceneFlow.Battle:
+                hubFrames = 0;
+                TickBattle(world);
+                break;
+        }
+    }
+
+    private void TickBattle(World world)
+    {
+        var board = world.FindComponent<gameReady>("gameReady");
+        var m = world.FindComponent<manage>("manage");
+        if (board is null || m is null || !board.OpeningDone) return;
+        if (wasFighting && !board.IsFighting)
+        {
+            wasFighting = false;
+            WaveEnded?.Invoke(world);
+        }
+        if (m.gameEnd is { ActiveSelf: true })
+        {
+            if (m.reliveNode is { ActiveSelf: true })
+            {
+                if (TakeRevival) m.reliveGame();
+                else m.gameEndForLose();
+                return;
+            }
+            if (!endSeen && (m.winAnimation?.Node.ActiveSelf == true || m.loseAnimation?.Node.ActiveSelf == true))
+            {
+                endSeen = true;
+                BattlesEnded++;
+            }
+            if (m.isCanloading) m.toMainScene();
+            return;
+        }
+        if (board.IsFighting || board.IsMoving || board.readyButtonNode is { ActiveSelf: false }) return;
+        board.autoFormation();
+        if (board.ModulesOnBoard() == 0) return;
+        board.mainPicMove();
+        if (!board.IsFighting) return;
+        wasFighting = true;
+        Readies++;
+        Ready?.Invoke(world);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Bulwark.Proof;
+
+// dotnet run --project tools/Proof -- <command> [options]
+var inv = CultureInfo.InvariantCulture;
+string cmd = args.Length > 0 ? args[0] : "help";
+string? Opt(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+int IntOpt(string name, int dflt) => Opt(name) is { } v ? int.Parse(v, inv) : dflt;
+double DoubleOpt(string name, double dflt) => Opt(name) is { } v ? double.Parse(v, inv) : dflt;
+string TempDir() => Path.Combine(Path.GetTempPath(), "bulwark-proof-" + Guid.NewGuid().ToString("N")[..8]);
+
+switch (cmd)
+{
+    case "play":
+        return Commands.Play(Opt("--data-dir") ?? TempDir(), IntOpt("--seed", 1), DoubleOpt("--seconds", 3600), Console.Out);
+    case "hash":
+        foreach (var line in Commands.WaveHashes(IntOpt("--seed", 1), IntOpt("--waves", 10))) Console.WriteLine(line);
+        return 0;
+    case "crash":
+    {
+        string dir = Opt("--data-dir") ?? TempDir();
+        var c = new CrashCampaign(dir, IntOpt("--seed", 1));
+        int kills = IntOpt("--kills", 200);
+        for (int i = 0; i < kills; i++) c.Cycle(afterReady: i == kills - 1, Console.WriteLine);
+        string? resumed = Commands.ResumeBoard(dir, 1, out var stored);
+        bool same = stored is null || resumed == stored;
+        Console.WriteLine(string.Create(inv, $"{c.Kills} kills ({c.KillsMidBattle} mid-battle), {c.Snapshots} snapshots written, {c.Problems.Count} problems; resume {(stored is null ? "not needed" : same ? "reproduced the board" : "DIFFERS")}"));
+        foreach (var p in c.Problems) Console.WriteLine("problem: " + p);
+        if (!same) Console.WriteLine("stored:  " + stored + "\nresumed: " + resumed);
+        return c.Problems.Count == 0 && same ? 0 : 1;
+    }
+    case "bench":
+        return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
+    case "tour":
+        return Tour.Run(Opt("--out") ?? "tour");
+    case "bare-window":
+        return Bench.BareWindow(args.Length > 1 ? args[1] : "bare.png");
+    default:
+        Console.WriteLine("""
+            usage: dotnet run --project tools/Proof -- COMMAND [options]
+              play   --data-dir D --seed N [--seconds S]   play battles on a store until killed
+              hash   --seed N [--waves W]                   state hash at every wave end
+              crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
+              tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
+              bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
+            """);
+        return cmd == "help" ? 0 : 2;
+}
