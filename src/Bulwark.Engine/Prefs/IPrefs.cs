@@ -106,6 +106,9 @@ public sealed class MemoryPrefs : BufferedPrefs
     /// <summary>What a store would hold after the last commit; lets tests simulate a restart.</summary>
     public Dictionary<string, PrefValue> Committed { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Raised after each commit; tests use it to see every state a crash could leave behind.</summary>
+    public event Action<MemoryPrefs>? AfterCommit;
+
     public MemoryPrefs() { }
 
     public MemoryPrefs(IReadOnlyDictionary<string, PrefValue> committed)
@@ -120,6 +123,7 @@ public sealed class MemoryPrefs : BufferedPrefs
         {
             if (v is null) Committed.Remove(k); else Committed[k] = v.Value;
         }
+        AfterCommit?.Invoke(this);
     }
 
     /// <summary>A fresh store holding only what was committed, as after a restart.</summary>

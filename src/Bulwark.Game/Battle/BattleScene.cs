@@ -117,7 +117,9 @@ public static class BattleScene
         Ui.AddLabel(relive, "text", "观看广告复活?", 0, 80, 500, 80, 40, Color.Hex("#3a2a1a"));
         Ui.AddImage(relive, "adIcon", GameArt.Ui(world, "ad"), -120, -60, 60, 60);
         Ui.AddButton(relive, "reliveButton", GameArt.Ui(world, "button"), -120, -60, 200, 90, "复活", 36, () => world.FindComponent<manage>("manage")?.reliveGame());
-        Ui.AddButton(relive, "giveUpButton", GameArt.Ui(world, "button"), 120, -60, 200, 90, "放弃", 36, () => world.FindComponent<manage>("manage")?.gameEndForLose());
+        // Giving up is the quiet choice: grey, so the revival stands out.
+        Ui.AddButton(relive, "giveUpButton", GameArt.Ui(world, "button"), 120, -60, 200, 90, "放弃", 36, () => world.FindComponent<manage>("manage")?.gameEndForLose())
+            .Node.GetComponent<Image>()!.Color = new Color(0.62f, 0.64f, 0.68f);
         relive.SetActive(false);
         var loading = Ui.AddImage(endRoot, "loadingNode", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.8f)).Node;
         loading.SetActive(false);

@@ -390,12 +390,14 @@ public sealed class main : Component, ICurrencyView
 
     public void cancelRecord()
     {
+        // The flag goes first: each clear below is its own commit, and a crash between them must
+        // not leave the resume offer standing over a half-erased snapshot.
+        myData.ClearBattleInterrupted();
         myData.ClearInterruptStageAndWave();
         myData.ClearAddSpaceTime();
         myData.ClearSilverCoin();
         myData.ClearSlierLevel();
         myData.ClearGetSkillPool();
-        myData.ClearBattleInterrupted();
         myData.ClearUseCubePosList();
         myData.ClearMoudleData();
         interruptUI?.SetActive(false);

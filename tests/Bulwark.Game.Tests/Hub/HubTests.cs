@@ -293,6 +293,27 @@ public class HubTests
     }
 
     [Fact]
+    public void Discarding_never_leaves_the_resume_flag_over_a_half_erased_snapshot()
+    {
+        var f = new HubFixture(p =>
+        {
+            Seed(interrupted: true)(p);
+            p.SetInt(data.InterruptStageKey, 4);
+            p.SetInt(data.InterruptWaveKey, 3);
+            p.SetString(data.MoudleIdListKey, "1,2");
+        });
+        var hub = f.OpenHub();
+        var states = new List<bool>();
+        // Every commit is a state a crash could leave; the flag may stand only over a whole snapshot.
+        f.Prefs.AfterCommit += p => states.Add(!p.Committed.ContainsKey(data.BattleInterruptedKey)
+            || (p.Committed.ContainsKey(data.InterruptStageKey) && p.Committed.ContainsKey(data.MoudleIdListKey)));
+        hub.cancelRecord();
+        f.World.Step();
+        Assert.NotEmpty(states);
+        Assert.All(states, Assert.True);
+    }
+
+    [Fact]
     public void Returning_from_a_battle_rereads_progress_energy_and_the_prompt()
     {
         var f = new HubFixture(Seed(energy: 20, stage: 2));
