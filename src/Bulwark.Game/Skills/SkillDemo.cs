@@ -28,6 +28,14 @@ public sealed class SkillDemo : Component
         if (d.mode == "cast" && !int.TryParse(v.AsSpan(5), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out d.castId)) d.castId = 0;
     }
 
+    // Monsters walk in from off the field; the cast is worth seeing once some have arrived.
+    private static int Visible(Node monsters)
+    {
+        int n = 0;
+        for (int i = 0; i < monsters.ChildCount; i++) if (monsters.GetChild(i).LocalPosition.X < 450) n++;
+        return n;
+    }
+
     protected override void Update()
     {
         if (done) return;
@@ -52,7 +60,7 @@ public sealed class SkillDemo : Component
             pick.setSelectSlider();
             done = true;
         }
-        else if (mode == "cast" && monsters is not null && monsters.ChildCount >= 2 && fightTime > 2.5f)
+        else if (mode == "cast" && monsters is not null && Visible(monsters) >= 2)
         {
             World.FindComponent<ISkillCaster>(heroSkillUse.NodeName)?.useSkill(castId);
             done = true;

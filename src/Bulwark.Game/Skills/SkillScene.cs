@@ -15,7 +15,7 @@ namespace Bulwark.Game.Skills;
 public static class SkillScene
 {
     /// <summary>Centre of the fighting field in canvas pixels (where cast effects are placed).</summary>
-    public static readonly Vector2 FieldCentre = new(0, 260);
+    public static readonly Vector2 FieldCentre = new(90, 180);
 
     public static void Build(World world)
     {

@@ -41,7 +41,7 @@ public static class SkillTemplates
         foreach (var row in tables.useSkill)
         {
             // A cast effect lasts as long as the cast may, so the cap on the cast time is the row's own.
-            Effect(world, row.beginEffect, CastScale, MathF.Max(1f, row.continues), false);
+            Cast(world, row.beginEffect, MathF.Max(1f, row.continues));
             Effect(world, row.bodyEffect, 1f, 1.2f, false);
             Effect(world, row.buff, 1f, 1.0f, true);
         }
@@ -60,6 +60,34 @@ public static class SkillTemplates
             sk.SortingLayer = "effect";
             sk.SortingOrder = 30;
             sk.SetAnimation(0, loop ? "loop" : "animation", loop);
+        });
+    }
+
+    // A cast reads over the whole field: the named effect large in the middle and a ring of smaller
+    // copies that opens out and turns while the cast lasts.
+    private static void Cast(World world, string name, float lifetime)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        string path = SkillEffectFolder + name;
+        if (world.Templates.Has(path)) return;
+        world.Templates.Register(path, n =>
+        {
+            n.LocalScale = new Vector3(CastScale, CastScale, 1);
+            var clips = GameArt.EffectClips(world, "skill/" + name, lifetime);
+            var sk = n.AddComponent<SkeletonAnimation>();
+            sk.Clips = clips;
+            sk.SortingLayer = "effect";
+            sk.SetAnimation(0, "animation", false);
+            var motion = n.AddComponent<SkillCastMotion>();
+            for (int i = 0; i < SkillCastMotion.Shards; i++)
+            {
+                var shard = world.CreateNode("shard" + i, n);
+                shard.LocalScale = new Vector3(0.35f, 0.35f, 1);
+                var s = shard.AddComponent<SkeletonAnimation>();
+                s.Clips = clips;
+                s.SetAnimation(0, "loop", true);
+                motion.shards.Add(shard);
+            }
         });
     }
 
