@@ -159,7 +159,8 @@ public static class BattleHud
 
     private static void Settings(World world, manage manage)
     {
-        var root = Ui.CreateRoot(world, "SetRoot", "coverUI", 10);
+        // Above the skill pick's cards, which it may pause over.
+        var root = Ui.CreateRoot(world, "SetRoot", "coverUI", 20);
         var set = Ui.Child(root, "setNode");
         // The dim backdrop swallows touches, so nothing behind the panel reacts.
         Ui.AddImage(set, "dim", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.55f));

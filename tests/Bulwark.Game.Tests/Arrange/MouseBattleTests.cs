@@ -30,6 +30,35 @@ public class MouseBattleTests
             W.Input.PointerUp(0, to); Step(2);
         }
 
+        /// <summary>Steps the fight until the condition holds; a skill pick that comes up gets its first card tapped.</summary>
+        public bool FightUntil(Func<bool> done, float seconds)
+        {
+            var pick = W.FindComponent<heroSelectSkill>("heroSelectSkill")!;
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                if (done()) return true;
+                if (pick.IsSelecting && pick.selectSkillUI.Count > 0)
+                {
+                    var card = pick.selectSkillUI[0].GetComponent<Bulwark.Game.Skills.selectSkillContent>()?.button?.Node ?? pick.selectSkillUI[0];
+                    Tap(card);
+                    Picks++;
+                    continue;
+                }
+                var m = rig.Manage;
+                if (m.skillNode is { ActiveSelf: true } bar && m.isSkillBegin && !m.SlotCovered(0))
+                {
+                    int before = m.skillEnergy;
+                    Tap(bar.Find("slot0")!);
+                    if (m.skillEnergy < before) Casts++;
+                    continue;
+                }
+                W.Step();
+            }
+            return done();
+        }
+
+        public int Picks, Casts;
+
         public void Tap(Node n)
         {
             var p = Ui.ScreenPoint(n);
@@ -163,7 +192,7 @@ public class MouseBattleTests
             player.Arrange(first: waves == 0);
             Assert.True(rig.Board.IsFighting, "the ready button did not start the wave");
             waves++;
-            Assert.True(rig.Until(() => rig.Manage.gameEnd!.ActiveSelf || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
+            Assert.True(player.FightUntil(() => rig.Manage.gameEnd!.ActiveSelf || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
             if (!rig.Manage.gameEnd!.ActiveSelf)
             {
                 // Back on the board: the row is new and the fight's speed is gone.
@@ -174,7 +203,7 @@ public class MouseBattleTests
             if (rig.Manage.reliveNode!.ActiveSelf)
             {
                 player.Tap(rig.Manage.reliveNode.Find("reliveButton")!);
-                Assert.True(rig.Until(() => !rig.Board.IsMoving && !rig.Board.IsFighting, 30));
+                Assert.True(player.FightUntil(() => !rig.Board.IsMoving && !rig.Board.IsFighting, 30));
                 continue;
             }
             break;
@@ -187,6 +216,8 @@ public class MouseBattleTests
         Assert.True(player.Merges > 0, "no merge happened");
         Assert.True(player.FloorPieces > 0, "no floor piece was placed");
         Assert.True(player.Refreshes > 0);
+        Assert.True(player.Picks > 0, "no skill was picked");
+        Assert.True(player.Casts > 0, "no active skill was cast from its slot");
         Assert.True(rig.Board.useFloor.ChildCount > 9);
         Assert.True(rig.Until(() => m.isCanloading, 10));
         player.Tap(rig.World.Find("returnButton")!);
