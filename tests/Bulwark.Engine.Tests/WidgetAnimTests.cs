@@ -172,3 +172,17 @@ public class WidgetAnimTests
         Assert.Equal(1, spawner.Created);
     }
 }
+
+public class TextWrapTests
+{
+    [Fact]
+    public void ClosingPunctuationNeverStartsALine()
+    {
+        var b = new TextBlock { FontSize = 10, Size = new System.Numerics.Vector2(40, 100) };
+        b.Set("一二三四。五六");
+        var laid = new List<LaidGlyphRun>();
+        b.Layout(new ApproximateTextMeasurer(), laid);
+        Assert.DoesNotContain(laid, r => r.Text.StartsWith('。'));
+        Assert.Equal("一二三四。五六", string.Concat(laid.Select(r => r.Text)));
+    }
+}

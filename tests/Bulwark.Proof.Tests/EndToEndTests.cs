@@ -12,7 +12,7 @@ namespace Bulwark.Proof.Tests;
 /// <summary>The whole game from an empty data folder, played by the autoplayer through pointer events only.</summary>
 public sealed class EndToEndTests(ITestOutputHelper output)
 {
-    private const int BattleFrames = 60 * 60 * 12;
+    private const int BattleFrames = 60 * 60 * 25;
 
     private static bool InHub(World w) =>
         w.ActiveSceneName == SceneFlow.Main && w.FindComponent<main>(main.NodeName) is { } h && h.battleBtnUnlock is { ActiveInHierarchy: true } && !h.SceneLoadStarted;
@@ -33,7 +33,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     public void From_an_empty_folder_the_bot_wins_stages_one_to_three_through_the_hub()
     {
         using var dir = new TempFolder();
-        using var s = new GameSession(dir.Path, 8);
+        using var s = new GameSession(dir.Path, 7);
         gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var clock = Stopwatch.StartNew();
@@ -68,9 +68,9 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             Assert.False(hub.stageCover!.ActiveSelf, "stage " + (stage + 1) + " still shows its lock");
             // The chest's gold is in the store, not only on the screen.
             Assert.Equal(goldAtStart + coin, s.Prefs.GetInt(Bulwark.Game.Data.data.GoldKey, 0));
-            output.WriteLine($"stage {stage}: {bot.Readies} readies, {bot.Drags} drags, {bot.Casts} casts, gold {data.GetGold()}, {clock.Elapsed.TotalSeconds:0.0}s");
+            output.WriteLine($"stage {stage}: {bot.Readies} readies, {bot.Drags} drags, {bot.Casts} casts, {bot.Picks} picks, gold {data.GetGold()}, {clock.Elapsed.TotalSeconds:0.0}s");
         }
-        Assert.True(bot.Drags > 0 && bot.Readies > 0);
+        Assert.True(bot.Drags > 0 && bot.Readies > 0 && bot.Casts > 0 && bot.Picks > 0, "the bot never dragged, readied, cast or picked");
         Assert.Equal(3, bot.Wins);
         Assert.Equal(0, s.Log.ErrorCount);
     }

@@ -77,6 +77,13 @@ public sealed class DevDriver
             if (m.isCanloading) m.toMainScene();
             return;
         }
+        // The skill pick stands the fight still until a card is taken: take the first, as a player's tap would.
+        var pick = world.FindComponent<heroSelectSkill>("heroSelectSkill");
+        if (pick is { IsSelecting: true } && pick.selectSkillUI.Count > 0)
+        {
+            pick.selectSkillUI[0].GetComponent<Bulwark.Game.Skills.selectSkillContent>()?.touchSelf();
+            return;
+        }
         if (board.IsFighting || board.IsMoving || board.readyButtonNode is { ActiveSelf: false }) return;
         board.autoFormation();
         if (board.ModulesOnBoard() == 0) return;

@@ -124,6 +124,8 @@ public static class GameHost
             return 2;
         }
         world.Scenes.LoadNow(scene);
+        if (options.Script is not null && InputScript.Attach(world, options.Script) is { } scriptError)
+            Console.Error.WriteLine("bulwark: --script " + scriptError);
         log.Debug("scene " + scene + " loaded");
 
         int exit;

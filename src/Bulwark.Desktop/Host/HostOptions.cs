@@ -16,6 +16,8 @@ public sealed class HostOptions
     public bool AutoPlace { get; private set; }
     /// <summary>The autoplayer plays the game through pointer events, for watching it in the window.</summary>
     public bool AutoPlay { get; private set; }
+    /// <summary>Scripted pointer and key events (a developer aid for screenshots).</summary>
+    public string? Script { get; private set; }
     /// <summary>"test" (every advertisement counts as watched at once) or "simulated" (a countdown card).</summary>
     public string Ads { get; private set; } = "test";
     public bool BenchRender { get; private set; }
@@ -32,6 +34,7 @@ public sealed class HostOptions
           --verbose            also print the debug log to the console
           --autoplace          offered modules place themselves on the board (developer aid)
           --autoplay           the bot plays the game, stage after stage, with the pointer
+          --script FILE        timed pointer and key events, e.g. "4 drag 300 390 360 900 0.5"
           --ads MODE           advertisements: test (watched at once, the default) or
                                simulated (a card with a countdown you can finish or close)
           --bench-render       time the renderer against a bare raylib loop and exit
@@ -68,6 +71,10 @@ public sealed class HostOptions
                 case "--bench-render": o.BenchRender = true; break;
                 case "--autoplace": o.AutoPlace = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--script":
+                    o.Script = Value();
+                    if (string.IsNullOrWhiteSpace(o.Script)) { error = "--script needs a file"; return o; }
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return o; }

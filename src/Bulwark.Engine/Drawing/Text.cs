@@ -142,6 +142,8 @@ public sealed class TextBlock
                         // Break at the last space of this piece if there is one, else here.
                         int br = t.LastIndexOf(' ', k - 1, Math.Max(0, k - s));
                         int cut = br > s ? br + 1 : k;
+                        // Closing punctuation never starts a line: take the character before it along.
+                        if (cut == k && IsClosing(t[k]) && k - 1 > s) cut = k - 1;
                         if (cut > s) { var piece = t[s..cut]; line.Add((piece, run.Color, run.HasColor, m.Measure(piece, FontSize))); }
                         lines.Add(line);
                         line = new();
@@ -188,6 +190,8 @@ public sealed class TextBlock
             }
         }
     }
+
+    private static bool IsClosing(char c) => "，。！？、；：）」』”’》,.!?;:)".IndexOf(c) >= 0;
 
     /// <summary>Width of the widest line, unwrapped.</summary>
     public float PreferredWidth(ITextMeasurer m)

@@ -16,11 +16,14 @@ public static class BattleHud
 {
     private static readonly Color Dark = Color.Hex("#2b2233");
     private static readonly Color CoverColor = new(0.05f, 0.05f, 0.1f, 0.62f);
+    /// <summary>Slots above the kill bar, below the board's fighting frame.</summary>
+    private const float SlotY = 305;
 
     public static void Build(World world, Node ui, manage manage, gameReady board)
     {
         line.RegisterTemplates(world);
-        var lineNode = world.CreateNode("line");
+        // Under the board's canvas: markers are sized in canvas pixels like the board itself.
+        var lineNode = world.CreateNode("line", board.roleTemp.Parent);
         board.line = lineNode.AddComponent<line>();
 
         manage.timeScale = manage.LoadSpeed(world.Prefs);
@@ -108,7 +111,7 @@ public static class BattleHud
         {
             int slot = i;
             float x = -200 + 200 * i;
-            var b = Ui.AddButton(bar, "slot" + i, GameArt.Ui(world, "panel"), x, 190, 150, 150, null, 30, () => manage.touchSkill(slot));
+            var b = Ui.AddButton(bar, "slot" + i, GameArt.Ui(world, "panel"), x, SlotY, 150, 150, null, 30, () => manage.touchSkill(slot));
             b.PlayPressSound = false;
             var icon = Ui.AddImage(b.Node, "icon", null, 0, 0, 120, 120);
             icon.PreserveAspect = true;
@@ -131,10 +134,10 @@ public static class BattleHud
         for (int i = 0; i < 3; i++)
         {
             int slot = i;
-            Ui.AddButton(descButtons, "desc" + i, GameArt.Ui(world, "button"), -200 + 200 * i + 62, 252, 44, 44, "?", 28, () => manage.checkSkill(slot))
+            Ui.AddButton(descButtons, "desc" + i, GameArt.Ui(world, "button"), -200 + 200 * i + 62, SlotY + 62, 44, 44, "?", 28, () => manage.checkSkill(slot))
                 .Node.Find("Text")!.GetComponent<Label>()!.Color = Dark;
         }
-        var speed = Ui.AddButton(bar, "speedButton", GameArt.Ui(world, "button"), 290, 330, 110, 62, null, 30, manage.switchSpeed);
+        var speed = Ui.AddButton(bar, "speedButton", GameArt.Ui(world, "button"), 300, SlotY + 140, 110, 62, null, 30, manage.switchSpeed);
         manage.speedText = Ui.AddLabel(speed.Node, "Text", "", 0, 0, 110, 62, 32, Dark);
         manage.ShowSpeed();
     }
@@ -156,7 +159,8 @@ public static class BattleHud
 
     private static void Settings(World world, manage manage)
     {
-        var root = Ui.CreateRoot(world, "SetRoot", "coverUI", 10);
+        // Above the skill pick's cards, which it may pause over.
+        var root = Ui.CreateRoot(world, "SetRoot", "coverUI", 20);
         var set = Ui.Child(root, "setNode");
         // The dim backdrop swallows touches, so nothing behind the panel reacts.
         Ui.AddImage(set, "dim", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.55f));

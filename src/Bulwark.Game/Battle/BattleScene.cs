@@ -174,6 +174,7 @@ public static class BattleScene
         board.SliderForSelectSkill = sliderNode;
         board.skillButtonNode = skillBar;
         BattleHud.Build(world, ui, manage, board);
+        Skills.SkillScene.Build(world);
     }
 
     private static SkeletonAnimation Banner(World world, Node parent, string name, bool win, string text)

@@ -7,8 +7,8 @@ namespace Bulwark.Game.Battle;
 
 /// <summary>
 /// The kill bar and the record of skills taken in this battle, which the board snapshot stores
-/// and heroes and monsters read when they are created. The cards themselves, and how each taken
-/// skill changes a hero or a monster, come with the skill pick (the partial hooks below).
+/// and heroes and monsters read when they are created. The cards live in heroSelectSkill.Pick,
+/// what each taken skill does to a hero or a monster in heroSelectSkill.Stats.
 /// </summary>
 public sealed partial class heroSelectSkill : Component
 {
@@ -48,8 +48,11 @@ public sealed partial class heroSelectSkill : Component
 
     public void initSliderLevel(int level)
     {
+        // A saved level is untrusted: outside the bar it is brought back onto it.
+        if (level < 0 || level > sliderMaxLevel) Log.Warn("SlierLevel " + BattleText.Int(level) + " is off the bar; clamped");
         slierLevel = Math.Clamp(level, 0, sliderMaxLevel);
         ShowLevel();
+        ShowBar(slierLevel >= sliderMaxLevel ? 1 : 0);
     }
 
     /// <summary>One kill.</summary>
@@ -132,10 +135,11 @@ public sealed partial class heroSelectSkill : Component
     {
         if (skillId < 0 || skillId >= selectSkillData.Length)
         {
-            Log.Error("未知技能: " + BattleText.Int(skillId));
+            Log.Warn("未知技能: " + BattleText.Int(skillId));
             return;
         }
         getSkillPool.Add(skillId);
+        isGetShow = false;
         reduceRepeatSkill();
         var row = selectSkillData[skillId];
         manage ??= Find<manage>("manage");
@@ -147,6 +151,7 @@ public sealed partial class heroSelectSkill : Component
             buffAdd[entry] += 0.5f;
             manage?.initBuffRole(false);
         }
+        else manage?.initBuffRole(false);
     }
 
     /// <summary>Every taken skill applied to a hero being created.</summary>

@@ -120,7 +120,8 @@ public sealed partial class manage
         skillEnergy -= useSkillCost[id];
         ShowEnergy();
         intSkillShow();
-        var caster = skillNode?.GetComponent<ISkillCaster>();
+        // The active skills live on the manager's skill node, a child of the manager.
+        var caster = skillNode?.GetComponent<ISkillCaster>() ?? Node.GetComponentInChildren<ISkillCaster>();
         if (caster is not null) caster.useSkill(skillId[id]);
         else Log.Debug("no active skill component on the skill bar");
     }

@@ -133,15 +133,20 @@ public sealed partial class gameReady
 
     private Node? DrawModule(int i, bool isGetTwo)
     {
-        int row, card;
+        int row = -1, card = 0;
         bool locked = false;
-        if (helpForCube is 1 or 2 or 3 || (helpForCube == 4 && i == 0))
+        bool tutorial = helpForCube is 1 or 2 or 3 || (helpForCube == 4 && i == 0);
+        if (tutorial)
         {
-            var fixedOffers = TutorialOffers[helpForCube - 1];
-            if (i >= fixedOffers.Length) return null;
-            (row, card) = fixedOffers[i];
+            (row, card) = TutorialOffers[helpForCube - 1][i];
+            // Tables without the tutorial's rows draw normally: an empty row would leave nothing to place.
+            if (row < 0 || row >= heroMoudleData.Length)
+            {
+                Log.Debug("tutorial offer row missing: " + BattleText.Int(row));
+                tutorial = false;
+            }
         }
-        else
+        if (!tutorial)
         {
             int g = Random.Range(0, 100);
             bool first = isGetTwo && i == 0;

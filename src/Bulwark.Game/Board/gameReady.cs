@@ -442,6 +442,9 @@ public sealed partial class gameReady : Component
         }
     }
 
+    private readonly List<Vector2> roleDropResult = new(), cubeDropResult = new();
+    private readonly List<Node> cubeDropFound = new();
+
     public List<Vector2> checkRolePos(List<Vector2> offsetList, Vector2 pos)
     {
         useCubeTemp.Clear();
@@ -463,7 +466,9 @@ public sealed partial class gameReady : Component
                 }
             }
         }
-        var result = new List<Vector2>();
+        // One list reused: the drop test runs every frame of a drag, and its caller reads the result before the next frame.
+        var result = roleDropResult;
+        result.Clear();
         if (found == offsetList.Count && found > 0)
         {
             SetCovers(useFloor, useCubeTemp, green: true);
@@ -479,8 +484,10 @@ public sealed partial class gameReady : Component
     public List<Vector2> checkCubePos(List<Vector2> offsetList, Vector2 pos)
     {
         var w = uiCamera.ScreenToWorld(pos);
-        var found = new List<Node>();
-        var result = new List<Vector2>();
+        var found = cubeDropFound;
+        var result = cubeDropResult;
+        found.Clear();
+        result.Clear();
         foreach (var o in offsetList)
         {
             for (int i = 0; i < floor.ChildCount; i++)

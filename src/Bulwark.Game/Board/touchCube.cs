@@ -118,7 +118,12 @@ public sealed partial class touchCube : IPointerDownHandler, IPointerUpHandler
         for (int i = 0; i < touchNode.ChildCount; i++) offsetList.Add(touchNode.GetChild(i).Position2 - origin);
         getPos.Clear();
         board.heldCube = this;
+        // The held cells let the highlights under them show through.
+        var fade = show.GetComponent<CanvasGroup>() ?? show.AddComponent<CanvasGroup>();
+        fade.Alpha = HeldAlpha;
     }
+
+    public const float HeldAlpha = 0.6f;
 
     protected override void Update()
     {
@@ -184,6 +189,7 @@ public sealed partial class touchCube : IPointerDownHandler, IPointerUpHandler
         }
         isMove = false;
         if (board.heldCube == this) board.heldCube = null;
+        if (show.GetComponent<CanvasGroup>() is { } fade) fade.Alpha = 1f;
         board.line?.delDraw();
         board.resetRoleRoleCover();
         var m = roleMoudle.Node;

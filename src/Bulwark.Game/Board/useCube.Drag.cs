@@ -95,7 +95,7 @@ public sealed partial class useCube : IPointerDownHandler, IPointerUpHandler
         board.heldFloor = this;
         board.centerCancel();
         var piece = Piece;
-        fromSelect = piece.Parent == board.select;
+        fromSelect = board.selectCube.Contains(piece);
         beginScale = piece.LocalScale;
         piece.LocalScale = Vector3.One;
         offsetList.Clear();
@@ -111,6 +111,9 @@ public sealed partial class useCube : IPointerDownHandler, IPointerUpHandler
             offsetList.Add(new Vector2(uc.myOffSet.X * scale.X, uc.myOffSet.Y * scale.Y));
             beginPos.Add(c.Position2);
         }
+        // The held cells let the grid's highlights under them show through.
+        var fade = piece.GetComponent<CanvasGroup>() ?? piece.AddComponent<CanvasGroup>();
+        fade.Alpha = touchCube.HeldAlpha;
         if (isEditor) board.enterEditor(beginPos, false);
         else parentBeginPos = piece.Position2;
         if (isCenter && role is not null)
@@ -181,6 +184,7 @@ public sealed partial class useCube : IPointerDownHandler, IPointerUpHandler
         {
             var piece = Piece;
             isTouchUp = true;
+            if (piece.GetComponent<CanvasGroup>() is { } fade) fade.Alpha = 1f;
             for (int i = 0; i < piece.ChildCount; i++)
                 if (piece.GetChild(i).GetComponent<useCube>() is { } uc) uc.isBeginMove = false;
             if (offsetList.Count > 0)

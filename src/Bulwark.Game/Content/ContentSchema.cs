@@ -37,8 +37,8 @@ public static class ContentSchema
     }
 
     /// <summary>"name" is an int field, "name:d" a double, "name:s" a text.</summary>
-    static IReadOnlyList<(string, FieldType)> Parse(string spec) =>
-        spec.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(f =>
+    static IReadOnlyList<(string, FieldType)> Parse(string fields) =>
+        fields.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(f =>
         {
             int colon = f.IndexOf(':');
             if (colon < 0) return (f, FieldType.Int);

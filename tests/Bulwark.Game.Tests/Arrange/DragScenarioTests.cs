@@ -17,6 +17,7 @@ public class DragScenarioTests
         "bump", "merge", "level 5 never merges", "merge at 99 pixels", "no merge at 100 pixels", "locked module",
         "floor piece to grid to confirm", "invalid floor drop", "second piece while one is held",
         "whole floor drag then snapshot then resume", "right click drops as invalid", "wheel does nothing",
+        "placed floor outside edit mode", "esc drops a held floor piece", "pending piece back to the row", "pending piece moved on the grid",
     }.Select(s => new object[] { s });
 
     [Theory]
@@ -105,6 +106,9 @@ public class DragScenarioTests
                 r.Drag(r.TouchPoint(h), r.BoardPoint(10, 10), beforeRelease: () =>
                 {
                     lined = b.line!.lineRenderer.PositionCount == 2 && b.line.lineEffectList.Count == 2;
+                    // A marker is a small dot of about 30 canvas pixels.
+                    var size = b.line.lineEffectList[0].LossyScale.X * 0.2f * r.Cam.PixelsPerUnit;
+                    Assert.InRange(size, 15, 60);
                 });
                 Assert.True(lined, "no line to the partner while held");
                 Assert.False(Node.Alive(h.Node));
@@ -228,6 +232,9 @@ public class DragScenarioTests
                 r.Press(p2, finger: 1);
                 r.Move(r.Screen(r.BaseCell(4, 6)), finger: 1);
                 Assert.False(secondCell.isBeginMove);
+                // Edit mode opens the floor and the pending pieces, not the pieces still offered.
+                Assert.False(secondCell.isEditor);
+                Assert.True(r.FloorCell(0, 0).GetComponent<useCube>()!.isEditor);
                 Assert.Equal(p2, r.Screen(second.GetChild(0)));
                 r.Release(r.Screen(r.BaseCell(4, 6)), finger: 1);
                 r.Release(r.Screen(r.BaseCell(0, 0)));
@@ -294,6 +301,65 @@ public class DragScenarioTests
                 r.World.Step();
                 Assert.Equal(at, m.Node.Position2);
                 Assert.Equal(b.roleNode, m.Node.Parent);
+                break;
+            }
+            case "placed floor outside edit mode":
+            {
+                var cell = r.FloorCell(-100, -100);
+                var at = cell.Position2;
+                r.Drag(r.BoardPoint(-100, -100), r.BoardPoint(-200, -300));
+                Assert.Equal(at, cell.Position2);
+                Assert.False(b.isGetCub);
+                Assert.False(b.isOpenConfirm);
+                Assert.False(r.BaseCell(0, 0).ActiveSelf && r.BaseCell(0, 0).GetComponent<baseCube>()!.isOccupy);
+                break;
+            }
+            case "esc drops a held floor piece":
+            {
+                var piece = r.OfferPiece("type1");
+                var slot = piece.LocalPosition;
+                r.Press(r.Screen(piece.GetChild(0)));
+                r.Move(r.Screen(r.BaseCell(4, 3)));
+                r.World.Input.KeyPress(Key.Escape);
+                r.World.Step();
+                Assert.False(b.isGetCub);
+                Assert.Empty(b.selectCubeTemp);
+                Assert.Equal(new Vector3(0, 0, 0), piece.GetChild(0).LocalPosition);
+                Assert.Equal(slot, piece.LocalPosition);
+                Assert.False(r.BaseCell(4, 3).GetComponent<baseCube>()!.isOccupy);
+                // The drop took the key: the settings stay closed.
+                Assert.False(b.manage.setNode!.ActiveSelf);
+                r.Release(r.Screen(r.BaseCell(4, 3)));
+                Assert.Empty(b.selectCubeTemp);
+                break;
+            }
+            case "pending piece back to the row":
+            case "pending piece moved on the grid":
+            {
+                var piece = r.OfferPiece("type1");
+                var cell = piece.GetChild(0).GetComponent<useCube>()!;
+                r.Drag(r.Screen(piece.GetChild(0)), r.Screen(r.BaseCell(4, 3)));
+                Assert.Equal(new[] { piece }, b.selectCubeTemp);
+                bool back = name.Contains("row");
+                var to = back ? new Vector2(360, 400) : r.Screen(r.BaseCell(0, 6));
+                r.Drag(r.Screen(piece.GetChild(0)), to);
+                Assert.False(r.BaseCell(4, 3).GetComponent<baseCube>()!.isOccupy);
+                if (back)
+                {
+                    Assert.Empty(b.selectCubeTemp);
+                    Assert.Equal(new[] { piece }, b.selectCube);
+                    Assert.Equal(-1, cell.tempId);
+                    Assert.False(cell.isEditor);
+                    Assert.Equal(Vector3.Zero, cell.Node.LocalPosition);
+                }
+                else
+                {
+                    Assert.Equal(new[] { piece }, b.selectCubeTemp);
+                    Assert.Empty(b.selectCube);
+                    Assert.True(r.BaseCell(0, 6).GetComponent<baseCube>()!.isOccupy);
+                    Assert.Equal(r.Screen(r.BaseCell(0, 6)), r.Screen(cell.Node));
+                }
+                Assert.True(b.isOpenConfirm);
                 break;
             }
             default: throw new ArgumentException(name);

@@ -145,6 +145,14 @@ public class OfferRowTests
         Assert.Equal("(0)", r.Board.addSpaceNumShow!.Text);
         Assert.False(add.ActiveSelf);
         Assert.All(r.Board.selectCube, n => Assert.True(n.GetChild(0).GetComponent<useCube>() is not { isAD: true }));
+        // A resumed battle shows the stored count.
+        r.OnBoard(0, 0, 0);
+        r.Tap(r.Board.readyButtonNode!.Find("readyButton")!);
+        var again = new ArrangeRig(prefs: r.Rig.Prefs);
+        Assert.Equal(0, again.Board.addSpaceTime);
+        again.Board.initSelectCube(false, true);
+        Assert.Equal("(0)", again.Board.addSpaceNumShow!.Text);
+        Assert.False(again.Board.addCubeButton!.ActiveSelf);
     }
 
     [Fact]
@@ -189,6 +197,43 @@ public class OfferRowTests
         Assert.Equal(r.Board.roleNode, other.Node.Parent);
         Assert.Equal(1, r.Board.selectCube.Count(n => n == pair.Node));
         Assert.Equal(new[] { keep.Node, pair.Node }.OrderBy(n => n.Position2.X), r.Board.selectCube.OrderBy(n => n.Position2.X));
+    }
+
+    [Fact]
+    public void Draws_follow_the_level_and_floor_piece_chances()
+    {
+        var r = new ArrangeRig();
+        var b = r.Board;
+        int rows = 2000;
+        var levels = new int[4];
+        int free = 0, locked = 0;
+        for (int i = 0; i < rows; i++)
+        {
+            b.ClearOffers();
+            b.initSelectCube(false, false);
+            for (int k = 0; k < b.selectCube.Count; k++)
+            {
+                var o = b.selectCube[k];
+                if (o.GetComponent<roleMoudle>() is { } m)
+                {
+                    levels[m.moudleInfo.moudleLevel]++;
+                    Assert.Equal(m.moudleInfo.moudleLevel == 3, m.isSpecialAD);
+                    Assert.Equal(b.battleCard[b.LevelList(m.moudleInfo.moudleLevel)!.IndexOf(m.moudleInfo.id)], m.myCardId);
+                }
+                else
+                {
+                    Assert.Equal(b.selectCube.Count - 1, k);
+                    if (o.GetChild(0).GetComponent<useCube>()!.isAD) locked++; else free++;
+                }
+            }
+            r.World.Step();
+        }
+        int n = rows * 3;
+        Assert.InRange(levels[1] / (float)n, 0.67f, 0.73f);
+        Assert.InRange(levels[2] / (float)n, 0.13f, 0.17f);
+        Assert.InRange(levels[3] / (float)n, 0.13f, 0.17f);
+        Assert.InRange(free / (float)rows, 0.17f, 0.23f);
+        Assert.InRange(locked / (float)rows, 0.17f, 0.23f);
     }
 
     [Fact]

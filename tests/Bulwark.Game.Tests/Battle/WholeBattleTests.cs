@@ -12,7 +12,14 @@ public class WholeBattleTests
         int readies = 0;
         for (int guard = 0; guard < 60; guard++)
         {
-            Assert.True(rig.Until(() => rig.Manage.gameEnd!.ActiveSelf || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
+            var pick = rig.Get<heroSelectSkill>("heroSelectSkill");
+            Assert.True(rig.Until(() => rig.Manage.gameEnd!.ActiveSelf || pick.IsSelecting || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
+            if (pick.IsSelecting)
+            {
+                // The skill pick stands the fight still until a card is taken.
+                pick.selectSkillUI[0].GetComponent<Bulwark.Game.Skills.selectSkillContent>()!.touchSelf();
+                continue;
+            }
             if (rig.Manage.gameEnd!.ActiveSelf)
             {
                 if (reliveOnce && rig.Manage.reliveNode!.ActiveSelf)
