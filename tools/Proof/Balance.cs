@@ -18,7 +18,7 @@ public static class Balance
 
     public sealed record Row(int Stage, int Attempts, bool Won, int Wave, int MaxWave, double Seconds, int HeroLosses, int Gold, int Diamonds);
 
-    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false)
+    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false, Action<List<Row>>? rowAdded = null)
     {
         using var s = new GameSession(null, seed);
         // The autoplayer places what it wants itself.
@@ -83,6 +83,7 @@ public static class Balance
             if (won || attempts >= maxAttempts)
             {
                 rows.Add(row);
+                rowAdded?.Invoke(rows);
                 if (!won) break;
                 if (stage >= stages) break;
             }

@@ -42,7 +42,8 @@ switch (cmd)
     case "balance":
     {
         string outDir = Opt("--out") ?? "balance";
-        var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"));
+        var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
+            r => Balance.Write(r, outDir)); // written as it goes, so a long run stopped early still leaves its curve
         Balance.Write(rows, outDir);
         Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
         Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
