@@ -67,11 +67,7 @@ public sealed partial class touchCube : IPointerDownHandler, IPointerUpHandler
     /// <summary>A press made while an earlier touch is still down is not a pick-up.</summary>
     private void FirstTouchFilter()
     {
-        var inp = World.Input;
-        if (inp.TouchCount == 0) return;
-        var t = inp.GetTouch(0);
-        if (t.Phase == TouchPhase.Began) isFirstTouchValid = false;
-        else if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) isFirstTouchValid = true;
+        TouchFilters.UpdateFirstTouch(World.Input, ref isFirstTouchValid);
     }
 
     public void OnPointerDown(PointerEvent e) => touchDown();
@@ -148,18 +144,7 @@ public sealed partial class touchCube : IPointerDownHandler, IPointerUpHandler
     }
 
     /// <summary>Release filter: only the end of the finger that picked up counts.</summary>
-    private bool ReleaseIsOurs()
-    {
-        if (activeFingerId == -1) return true;
-        var inp = World.Input;
-        for (int i = 0; i < inp.TouchCount; i++)
-        {
-            var t = inp.GetTouch(i);
-            if (t.FingerId == activeFingerId && t.Phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
-        }
-        activeFingerId = -1;
-        return false;
-    }
+    private bool ReleaseIsOurs() => TouchFilters.ReleaseIsOurs(World.Input, ref activeFingerId);
 
     public void touchUp()
     {
