@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 
@@ -172,6 +173,34 @@ public class MonsterTests
         mc.time = 0.01f;
         Assert.True(rig.Until(() => hero.HP < full, 10));
         Assert.Equal(monsterState.attack, mc.state);
+    }
+
+    public static TheoryData<int> ShippedMonsterRows()
+    {
+        var rows = new TheoryData<int>();
+        foreach (var m in BattleRig.Shipped().monster) rows.Add(m.id);
+        return rows;
+    }
+
+    // Heroes never move, so a monster that stops out of its target's reach can hold a wave open for
+    // ever while healing outlasts its damage: every stand-off must sit inside the shortest hero reach.
+    [Theory]
+    [MemberData(nameof(ShippedMonsterRows))]
+    public void Every_shipped_monster_stops_where_a_melee_hero_hits_back(int row)
+    {
+        var rig = new BattleRig(BattleRig.Shipped(), prefs: BattleRig.TutorialDone()).SkipOpening();
+        // The board in its fighting frame, where board-local and field-local points compare directly.
+        rig.Board.mainPic!.LocalPosition = new Vector3(-170, 0, 0);
+        rig.Board.mainPic.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        var hero = rig.Hero(20, 200, 0);
+        Assert.Equal(0, hero.roleInfo.distance);
+        hero.HP = hero.maxHP = 1_000_000_000;
+        hero.harm = 0;
+        var mc = rig.Spawn(row, 900, 120, settle: false);
+        mc.time = 0.01f;
+        Assert.True(rig.Until(() => mc.state == monsterState.attack, 60), "the monster never stopped to attack");
+        var from = hero.HeroLocalPos() + (hero.shoot is null ? Vector2.Zero : hero.shoot.LocalPosition.XY());
+        Assert.True(rig.Game.findAimForheroNear(from, hero.attackDis) == mc.Node, $"monster at {mc.Node.LocalPosition}, hero reach from {from} is {hero.attackDis}, monster reach {mc.attackDis} px");
     }
 }
 
