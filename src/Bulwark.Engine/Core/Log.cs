@@ -12,6 +12,14 @@ public sealed class GameLog : IDisposable
     private readonly Queue<string> tail = new();
     private readonly HashSet<string> onceKeys = new(StringComparer.Ordinal);
     private StreamWriter? file;
+    private string? filePath;
+    private long fileBytes;
+
+    /// <summary>
+    /// Past this size the log file is moved to "NAME.1" (replacing the older one) and started afresh,
+    /// so a long-played game keeps at most two files of bounded size.
+    /// </summary>
+    public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
     public int TailCapacity { get; set; } = 2000;
     public bool Console { get; set; }
@@ -21,10 +29,32 @@ public sealed class GameLog : IDisposable
     public void OpenFile(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+        lock (gate)
         {
-            AutoFlush = true,
-        };
+            file?.Dispose();
+            filePath = path;
+            if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes) Rotate();
+            file = Open(path);
+            fileBytes = file.BaseStream.Length;
+        }
+    }
+
+    private static StreamWriter Open(string path)
+        => new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+
+    private void Rotate()
+    {
+        try
+        {
+            File.Move(filePath!, filePath + ".1", overwrite: true);
+        }
+        catch (IOException)
+        {
+            // Another process holds the old file: keep appending rather than lose lines.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     public void Debug(string line) => Write("D", line);
@@ -59,6 +89,15 @@ public sealed class GameLog : IDisposable
                 file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
                 file.Write(' ');
                 file.WriteLine(entry);
+                // The time stamp, a space and the line end are 25 bytes.
+                fileBytes += 25 + Encoding.UTF8.GetByteCount(entry);
+                if (fileBytes >= MaxFileBytes)
+                {
+                    file.Dispose();
+                    Rotate();
+                    file = Open(filePath!);
+                    fileBytes = file.BaseStream.Length;
+                }
             }
             if (Console) System.Console.WriteLine(entry);
         }

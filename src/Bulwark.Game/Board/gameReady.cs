@@ -391,7 +391,7 @@ public sealed partial class gameReady : Component
         manage.initBuffRole(false);
     }
 
-    /// <summary>Heroes are drawn by height on the board: 500 minus the integer part of their board y.</summary>
+    /// <summary>Heroes are drawn by height on the board: 500 minus the integer part of their board y, never below the cell art.</summary>
     public void confirmSortinGroup(roleMoudle rm)
     {
         for (int i = 0; i < rm.roleNode.ChildCount; i++)
@@ -400,7 +400,7 @@ public sealed partial class gameReady : Component
             var sk = h.GetComponent<SkeletonAnimation>();
             if (sk is null) continue;
             float y = rm.Node.LocalPosition.Y + h.LocalPosition.Y;
-            sk.SortingOrder = 500 - (int)y;
+            sk.SortingOrder = Math.Max(3, 500 - (int)y);
         }
     }
 
