@@ -114,6 +114,21 @@ public static class Balance
         return string.Create(Inv, $"heroes {live} live {dead} dead");
     }
 
+    /// <summary>The rows of a CSV that <see cref="Write"/> made.</summary>
+    public static List<Row> Read(string csvPath)
+    {
+        var rows = new List<Row>();
+        foreach (var line in File.ReadLines(csvPath).Skip(1))
+        {
+            if (line.Length == 0) continue;
+            var f = line.Split(',');
+            if (f.Length != 9) throw new FormatException(csvPath + ": a row needs 9 fields: " + line);
+            rows.Add(new Row(int.Parse(f[0], Inv), int.Parse(f[1], Inv), f[2] == "1", int.Parse(f[3], Inv), int.Parse(f[4], Inv),
+                double.Parse(f[5], Inv), int.Parse(f[6], Inv), int.Parse(f[7], Inv), int.Parse(f[8], Inv)));
+        }
+        return rows;
+    }
+
     public static void Write(List<Row> rows, string dir)
     {
         Directory.CreateDirectory(dir);
@@ -130,27 +145,35 @@ public static class Balance
     }
 
     /// <summary>
-    /// Three panels over the stages, top to bottom: waves reached (blue) within the stage's waves (grey),
-    /// seconds played (orange) and heroes lost (red), each scaled to its own largest value.
+    /// Three panels over the stages, top to bottom: waves reached (blue, red when lost) within the stage's
+    /// waves (grey), seconds played (orange) and heroes lost (red), each scaled to its own largest value,
+    /// which is written at the top of its axis; stage numbers run along the bottom.
     /// </summary>
     public static Png Plot(List<Row> rows)
     {
-        const int panelH = 180, gap = 20, margin = 30;
+        const int panelH = 180, gap = 50, left = 70, right = 30, top0 = 50, bottomMargin = 50;
         int n = Math.Max(1, rows.Count);
         int barW = Math.Clamp(900 / n, 3, 40);
-        int width = margin * 2 + n * barW;
-        var png = new Png(width, margin * 2 + 3 * panelH + 2 * gap, (250, 248, 242));
+        int width = Math.Max(left + right + n * barW, 520);
+        var png = new Png(width, top0 + 3 * panelH + 2 * gap + bottomMargin, (250, 248, 242));
         var axis = ((byte)60, (byte)60, (byte)60);
+        var ink = ((byte)40, (byte)40, (byte)40);
         double maxWave = Math.Max(1, rows.Count == 0 ? 1 : rows.Max(r => r.MaxWave));
         double maxSec = Math.Max(1, rows.Count == 0 ? 1 : rows.Max(r => r.Seconds));
         double maxLoss = Math.Max(1, rows.Count == 0 ? 1 : rows.Max(r => r.HeroLosses));
+        string[] titles = { "waves reached (grey: waves of the stage, red: lost)", "game seconds per battle", "heroes lost per battle" };
+        double[] maxima = { maxWave, maxSec, maxLoss };
         for (int p = 0; p < 3; p++)
         {
-            int top = margin + p * (panelH + gap), bottom = top + panelH;
+            int top = top0 + p * (panelH + gap), bottom = top + panelH;
+            png.Text(left, top - 22, titles[p], ink);
+            string maxText = ((int)Math.Round(maxima[p])).ToString(Inv);
+            png.Text(left - 8 - Png.TextWidth(maxText, 2), top, maxText, ink);
+            png.Text(left - 8 - Png.TextWidth("0", 2), bottom - 10, "0", ink);
             for (int i = 0; i < rows.Count; i++)
             {
                 var r = rows[i];
-                int x = margin + i * barW;
+                int x = left + i * barW;
                 void Bar(double v, double max, (byte, byte, byte) c)
                 {
                     int h = (int)Math.Round(v / max * (panelH - 4));
@@ -166,15 +189,26 @@ public static class Balance
                     default: Bar(r.HeroLosses, maxLoss, (200, 60, 60)); break;
                 }
             }
-            png.Line(margin, bottom, margin + n * barW, bottom, axis);
-            png.Line(margin, top, margin, bottom, axis);
+            png.Line(left, bottom, left + n * barW, bottom, axis);
+            png.Line(left, top, left, bottom, axis);
             // A faint line at every quarter of the panel's scale.
             for (int q = 1; q <= 4; q++)
             {
                 int y = bottom - q * (panelH - 4) / 4;
-                for (int x = margin; x < margin + n * barW; x += 4) png.Set(x, y, (180, 180, 180));
+                for (int x = left; x < left + n * barW; x += 4) png.Set(x, y, (180, 180, 180));
             }
         }
+        // Stage numbers under the last panel, as often as they fit.
+        int every = Math.Max(1, (int)Math.Ceiling(40.0 / barW));
+        if (every > 1) every = (every + 4) / 5 * 5;
+        int axisY = top0 + 3 * panelH + 2 * gap + 8;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].Stage % every != 0 && !(every == 1)) continue;
+            string t = rows[i].Stage.ToString(Inv);
+            png.Text(left + i * barW + barW / 2 - Png.TextWidth(t, 2) / 2, axisY, t, ink);
+        }
+        png.Text(left, axisY + 20, "stage", ink);
         return png;
     }
 }

@@ -30,6 +30,71 @@ public sealed class Png
             for (int xx = Math.Max(0, x); xx < Math.Min(Width, x + w); xx++) Set(xx, yy, c);
     }
 
+    // A 3 x 5 pixel font for the plot's labels: one 15-bit pattern per glyph, rows top to bottom.
+    private static readonly Dictionary<char, int> Glyphs = new()
+    {
+        ['0'] = 0b111101101101111,
+        ['1'] = 0b010110010010111,
+        ['2'] = 0b111001111100111,
+        ['3'] = 0b111001111001111,
+        ['4'] = 0b101101111001001,
+        ['5'] = 0b111100111001111,
+        ['6'] = 0b111100111101111,
+        ['7'] = 0b111001001001001,
+        ['8'] = 0b111101111101111,
+        ['9'] = 0b111101111001111,
+        ['A'] = 0b010101111101101,
+        ['B'] = 0b110101110101110,
+        ['C'] = 0b011100100100011,
+        ['D'] = 0b110101101101110,
+        ['E'] = 0b111100110100111,
+        ['F'] = 0b111100110100100,
+        ['G'] = 0b011100101101011,
+        ['H'] = 0b101101111101101,
+        ['I'] = 0b111010010010111,
+        ['J'] = 0b001001001101010,
+        ['K'] = 0b101101110101101,
+        ['L'] = 0b100100100100111,
+        ['M'] = 0b101111111101101,
+        ['N'] = 0b110101101101101,
+        ['O'] = 0b010101101101010,
+        ['P'] = 0b110101110100100,
+        ['Q'] = 0b010101101110011,
+        ['R'] = 0b110101110101101,
+        ['S'] = 0b011100010001110,
+        ['T'] = 0b111010010010010,
+        ['U'] = 0b101101101101111,
+        ['V'] = 0b101101101101010,
+        ['W'] = 0b101101111111101,
+        ['X'] = 0b101101010101101,
+        ['Y'] = 0b101101010010010,
+        ['Z'] = 0b111001010100111,
+        [' '] = 0b000000000000000,
+        ['('] = 0b010100100100010,
+        [')'] = 0b010001001001010,
+        ['-'] = 0b000000111000000,
+        ['.'] = 0b000000000000010,
+        ['/'] = 0b001001010100100,
+        [','] = 0b000000000010100,
+        [':'] = 0b000010000010000,
+    };
+
+    /// <summary>Width in pixels of a text drawn at a scale (four glyph columns per character, less the last gap).</summary>
+    public static int TextWidth(string text, int scale) => Math.Max(0, text.Length * 4 * scale - scale);
+
+    /// <summary>Upper-case letters, digits and a little punctuation, top-left at (x, y); other characters draw blank.</summary>
+    public void Text(int x, int y, string text, (byte r, byte g, byte b) c, int scale = 2)
+    {
+        foreach (char ch in text.ToUpperInvariant())
+        {
+            if (Glyphs.TryGetValue(ch, out int bits))
+                for (int row = 0; row < 5; row++)
+                    for (int col = 0; col < 3; col++)
+                        if ((bits >> (14 - row * 3 - col) & 1) != 0) Fill(x + col * scale, y + row * scale, scale, scale, c);
+            x += 4 * scale;
+        }
+    }
+
     public void Line(int x0, int y0, int x1, int y1, (byte r, byte g, byte b) c)
     {
         int dx = Math.Abs(x1 - x0), dy = -Math.Abs(y1 - y0), sx = x0 < x1 ? 1 : -1, sy = y0 < y1 ? 1 : -1, err = dx + dy;

@@ -42,6 +42,13 @@ switch (cmd)
     case "balance":
     {
         string outDir = Opt("--out") ?? "balance";
+        if (Opt("--from") is { } csv)
+        {
+            // Draw the table and plot again from an earlier run's CSV, without playing.
+            Balance.Write(Balance.Read(csv), outDir);
+            Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
+            return 0;
+        }
         var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
             r => Balance.Write(r, outDir)); // written as it goes, so a long run stopped early still leaves its curve
         Balance.Write(rows, outDir);
@@ -64,7 +71,7 @@ switch (cmd)
               tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
               soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
-              balance [--stages S] [--out DIR] [--seed N] [--attempts A]
+              balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--from CSV]
                                                             the bot plays stages 1..S: table and plot
             """);
         return cmd == "help" ? 0 : 2;
