@@ -136,7 +136,8 @@ public sealed class Tour : IDisposable
                     return false;
                 }, 4000);
                 if (!barShown || !cardsShown || !castShown) throw new InvalidOperationException("the stage ended before the skill cards and a cast were seen");
-                Steps(s, 120);
+                // The banner has landed; the rewards have not come yet.
+                Steps(s, 70);
                 Shot(s, "victory");
                 Until(s, () => Manage(s) is { isCanloading: true }, 20);
                 Steps(s, 60);
