@@ -173,6 +173,45 @@ public class WidgetAnimTests
     }
 }
 
+public class PopupStackTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void Numbers_landing_on_one_spot_together_take_separate_places(int hits)
+    {
+        var w = new World();
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 1f, Rise = 0.5f };
+        var at = new Vector3(1, 2, 0);
+        var shown = Enumerable.Range(0, hits).Select(i => spawner.Spawn(t, at, 10 + i)).ToList();
+        Assert.Equal(new Vector2(1, 2), shown[0].BasePosition);
+        for (int i = 0; i < hits; i++)
+            for (int j = i + 1; j < hits; j++)
+            {
+                var d = shown[i].BasePosition - shown[j].BasePosition;
+                Assert.True(MathF.Abs(d.X) >= PopupSpawner.SlotClearance.X || MathF.Abs(d.Y) >= PopupSpawner.SlotClearance.Y,
+                    "numbers " + i + " and " + j + " overlap");
+            }
+    }
+
+    [Fact]
+    public void A_spot_frees_once_its_numbers_have_risen_and_distant_spots_never_crowd()
+    {
+        var w = new World();
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 1f, Rise = 0.5f };
+        spawner.Spawn(t, Vector3.Zero, 1);
+        var far = spawner.Spawn(t, new Vector3(3, 0, 0), 2);
+        Assert.Equal(new Vector2(3, 0), far.BasePosition);
+        w.StepSeconds(0.6f);
+        var later = spawner.Spawn(t, Vector3.Zero, 3);
+        Assert.Equal(Vector2.Zero, later.BasePosition);
+        Assert.Equal(3, spawner.Created);
+    }
+}
+
 public class TextWrapTests
 {
     [Fact]

@@ -229,9 +229,9 @@ public sealed class AutoPlayer
 
     // ---------------------------------------------------------------- arranging
 
-    private Vector2 Screen(Node n) => n.World.Cameras.First.WorldToScreen(n.Position2);
+    public static Vector2 Screen(Node n) => n.World.Cameras.First.WorldToScreen(n.Position2);
 
-    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+    public static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 
     private void Arrange(World world, gameReady b)
     {
@@ -289,7 +289,7 @@ public sealed class AutoPlayer
         Tap(button!, 10);
     }
 
-    private static List<roleMoudle> OnBoard(gameReady b)
+    public static List<roleMoudle> OnBoard(gameReady b)
     {
         var list = new List<roleMoudle>();
         for (int i = 0; i < b.roleNode.ChildCount; i++)
@@ -297,9 +297,9 @@ public sealed class AutoPlayer
         return list;
     }
 
-    private Vector2 BoardPoint(gameReady b, Vector2 local) => b.World.Cameras.First.WorldToScreen(b.mainPic!.TransformPoint(local));
+    public static Vector2 BoardPoint(gameReady b, Vector2 local) => b.World.Cameras.First.WorldToScreen(b.mainPic!.TransformPoint(local));
 
-    private static Vector2? Fit(IReadOnlyList<Vector2> shape, HashSet<Vector2> free)
+    public static Vector2? Fit(IReadOnlyList<Vector2> shape, HashSet<Vector2> free)
     {
         Vector2? best = null;
         foreach (var anchor in free)
@@ -404,7 +404,7 @@ public sealed class AutoPlayer
 
     private readonly Dictionary<Node, int> attempts = new();
 
-    private static List<Vector2> Places(List<Vector2> shape, HashSet<Vector2> free, HashSet<Vector2> floor)
+    public static List<Vector2> Places(List<Vector2> shape, HashSet<Vector2> free, HashSet<Vector2> floor)
     {
         var list = new List<(Vector2 origin, int touching)>();
         foreach (var anchor in free)

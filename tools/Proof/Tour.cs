@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Bulwark.Desktop.Host;
 using Bulwark.Desktop.Rendering;
 using Bulwark.Desktop.Text;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
@@ -107,15 +109,35 @@ public sealed class Tour : IDisposable
                 Until(s, () => Manage(s) is { } m && m.gameEnd is { ActiveSelf: true } || Board(s) is { IsFighting: false }, 120);
                 Steps(s, 30);
                 Shot(s, "wave-end-arranging");
-                // Play the stage out to the end screen.
+                HoldModuleForMerge(s);
+                HoldFloorPiece(s);
+                // Play the stage out to the end screen, stopping at the first card pick and for one cast.
+                bool barShown = false, cardsShown = false, castShown = false;
                 Until(s, () =>
                 {
                     Team(s).harmRatio = 3;
                     if (Manage(s) is { winAnimation.Node.ActiveSelf: true }) return true;
+                    var pick = s.World.FindComponent<heroSelectSkill>("heroSelectSkill");
+                    // The bar stands full for the kills before the one that brings the cards.
+                    if (!barShown && pick is { IsSelecting: false } && pick.slierLevel < heroSelectSkill.sliderMaxLevel
+                        && pick.sliderCount >= pick.sliderCountMax[pick.slierLevel] && Board(s) is { IsFighting: true })
+                    {
+                        barShown = true;
+                        Shot(s, "kill-bar-full");
+                    }
+                    if (!cardsShown && pick is { IsSelecting: true })
+                    {
+                        cardsShown = true;
+                        Steps(s, 40);
+                        Shot(s, "skill-cards");
+                    }
+                    if (!castShown && CastWhenReady(s)) castShown = true;
                     d.Tick(s.World);
                     return false;
                 }, 4000);
-                Steps(s, 120);
+                if (!barShown || !cardsShown || !castShown) throw new InvalidOperationException("the stage ended before the skill cards and a cast were seen");
+                // The banner has landed; the rewards have not come yet.
+                Steps(s, 70);
                 Shot(s, "victory");
                 Until(s, () => Manage(s) is { isCanloading: true }, 20);
                 Steps(s, 60);
@@ -171,6 +193,173 @@ public sealed class Tour : IDisposable
         return errors;
     }
 
+    // ---------------------------------------------------------------- touches, as a finger gives them
+
+    private static void Down(Stage s, Vector2 p)
+    {
+        s.World.Input.PointerDown(0, p);
+        Steps(s, 1);
+    }
+
+    private static void Move(Stage s, Vector2 from, Vector2 to, int frames)
+    {
+        for (int i = 1; i <= frames; i++)
+        {
+            s.World.Input.PointerMove(0, Vector2.Lerp(from, to, i / (float)frames));
+            Steps(s, 1);
+        }
+    }
+
+    private static void Up(Stage s, Vector2 p)
+    {
+        s.World.Input.PointerUp(0, p);
+        Steps(s, 2);
+    }
+
+    private static void Drag(Stage s, Vector2 from, Vector2 to)
+    {
+        Down(s, from);
+        Move(s, from, to, 8);
+        Up(s, to);
+    }
+
+    private static void Tap(Stage s, Node n)
+    {
+        var p = Ui.ScreenPoint(n);
+        Down(s, p);
+        Up(s, p);
+    }
+
+    private static HashSet<Vector2> FreeFloor(gameReady b)
+    {
+        var free = new HashSet<Vector2>();
+        for (int k = 0; k < b.useFloor.ChildCount; k++)
+        {
+            var c = b.useFloor.GetChild(k);
+            if (c.GetComponent<useCube>() is { isOccupyForRole: false }) free.Add(AutoPlayer.Round(c.LocalPosition.XY()));
+        }
+        return free;
+    }
+
+    /// <summary>
+    /// A module held over free floor (green cells under it) while an equal one sits on the board, so the
+    /// merge line and its markers show; if no offer matches a module on the board, two equal offers are
+    /// used and the first is dropped on the board. Then the held one goes back to the row.
+    /// </summary>
+    private void HoldModuleForMerge(Stage s)
+    {
+        var b = Board(s)!;
+        var offers = new List<roleMoudle>();
+        for (int i = 0; i < b.select.ChildCount; i++)
+            if (b.select.GetChild(i).GetComponent<roleMoudle>() is { isSpecialAD: false } rm && rm.touchNode.ChildCount > 0) offers.Add(rm);
+        var held = offers.FirstOrDefault(o => AutoPlayer.OnBoard(b).Any(m => m.checkMoudleInfo(o.moudleInfo)));
+        if (held is null)
+        {
+            var first = offers.FirstOrDefault(o => offers.Any(p => p != o && p.checkMoudleInfo(o.moudleInfo)))
+                ?? throw new InvalidOperationException("no offer has an equal module to merge with");
+            var at = AutoPlayer.Fit(roleMoudle.Cells(first.modulType), FreeFloor(b)) ?? throw new InvalidOperationException("no room on the board");
+            Drag(s, AutoPlayer.Screen(first.touchNode.GetChild(0)), AutoPlayer.BoardPoint(b, at));
+            Steps(s, 20);
+            held = offers.First(o => o != first && o.checkMoudleInfo(first.moudleInfo));
+        }
+        var free = FreeFloor(b);
+        var shape = roleMoudle.Cells(held.modulType);
+        // Free cells away from the partner, so the line is long enough to read.
+        var partner = AutoPlayer.OnBoard(b).First(m => m.checkMoudleInfo(held.moudleInfo));
+        Vector2? spot = null;
+        foreach (var anchor in free.OrderByDescending(a => Vector2.Distance(a, partner.Node.LocalPosition.XY())))
+        {
+            var origin = anchor - shape[0];
+            if (shape.All(c => free.Contains(AutoPlayer.Round(origin + c)))) { spot = origin; break; }
+        }
+        if (spot is null) throw new InvalidOperationException("no free floor for the held module");
+        var from = AutoPlayer.Screen(held.touchNode.GetChild(0));
+        var to = AutoPlayer.BoardPoint(b, spot.Value);
+        Down(s, from);
+        Move(s, from, to, 10);
+        Steps(s, 6);
+        Shot(s, "arranging-merge-line");
+        // Back over the row and let go: the module returns to its place among the offers.
+        Move(s, to, from, 10);
+        Up(s, from);
+        Steps(s, 10);
+    }
+
+    /// <summary>A floor piece bought with the add-floor button, held half over the grid's edge (red cells), then put back.</summary>
+    private void HoldFloorPiece(Stage s)
+    {
+        var b = Board(s)!;
+        var add = b.addCubeButton ?? throw new InvalidOperationException("no add-floor button");
+        Tap(s, add);
+        Steps(s, 20);
+        Node? piece = null;
+        for (int i = 0; i < b.select.ChildCount && piece is null; i++)
+        {
+            var c = b.select.GetChild(i);
+            if (c.GetComponent<roleMoudle>() is null && c.ActiveInHierarchy && c.ChildCount > 0) piece = c;
+        }
+        if (piece is null) throw new InvalidOperationException("the add-floor button gave no piece");
+        Node firstCell = piece.GetChild(0);
+        for (int i = 0; i < piece.ChildCount; i++)
+            if (piece.GetChild(i).GetComponent<useCube>() is not null) { firstCell = piece.GetChild(i); break; }
+        var cells = new List<Vector2>();
+        for (int i = 0; i < piece.ChildCount; i++)
+            if (piece.GetChild(i).GetComponent<useCube>() is { } uc) cells.Add(uc.myOffSet);
+        var grid = new HashSet<Vector2>();
+        for (int k = 0; k < b.floor.ChildCount; k++)
+            if (b.floor.GetChild(k).GetComponent<baseCube>() is { isOccupy: false }) grid.Add(AutoPlayer.Round(b.floor.GetChild(k).LocalPosition.XY()));
+        var used = new HashSet<Vector2>();
+        for (int k = 0; k < b.useFloor.ChildCount; k++) used.Add(AutoPlayer.Round(b.useFloor.GetChild(k).LocalPosition.XY()));
+        var places = AutoPlayer.Places(cells, grid, used);
+        if (places.Count == 0) throw new InvalidOperationException("no grid room for the floor piece");
+        var from = AutoPlayer.Screen(firstCell);
+        var to = AutoPlayer.BoardPoint(b, places[0]);
+        Down(s, from);
+        Move(s, from, to, 10);
+        Steps(s, 6);
+        Shot(s, "arranging-floor-piece");
+        // Over the grid's edge: only some of the piece's cells find free grid, and those light red.
+        Vector2? edgeOrigin = null;
+        float minX = grid.Min(g => g.X) - 200, maxX = grid.Max(g => g.X) + 200, minY = grid.Min(g => g.Y) - 200;
+        for (float y = minY; y <= minY + 300 && edgeOrigin is null; y += 50)
+            for (float x = maxX; x >= minX && edgeOrigin is null; x -= 50)
+            {
+                int on = cells.Count(c => grid.Contains(AutoPlayer.Round(new Vector2(x, y) + c)));
+                if (on > 0 && on < cells.Count) edgeOrigin = new Vector2(x, y);
+            }
+        if (edgeOrigin is null) throw new InvalidOperationException("no place half over the grid's edge");
+        var edge = AutoPlayer.BoardPoint(b, edgeOrigin.Value);
+        Move(s, to, edge, 6);
+        Steps(s, 6);
+        Shot(s, "arranging-floor-piece-off-grid");
+        Move(s, edge, from, 10);
+        Up(s, from);
+        Steps(s, 10);
+        // Putting a piece back leaves the floor edit open until it is confirmed.
+        if (b.confirmButton?.Find("button") is { ActiveInHierarchy: true } confirm) Tap(s, confirm);
+        Steps(s, 10);
+        if (b.isOpenConfirm) throw new InvalidOperationException("the floor edit did not close");
+    }
+
+    /// <summary>Taps the first active-skill slot once the energy covers it and monsters are on the field; shoots the cast.</summary>
+    private bool CastWhenReady(Stage s)
+    {
+        if (Board(s) is not { IsFighting: true, IsMoving: false }) return false;
+        var bar = s.World.Find("skillButtonNode");
+        var slot = bar?.Find("slot0");
+        if (slot is null || !slot.ActiveInHierarchy || slot.Find("cover") is { ActiveSelf: true } || slot.Find("lock") is { ActiveSelf: true }) return false;
+        var monsters = s.World.Find("monster");
+        int near = 0;
+        for (int i = 0; monsters is not null && i < monsters.ChildCount; i++) if (monsters.GetChild(i).LocalPosition.X < 300) near++;
+        if (near < 3) return false;
+        Tap(s, slot);
+        var cover = s.World.Find("bgCover");
+        Steps(s, 24);
+        Shot(s, "skill-cast");
+        if (cover is not { ActiveSelf: true }) Console.Error.WriteLine("tour: the cast showed no cover");
+        return true;
+    }
+
     private static gameReady? Board(Stage s) => s.World.FindComponent<gameReady>("gameReady");
     private static manage? Manage(Stage s) => s.World.FindComponent<manage>("manage");
     private static main? Hub(Stage s) => s.World.FindComponent<main>(main.NodeName);
@@ -190,7 +379,11 @@ public sealed class Tour : IDisposable
     private static void Until(Stage s, Func<bool> cond, float seconds)
     {
         for (int i = 0; i < seconds * 60 && !cond(); i++) s.Session.Step();
-        if (!cond()) throw new InvalidOperationException("the tour did not reach its next state in " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+        if (cond()) return;
+        var b = Board(s);
+        throw new InvalidOperationException("the tour did not reach its next state in " + seconds.ToString(CultureInfo.InvariantCulture) + " s (scene "
+            + s.World.ActiveSceneName + (b is null ? "" : ", fighting " + b.IsFighting + ", moving " + b.IsMoving + ", holding " + b.IsHolding
+            + ", floor edit " + b.isOpenConfirm + ", ready shown " + (b.readyButtonNode?.ActiveInHierarchy ?? false)) + ")");
     }
 
     private unsafe void Shot(Stage s, string name)

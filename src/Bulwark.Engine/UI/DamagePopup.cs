@@ -15,6 +15,8 @@ public sealed class PopupTemplate
     public float Rise { get; init; } = 0.6f;
     public string Prefix { get; init; } = "";
     public string SortingLayer { get; init; } = "coverUI";
+    public int SortingOrder { get; init; } = 100;
+    public Color OutlineColor { get; init; } = new(0, 0, 0, 0.8f);
 }
 
 /// <summary>A floating number: rises, pops in and fades; can follow a transform.</summary>
@@ -23,6 +25,7 @@ public sealed class DamagePopup : Component, IDrawable
     private readonly TextBlock block = new() { Outline = true, Wrap = false };
     private float age;
     private Vector2 origin;
+    private Vector2 basePos;
     private Node? follow;
     private Vector2 followOffset;
     internal PopupSpawner? owner;
@@ -31,6 +34,10 @@ public sealed class DamagePopup : Component, IDrawable
     public Color Color { get; set; } = Color.White;
     public float Scale { get; set; } = 1f;
     public bool IsDone => age >= Template.Lifetime;
+    /// <summary>Where the number started, moved with the transform it follows (before its rise).</summary>
+    public Vector2 BasePosition => basePos;
+    /// <summary>Share of the lifetime gone, 0 to 1.</summary>
+    public float Progress => Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
     public string Text => block.Source;
 
     internal void Begin(PopupTemplate t, Vector2 worldPos, string text)
@@ -38,10 +45,12 @@ public sealed class DamagePopup : Component, IDrawable
         Template = t;
         age = 0;
         origin = worldPos;
+        basePos = worldPos;
         follow = null;
         Scale = 1f;
         Color = t.Color;
         block.FontSize = t.FontSize;
+        block.OutlineColor = t.OutlineColor;
         block.Set(text, rich: false);
         Node.Position2 = worldPos;
     }
@@ -59,7 +68,7 @@ public sealed class DamagePopup : Component, IDrawable
     protected override void Update()
     {
         age += Time.DeltaTime;
-        var basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
+        basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
         float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
         // Ease out: fast rise that settles.
         float rise = Template.Rise * (1 - (1 - t) * (1 - t));
@@ -71,13 +80,14 @@ public sealed class DamagePopup : Component, IDrawable
     {
         float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
         float pop = t < 0.15f ? 0.6f + t / 0.15f * 0.6f : t < 0.3f ? 1.2f - (t - 0.15f) / 0.15f * 0.2f : 1f;
-        float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+        // Full strength for most of the life, so a number can be read before it goes.
+        float alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
         float px = Scale * pop / ctx.Camera.PixelsPerUnit; // one label unit = one canvas pixel at scale 1
         var m = Affine2.TRS(Node.Position2.X, Node.Position2.Y, 0, px, px);
         float w = block.PreferredWidth(ctx.World.TextMeasurer) + 8;
         block.Size = new Vector2(w, block.FontSize * 1.3f);
         var rect = new RectF(-w / 2, -block.Size.Y / 2, w, block.Size.Y);
-        ctx.AddText(Node, m, rect, block, Color.WithAlpha(Color.A * alpha), SortingLayers.IndexOf(Template.SortingLayer), 100, false);
+        ctx.AddText(Node, m, rect, block, Color.WithAlpha(Color.A * alpha), SortingLayers.IndexOf(Template.SortingLayer), Template.SortingOrder, false);
     }
 }
 
@@ -87,6 +97,21 @@ public sealed class PopupSpawner
     private readonly World world;
     private readonly Node parent;
     private readonly Stack<DamagePopup> free = new();
+    private readonly List<DamagePopup> live = new();
+
+    /// <summary>
+    /// Where a number goes when others are still fresh at the same spot (world units from the asked
+    /// position): beside and above them in turn, so hits that land together stay readable.
+    /// </summary>
+    public static readonly Vector2[] StackSlots =
+    {
+        new(0, 0), new(0.34f, 0.22f), new(-0.34f, 0.22f), new(0.17f, 0.44f),
+        new(-0.17f, 0.44f), new(0.36f, 0.66f), new(-0.36f, 0.66f), new(0, 0.66f),
+    };
+    /// <summary>A slot is taken when a fresh number's start lies closer than this to it (world units, each axis).</summary>
+    public static readonly Vector2 SlotClearance = new(0.22f, 0.15f);
+    /// <summary>A number stops holding its slot once this share of its life has gone (it has risen clear by then).</summary>
+    public const float FreshFor = 0.5f;
 
     public int Live { get; private set; }
     public int Created { get; private set; }
@@ -115,16 +140,55 @@ public sealed class PopupSpawner
             p.owner = this;
             Created++;
         }
+        var at = worldPos + StackSlots[FreeSlot(worldPos) % StackSlots.Length];
         p.Node.SetActive(true);
-        p.Begin(template, worldPos, text);
+        p.Begin(template, at, text);
+        live.Add(p);
         Live++;
         return p;
+    }
+
+    private readonly List<Vector2> near = new();
+
+    /// <summary>The first stack slot no fresh number stands on (the least crowded when all are taken).</summary>
+    private int FreeSlot(Vector2 at)
+    {
+        near.Clear();
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var q = live[i];
+            if (!Component.Alive(q))
+            {
+                // Destroyed with its parent: forget it.
+                live[i] = live[^1];
+                live.RemoveAt(live.Count - 1);
+                continue;
+            }
+            if (q.Progress >= FreshFor) continue;
+            var d = q.BasePosition - at;
+            if (MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f) near.Add(d);
+        }
+        if (near.Count == 0) return 0;
+        for (int k = 0; k < StackSlots.Length; k++)
+        {
+            bool taken = false;
+            foreach (var d in near)
+                if (MathF.Abs(d.X - StackSlots[k].X) < SlotClearance.X && MathF.Abs(d.Y - StackSlots[k].Y) < SlotClearance.Y) { taken = true; break; }
+            if (!taken) return k;
+        }
+        return near.Count;
     }
 
     internal void Release(DamagePopup p)
     {
         if (!p.Node.ActiveSelf) return;
         p.Node.SetActive(false);
+        int i = live.IndexOf(p);
+        if (i >= 0)
+        {
+            live[i] = live[^1];
+            live.RemoveAt(live.Count - 1);
+        }
         free.Push(p);
         Live--;
     }

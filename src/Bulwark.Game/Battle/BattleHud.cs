@@ -40,18 +40,25 @@ public static class BattleHud
     private static Label CostLabel(World world, Node parent, string text, float x) =>
         Ui.AddLabel(parent, "cost", text, x, 0, 60, 36, 26, Color.White);
 
+    /// <summary>Height of the caption strip at the canvas top (the board's top cells start just under it).</summary>
+    public const float CaptionHeight = 34;
+
     private static void TopBar(World world, Node ui, manage manage)
     {
         var top = ui.Find("top");
         if (top is null) return;
+        const float h = CaptionHeight;
         // Room on the left for the settings button, and for the ticket count on the right.
-        if (top.Find("stage") is { } stage) { stage.LocalPosition = new Vector3(-175, 0, 0); stage.GetComponent<Label>()!.Size = new Vector2(230, 50); }
-        if (top.Find("wave") is { } wave) { wave.LocalPosition = new Vector3(-10, 0, 0); wave.GetComponent<Label>()!.Size = new Vector2(120, 50); }
+        if (top.Find("stage") is { } stage) { stage.LocalPosition = new Vector3(-175, 0, 0); stage.GetComponent<Label>()!.Size = new Vector2(230, h); }
+        if (top.Find("wave") is { } wave) { wave.LocalPosition = new Vector3(-10, 0, 0); wave.GetComponent<Label>()!.Size = new Vector2(120, h); }
         if (top.Find("coinIcon") is { } coin) coin.LocalPosition = new Vector3(85, 0, 0);
-        if (top.Find("silver") is { } silver) { silver.LocalPosition = new Vector3(150, 0, 0); silver.GetComponent<Label>()!.Size = new Vector2(80, 50); }
-        Ui.AddImage(top, "ticketIcon", GameArt.Ui(world, "ticket"), 225, 0, 44, 36);
-        manage.ADpaperShow = Ui.AddLabel(top, "ticket", "", 290, 0, 80, 50, 28);
-        var set = Ui.AddButton(top, "setButton", GameArt.Ui(world, "button"), -322, 0, 56, 50, "II", 28, manage.openSet);
+        if (top.Find("silver") is { } silver) { silver.LocalPosition = new Vector3(150, 0, 0); silver.GetComponent<Label>()!.Size = new Vector2(80, h); }
+        Ui.AddImage(top, "ticketIcon", GameArt.Ui(world, "ticket"), 225, 0, 32, 26);
+        manage.ADpaperShow = Ui.AddLabel(top, "ticket", "", 290, 0, 80, h, 25);
+        // A finger-sized button in the corner: it reaches below the strip, but only into the margin
+        // left of the board (the arranging board starts at canvas x 95, the fighting one further down).
+        const float size = 58;
+        var set = Ui.AddButton(top, "setButton", GameArt.Ui(world, "button"), -360 + 5 + size / 2, h / 2 - 4 - size / 2, size, size, "II", 28, manage.openSet);
         set.PlayPressSound = false;
     }
 

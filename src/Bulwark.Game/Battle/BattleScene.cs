@@ -72,13 +72,14 @@ public static class BattleScene
         var ui = Ui.CreateRoot(world, "UIRoot", "UI");
         var heroPic = Ui.AddImage(ui, "heroPic", null, -620, 120, 400, 400);
         heroPic.Node.SetActive(false);
-        // The board reaches canvas y 1250, so the caption bar keeps to the last strip above it.
-        var top = Ui.Child(ui, "top", 0, 612);
-        Ui.AddImage(top, "back", GameArt.Ui(world, "panel"), 0, 0, 716, 60, new Color(0.15f, 0.12f, 0.2f, 0.75f));
-        var stageText = Ui.AddLabel(top, "stage", "", -200, 0, 300, 50, 30);
-        var waveText = Ui.AddLabel(top, "wave", "", 60, 0, 200, 50, 28);
-        Ui.AddImage(top, "coinIcon", GameArt.Ui(world, "coin"), 230, 0, 40, 40);
-        var silverText = Ui.AddLabel(top, "silver", "", 295, 0, 110, 50, 28);
+        // The board's top row of cells starts 30 pixels under the canvas top while arranging, so the
+        // caption is a thin strip above it (the pause button hangs down into the margin left of the board).
+        var top = Ui.Child(ui, "top", 0, 640 - BattleHud.CaptionHeight / 2);
+        Ui.AddImage(top, "back", null, 0, 0, 720, BattleHud.CaptionHeight, new Color(0.12f, 0.1f, 0.17f, 0.82f)).RaycastTarget = false;
+        var stageText = Ui.AddLabel(top, "stage", "", -200, 0, 300, BattleHud.CaptionHeight, 25);
+        var waveText = Ui.AddLabel(top, "wave", "", 60, 0, 200, BattleHud.CaptionHeight, 25);
+        Ui.AddImage(top, "coinIcon", GameArt.Ui(world, "coin"), 230, 0, 26, 26);
+        var silverText = Ui.AddLabel(top, "silver", "", 295, 0, 110, BattleHud.CaptionHeight, 25);
         top.SetActive(false);
         var frame = Ui.Child(ui, "UIFrame");
         frame.SetActive(false);
@@ -104,10 +105,12 @@ public static class BattleScene
         // The end screen.
         var endRoot = Ui.CreateRoot(world, "EndRoot", "coverUI");
         var gameEnd = Ui.Child(endRoot, "gameEnd");
-        Ui.AddImage(gameEnd, "dim", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.55f));
+        // Dark enough that the banner, the rewards and the buttons stand clear of the field and the interface.
+        Ui.AddImage(gameEnd, "dim", null, 0, 0, 720, 1280, new Color(0.02f, 0.02f, 0.05f, 0.7f));
         var win = Banner(world, gameEnd, "winAnimation", true, "胜利");
         var lose = Banner(world, gameEnd, "loseAnimation", false, "失败");
         var rewardNode = Ui.Child(gameEnd, "rewardNode", 0, 200);
+        Ui.AddImage(rewardNode, "rewardBack", GameArt.Ui(world, "panel"), 0, -280, 674, 144, new Color(0.3f, 0.24f, 0.2f, 1)).RaycastTarget = false;
         var rewardContent = Ui.Child(rewardNode, "rewardContent");
         rewardNode.SetActive(false);
         var back = Ui.AddButton(gameEnd, "returnButton", GameArt.Ui(world, "button"), 0, -480, 260, 100, "返回", 40, () => world.FindComponent<manage>("manage")?.toMainScene());
@@ -134,6 +137,7 @@ public static class BattleScene
         manage.rewardNode = rewardNode;
         manage.rewardContent = rewardContent;
         manage.reliveNode = relive;
+        manage.returnButton = back.Node;
         manage.cloudy = cloudy;
         manage.loadingNode = loading;
         manage.stageText = stageText;

@@ -19,7 +19,9 @@ public sealed partial class manage
     public Node? selectNode;
     public PopupSpawner? popups;
 
-    public static readonly PopupTemplate popupPrefab = new() { Name = "popup", FontSize = 34, Lifetime = 0.8f, Rise = 0.6f };
+    // Over the field, its hit-point bars and the cast layer (interface order 5), but under the card
+    // panel, the settings and the end screen, which cover the numbers rather than wear them.
+    public static readonly PopupTemplate popupPrefab = new() { Name = "popup", FontSize = 34, Lifetime = 0.8f, Rise = 0.6f, SortingLayer = "UI", SortingOrder = 6, OutlineColor = new Color(0.12f, 0.04f, 0.03f, 1) };
 
     private readonly List<Node> units = new();
 

@@ -58,6 +58,8 @@ public sealed partial class manage : Component
 
     // Scene objects the scene builder sets.
     public Node? gameEnd, rewardNode, rewardContent, reliveNode, cloudy, loadingNode;
+    /// <summary>The end screen's return button: hidden while the revival dialog is up, so only its two choices show.</summary>
+    public Node? returnButton;
     public SkeletonAnimation? winAnimation, loseAnimation;
     public Label? stageText, waveText, silverCoinShow, ADpaperShow, energyShow;
     public Image? skillSlider;
@@ -214,6 +216,8 @@ public sealed partial class manage : Component
         if (winAnimation is not null) winAnimation.Node.SetActive(true);
         if (loseAnimation is not null) loseAnimation.Node.SetActive(false);
         if (reliveNode is not null) reliveNode.SetActive(false);
+        returnButton?.SetActive(true);
+        HideFightHud();
         RollBox();
         openBoxForGoods(true);
         StartRoutine(EndDisplay(winAnimation));
@@ -232,8 +236,23 @@ public sealed partial class manage : Component
             return;
         }
         if (reliveNode is not null) reliveNode.SetActive(true);
+        returnButton?.SetActive(false);
+        HideFallenBars();
+        HideFightHud();
         hadRelive = true;
     }
+
+    /// <summary>The fallen heroes' empty hit-point bars go, so the end screen shows a quiet field behind it.</summary>
+    private void HideFallenBars()
+    {
+        CollectUnits(false);
+        foreach (var u in units)
+            if (u.GetComponent<roleControl>() is { } rc && !rc.isLive()) u.Find("Canvas")?.SetActive(false);
+    }
+
+    // The skill slots and the speed button mean nothing once the fight is over; a revival brings
+    // the board back, which hides them anyway until the next wave.
+    private void HideFightHud() => gameReady?.skillButtonNode?.SetActive(false);
 
     public void reliveGame()
     {
@@ -276,6 +295,9 @@ public sealed partial class manage : Component
         voice?.PlayMusic(4, false);
         data.SaveBattleInterrupted(0);
         if (reliveNode is not null) reliveNode.SetActive(false);
+        returnButton?.SetActive(true);
+        HideFallenBars();
+        HideFightHud();
         if (gameEnd is not null) gameEnd.SetActive(true);
         if (loseAnimation is not null) loseAnimation.Node.SetActive(true);
         RollBox();
@@ -427,6 +449,17 @@ public sealed partial class manage : Component
             yield break;
         }
         if (rewardNode is not null) rewardNode.SetActive(true);
+        // The icons keep their five-to-a-row places; the row as a whole is centred under the banner.
+        int shown = weaponList.Count + paperList.Count + (coin > 0 ? 1 : 0) + (diamond > 0 ? 1 : 0) + (fragment > 0 ? 1 : 0);
+        if (rewardContent is not null && shown > 0)
+            rewardContent.LocalPosition = new Vector3(RewardRowShift(shown), rewardContent.LocalPosition.Y, rewardContent.LocalPosition.Z);
+        // A tray under the rows keeps the icons clear of the interface behind the dim.
+        if (rewardNode?.Find("rewardBack")?.GetComponent<Image>() is { } tray && shown > 0)
+        {
+            int rows = (shown + 4) / 5;
+            tray.Node.LocalPosition = new Vector3(0, -280 - (rows - 1) * 70, 0);
+            tray.Size = new Vector2(Math.Min(shown, 5) * 130 + 24, rows * 140 + 4);
+        }
         int m = 0;
         foreach (var w in weaponList)
         {
@@ -443,6 +476,9 @@ public sealed partial class manage : Component
         if (fragment > 0) { Place(RewardIcons.Cost(World, rewardContent, "star", fragment), m++); yield return Wait.Seconds(0.1f); }
         isCanloading = true;
     }
+
+    /// <summary>How far the reward icons move right so the first row of <paramref name="count"/> icons is centred.</summary>
+    public static float RewardRowShift(int count) => (5 - Math.Clamp(count, 1, 5)) * 65f;
 
     private void Place(Node? icon, int m)
     {

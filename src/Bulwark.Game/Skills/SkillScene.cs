@@ -27,10 +27,10 @@ public static class SkillScene
         var root = Ui.CreateRoot(world, "SkillRoot", "coverUI", 10);
         var selectUI = Ui.Child(root, "selectUI");
         Dim(world, selectUI, 0.7f);
-        var banner = Ui.AddImage(selectUI, "banner", GameArt.Ui(world, "panel"), 0, 470, 520, 96, Color.Hex("#ffd86b"));
+        var banner = Ui.AddImage(selectUI, "banner", GameArt.Ui(world, "panel"), 0, 500, 520, 96, Color.Hex("#ffd86b"));
         var title = Ui.AddLabel(banner.Node, "title", "选择一项技能", 0, 2, 500, 80, 44, Color.Hex("#5a2d00"));
         title.Outline = false;
-        var hint = Ui.AddLabel(selectUI, "hint", "升级!点击卡牌获得技能", 0, 412, 600, 40, 26, Color.Hex("#fff3c4"));
+        var hint = Ui.AddLabel(selectUI, "hint", "升级!点击卡牌获得技能", 0, 430, 600, 40, 26, Color.Hex("#fff3c4"));
         hint.Outline = true;
         Ui.AddButton(selectUI, "allGetSkillButton", GameArt.Ui(world, "button"), 0, -200, 280, 90, "已获得技能", 34,
             () => world.FindComponent<heroSelectSkill>("heroSelectSkill")?.showAllGetSkill());

@@ -105,10 +105,12 @@ public static class SkillTemplates
         }
         c.skillName = Ui.AddLabel(n, "skillName", "", 0, 176, CardWidth - 20, 44, 30, Color.Hex("#3a2a1a"));
         c.skillNode = Ui.Child(n, "skillNode", 0, 82);
-        c.explain = Ui.AddLabel(n, "explain", "", 0, -36, CardWidth - 34, 110, 21, Color.Hex("#4a3826"));
+        // Top to bottom without overlaps: the text (three lines at most) under the icon, whom it
+        // reaches, then up to two rows of portraits that end inside the card.
+        c.explain = Ui.AddLabel(n, "explain", "", 0, -22, CardWidth - 34, 84, 21, Color.Hex("#4a3826"));
         c.explain.Wrap = true;
-        c.aimExplain = Ui.AddLabel(n, "aimExplain", "", 0, -104, CardWidth - 30, 30, 21, Color.Hex("#b0542a"));
-        c.heroNode = Ui.Child(n, "heroNode", 0, -112);
+        c.aimExplain = Ui.AddLabel(n, "aimExplain", "", 0, -80, CardWidth - 30, 28, 21, Color.Hex("#b0542a"));
+        c.heroNode = Ui.Child(n, "heroNode", 0, -100);
         var b = n.AddComponent<Button>();
         b.OnClick.Add(c.touchSelf);
         c.button = b;

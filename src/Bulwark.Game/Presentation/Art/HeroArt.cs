@@ -409,10 +409,13 @@ internal sealed class HeroRig
                 fall = 1 - (1 - fall) * (1 - fall);
                 break;
         }
-        float alpha = 1 - fall * 0.55f;
-        var tint = new Color(1 - fall * 0.35f, 1 - fall * 0.35f, 1 - fall * 0.3f, alpha);
+        float alpha = 1 - fall * 0.5f;
+        var tint = new Color(1 - fall * 0.4f, 1 - fall * 0.4f, 1 - fall * 0.34f, alpha);
         float rot = lean + fall * 88;
         float baseY = bob + lift;
+        // A fallen hero lies smaller and centred over its own cell, so a row of them never piles onto the neighbours.
+        s *= 1 - fall * 0.4f;
+        shiftX = fall * 0.42f * s;
 
         ctx.Part(shadow, new Vector2(0, 0.005f), 0, s * (1 - lift * 2), s, null, -4);
         if (ringA > 0 && ring is not null) ctx.Part(ring, new Vector2(0, 0.02f), 0, ringS * s, ringS * s * 0.45f, new Color(1, 1, 1, ringA), -3);
@@ -480,13 +483,16 @@ internal sealed class HeroRig
     private static float Ease(float x) => x * x * (3 - 2 * x);
 
     /// <summary>Places a part given relative to the feet, turned with the whole body by <paramref name="bodyRot"/>.</summary>
-    private static void Part(PoseContext ctx, Sprite sprite, float x, float y, float baseY, float rotation, float s, float sx, float sy, Color tint, int order, float bodyRot = float.NaN)
+    // Sideways shift of the whole figure for the current pose (a fallen hero is moved back over its cell).
+    private float shiftX;
+
+    private void Part(PoseContext ctx, Sprite sprite, float x, float y, float baseY, float rotation, float s, float sx, float sy, Color tint, int order, float bodyRot = float.NaN)
     {
         float br = float.IsNaN(bodyRot) ? rotation : bodyRot;
         float r = br * (MathF.PI / 180f);
         var (sin, cos) = MathF.SinCos(r);
         float lx = x * s, ly = y * s;
-        var off = new Vector2(lx * cos - ly * sin, lx * sin + ly * cos + baseY);
+        var off = new Vector2(lx * cos - ly * sin + shiftX, lx * sin + ly * cos + baseY);
         ctx.Part(sprite, off, rotation, sx, sy, tint, order);
     }
 }
