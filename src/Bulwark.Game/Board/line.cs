@@ -18,6 +18,8 @@ public sealed class line : Component
     public Node effect = null!;
     public readonly List<Node> lineEffectList = new();
     public bool isDraw;
+    // A wide soft band under the thin line, so the link to a partner reads at a glance.
+    private LineRenderer glow = null!;
 
     protected override void Awake()
     {
@@ -27,6 +29,12 @@ public sealed class line : Component
         lineRenderer.SortingOrder = 4000;
         lineRenderer.Color = new Color(1f, 0.93f, 0.45f, 0.95f);
         effect = Node.Find("effect") ?? World.CreateNode("effect", Node);
+        var g = Node.Find("glow") ?? World.CreateNode("glow", Node);
+        glow = g.GetComponent<LineRenderer>() ?? g.AddComponent<LineRenderer>();
+        glow.UseWorldSpace = true;
+        glow.SortingLayer = "effect";
+        glow.SortingOrder = 3999;
+        glow.Color = new Color(1f, 0.62f, 0.12f, 0.45f);
     }
 
     public static void RegisterTemplates(World world)
@@ -46,7 +54,14 @@ public sealed class line : Component
     {
         lineRenderer.Width = 0.03f;
         lineRenderer.PositionCount = findPos.Count;
-        for (int i = 0; i < findPos.Count; i++) lineRenderer.SetPosition(i, new Vector3(findPos[i].X, findPos[i].Y, 0));
+        glow.Width = 0.1f;
+        glow.PositionCount = findPos.Count;
+        for (int i = 0; i < findPos.Count; i++)
+        {
+            var p = new Vector3(findPos[i].X, findPos[i].Y, 0);
+            lineRenderer.SetPosition(i, p);
+            glow.SetPosition(i, p);
+        }
         if (isDraw)
         {
             for (int i = 0; i < findPos.Count; i++)
@@ -73,6 +88,7 @@ public sealed class line : Component
     public void delDraw()
     {
         lineRenderer.PositionCount = 0;
+        glow.PositionCount = 0;
         if (!isDraw && lineEffectList.Count == 0) return;
         foreach (var m in lineEffectList) World.Destroy(m);
         lineEffectList.Clear();
