@@ -202,6 +202,8 @@ public sealed class World
         c.wantsLateUpdate = o.Late;
         c.wantsTriggers = o.Triggers;
         c.wantsStayCall = o.Stay;
+        c.drawable = c as IDrawable;
+        c.drawScope = c as IDrawScope;
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);

@@ -22,8 +22,17 @@ public sealed class Collider : Component
 
     public RectF WorldBox => worldBox;
 
-    internal readonly record struct Contact(Collider Other, long Frame, bool Owner);
-    internal readonly List<Contact> contacts = new(16);
+    internal struct Contact(Collider other, long frame, bool owner)
+    {
+        public readonly Collider Other = other;
+        // Restamped in place each frame the pair still touches (no reference store, no write barrier).
+        public long Frame = frame;
+        public readonly bool Owner = owner;
+    }
+    // Current contacts, unordered (removal swaps the last one in). Arrays past the first come
+    // from the physics pool and go back to it as the count falls, so crowds don't allocate.
+    internal Contact[] contacts = new Contact[Physics2D.SmallContacts];
+    internal int contactCount;
 
     /// <summary>Some component on this node listens for trigger stays (refreshed on enable).</summary>
     internal bool wantsStay;
@@ -116,25 +125,65 @@ public sealed class Physics2D
         colliders.RemoveAt(last);
         c.slot = -1;
         // Contacts of a disabled box end now, so enabling it again enters again.
-        var list = c.contacts;
-        for (int i = list.Count - 1; i >= 0; i--)
+        for (int i = c.contactCount - 1; i >= 0; i--)
         {
-            var other = list[i].Other;
-            list.RemoveAt(i);
+            var other = c.contacts[i].Other;
+            RemoveContactAt(c, i);
             RemoveContact(other, c);
             ContactCount--;
             Dispatch(c, other, 2);
         }
     }
 
-    private static void RemoveContact(Collider from, Collider other)
+    private void RemoveContact(Collider from, Collider other)
     {
         var l = from.contacts;
-        for (int i = 0; i < l.Count; i++)
+        for (int i = 0; i < from.contactCount; i++)
         {
-            if (l[i].Other == other) { l[i] = l[^1]; l.RemoveAt(l.Count - 1); return; }
+            if (l[i].Other == other) { RemoveContactAt(from, i); return; }
         }
     }
+
+    internal const int SmallContacts = 16;
+    // Free contact arrays by size: index k holds arrays of SmallContacts << k entries (a collider's
+    // first array joins them when it grows).
+    private readonly Stack<Collider.Contact[]>[] contactPool = new Stack<Collider.Contact[]>[24];
+
+    private void AddContact(Collider c, Collider other, bool owner)
+    {
+        if (c.contactCount == c.contacts.Length) Resize(c, c.contacts.Length * 2);
+        c.contacts[c.contactCount++] = new Collider.Contact(other, frame, owner);
+    }
+
+    /// <summary>Removes by moving the last contact into the gap.</summary>
+    private void RemoveContactAt(Collider c, int i)
+    {
+        int last = --c.contactCount;
+        c.contacts[i] = c.contacts[last];
+        c.contacts[last] = default;
+        // Give a big array back once a quarter of it is in use (half, not a quarter, so a count
+        // hovering at a boundary does not trade arrays every frame).
+        int cap = c.contacts.Length;
+        if (cap > SmallContacts && c.contactCount <= cap / 4) Resize(c, cap / 2);
+    }
+
+    private void Resize(Collider c, int size)
+    {
+        var old = c.contacts;
+        var next = Rent(size);
+        Array.Copy(old, next, c.contactCount);
+        Array.Clear(old);
+        (contactPool[SizeClass(old.Length)] ??= new()).Push(old);
+        c.contacts = next;
+    }
+
+    private Collider.Contact[] Rent(int size)
+    {
+        var free = contactPool[SizeClass(size)];
+        return free is not null && free.Count > 0 ? free.Pop() : new Collider.Contact[size];
+    }
+
+    private static int SizeClass(int size) => System.Numerics.BitOperations.Log2((uint)(size / SmallContacts));
 
     internal void OnDeactivated(Node n) { }
     internal void OnComponentDestroyed(Component c) { if (c is Collider col) Remove(col); }
@@ -196,13 +245,11 @@ public sealed class Physics2D
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var l = c.contacts;
-            for (int k = l.Count - 1; k >= 0; k--)
+            for (int k = c.contactCount - 1; k >= 0; k--)
             {
-                var ct = l[k];
+                var ct = c.contacts[k];
                 if (!ct.Owner || ct.Frame == frame) continue;
-                l[k] = l[^1];
-                l.RemoveAt(l.Count - 1);
+                RemoveContactAt(c, k);
                 RemoveContact(ct.Other, c);
                 ContactCount--;
                 callbacks.Add((c, ct.Other, 2));
@@ -284,17 +331,18 @@ public sealed class Physics2D
     private void Touch(Collider a, Collider b)
     {
         // The owner side (a) keeps the frame stamp; b only keeps a back-reference for removal.
-        var l = a.contacts;
-        for (int i = 0; i < l.Count; i++)
+        var l = a.contacts.AsSpan(0, a.contactCount);
+        for (int i = 0; i < l.Length; i++)
         {
-            if (l[i].Other != b || !l[i].Owner) continue;
-            if (l[i].Frame == frame) return;
-            l[i] = new Collider.Contact(b, frame, true);
+            ref var ct = ref l[i];
+            if (ct.Other != b || !ct.Owner) continue;
+            if (ct.Frame == frame) return;
+            ct.Frame = frame;
             if (a.wantsStay || b.wantsStay) callbacks.Add((a, b, 1));
             return;
         }
-        l.Add(new Collider.Contact(b, frame, true));
-        b.contacts.Add(new Collider.Contact(a, frame, false));
+        AddContact(a, b, true);
+        AddContact(b, a, false);
         ContactCount++;
         callbacks.Add((a, b, 0));
     }
