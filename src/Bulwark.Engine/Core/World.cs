@@ -327,13 +327,10 @@ public sealed class World
         }
     }
 
-    internal void SafeCall(Component c, Action<Component> call, string what)
+    /// <summary>Logs a handler's exception; the frame goes on.</summary>
+    internal void ReportException(Component c, string what, Exception e)
     {
-        try { call(c); }
-        catch (Exception e)
-        {
-            Log.Error($"exception in {what} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
-        }
+        Log.Error($"exception in {what} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
     }
 
     // ---- frame ----
