@@ -69,6 +69,10 @@ public abstract class Component
     /// <summary>True for components that override Update or LateUpdate (only those are stepped).</summary>
     internal bool wantsUpdate, wantsLateUpdate, wantsTriggers, wantsStayCall;
 
+    /// <summary>This component's drawing roles, looked up once when attached (the draw walk visits every node each frame).</summary>
+    internal Drawing.IDrawable? drawable;
+    internal Drawing.IDrawScope? drawScope;
+
     // ---- routines ----
 
     /// <summary>

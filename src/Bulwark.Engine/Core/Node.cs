@@ -18,6 +18,9 @@ public sealed class Node
     internal bool destroyPending;
     /// <summary>Some component here still needs Start, Update or LateUpdate.</summary>
     internal bool needsFrame;
+    /// <summary>Some node below this one may need a frame: when false, the frame walk skips the
+    /// whole subtree (anchors, bars, labels under a unit). Set up the chain when that changes.</summary>
+    internal bool belowNeedsFrame;
     internal Scene? scene;
 
     public World World { get; }
@@ -126,7 +129,8 @@ public sealed class Node
     public Vector2 Position2
     {
         get { var m = WorldMatrix; return new Vector2(m.Tx, m.Ty); }
-        set => Position = new Vector3(value.X, value.Y, Position.Z);
+        // The world z is the sum of local z values; reading it needs no matrix walk.
+        set => Position = new Vector3(value.X, value.Y, WorldZ);
     }
 
     /// <summary>Product of the scales up the chain (rotations ignored), like a lossy scale.</summary>
@@ -189,6 +193,7 @@ public sealed class Node
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            if (needsFrame || belowNeedsFrame) newParent.MarkNeedsFrameBelow();
             SetSceneRecursive(newParent.scene, newParent.Persistent);
         }
         else
@@ -206,6 +211,12 @@ public sealed class Node
             Position = worldPos;
         }
         World.RefreshActive(this);
+    }
+
+    /// <summary>Tells this node and its ancestors that something below them may need a frame.</summary>
+    internal void MarkNeedsFrameBelow()
+    {
+        for (var p = this; p is not null && !p.belowNeedsFrame; p = p.Parent) p.belowNeedsFrame = true;
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

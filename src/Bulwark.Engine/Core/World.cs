@@ -202,10 +202,13 @@ public sealed class World
         c.wantsLateUpdate = o.Late;
         c.wantsTriggers = o.Triggers;
         c.wantsStayCall = o.Stay;
+        c.drawable = c as IDrawable;
+        c.drawScope = c as IDrawScope;
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);
         node.needsFrame = true;
+        node.Parent?.MarkNeedsFrameBelow();
         if (node.ActiveInHierarchy) Activate(c);
     }
 
@@ -325,13 +328,10 @@ public sealed class World
         }
     }
 
-    internal void SafeCall(Component c, Action<Component> call, string what)
+    /// <summary>Logs a handler's exception; the frame goes on.</summary>
+    internal void ReportException(Component c, string what, Exception e)
     {
-        try { call(c); }
-        catch (Exception e)
-        {
-            Log.Error($"exception in {what} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
-        }
+        Log.Error($"exception in {what} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
     }
 
     // ---- frame ----
@@ -407,12 +407,19 @@ public sealed class World
         Step(frames);
     }
 
-    private void Collect(List<Node> nodes)
+    /// <summary>Adds the components to step, depth-first; returns whether any of these nodes or
+    /// their subtrees may still need a frame (inactive ones keep their last answer).</summary>
+    private bool Collect(List<Node> nodes)
     {
+        bool anyBelow = false;
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
-            if (!n.ActiveInHierarchy) continue;
+            if (!n.ActiveInHierarchy)
+            {
+                anyBelow |= n.needsFrame || n.belowNeedsFrame;
+                continue;
+            }
             if (n.needsFrame)
             {
                 // Most nodes (anchors, bars, pooled parts) have nothing to step; they drop out of
@@ -429,8 +436,11 @@ public sealed class World
                 }
                 n.needsFrame = any;
             }
-            if (n.children.Count > 0) Collect(n.children);
+            // Only a component added below (or a subtree moved in) sets this again, and both mark the chain up.
+            if (n.belowNeedsFrame) n.belowNeedsFrame = Collect(n.children);
+            anyBelow |= n.needsFrame || n.belowNeedsFrame;
         }
+        return anyBelow;
     }
 
     private void EndOfFrame()

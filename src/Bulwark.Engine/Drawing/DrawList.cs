@@ -202,8 +202,16 @@ public sealed class DrawList
         WalkRoots(World.SceneRoots);
         // Keys are unique (they end in the submission number), so sorting them is stable.
         if (keys.Length < items.Length) keys = new ulong[items.Length];
-        for (int i = 0; i < count; i++) { order[i] = i; keys[i] = items[i].Key; }
-        Array.Sort(keys, order, 0, count);
+        bool inOrder = true;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            ulong k = items[i].Key;
+            if (i > 0 && k < keys[i - 1]) inOrder = false;
+            keys[i] = k;
+        }
+        // Scenes often submit in drawing order already; the sort would leave the list as it is.
+        if (!inOrder) Array.Sort(keys, order, 0, count);
     }
 
     private void WalkRoots(IReadOnlyList<Node> roots)
@@ -225,14 +233,14 @@ public sealed class DrawList
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is IDrawScope scope) scope.Enter(ctx);
+            if (c.drawScope is null || !c.Enabled || c.IsDestroyed) continue;
+            c.drawScope.Enter(ctx);
         }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is IDrawable d) d.Submit(ctx);
+            if (c.drawable is null || !c.Enabled || c.IsDestroyed) continue;
+            c.drawable.Submit(ctx);
         }
         for (int i = 0; i < n.children.Count; i++) Walk(n.children[i]);
 

@@ -137,8 +137,9 @@ public sealed class InputSystem
         carry.Clear();
         foreach (var r in queue)
         {
-            if (carry.Exists(c => c.Finger == r.Finger)) { carry.Add(r); continue; }
-            int idx = touches.FindIndex(t => t.FingerId == r.Finger);
+            // Plain loops, not predicates: a lambda capturing the event allocated on every move.
+            if (HasFinger(carry, r.Finger)) { carry.Add(r); continue; }
+            int idx = IndexOfFinger(touches, r.Finger);
             switch (r.Kind)
             {
                 case RawKind.Down:
@@ -246,18 +247,38 @@ public sealed class InputSystem
         {
             var hit = FindHandler<IScrollHandler>(world.Draw.HitTest(MousePosition));
             if (hit is not null)
-                foreach (var c in hit.Components)
-                    if (c is IScrollHandler s && c.IsActiveAndEnabled)
-                        world.SafeCall(c, cc => ((IScrollHandler)cc).OnScroll(WheelDelta, MousePosition), "OnScroll");
+            {
+                var comps = hit.components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if (c is not IScrollHandler s || !c.IsActiveAndEnabled) continue;
+                    try { s.OnScroll(WheelDelta, MousePosition); }
+                    catch (Exception e) { world.ReportException(c, "OnScroll", e); }
+                }
+            }
         }
+    }
+
+    private static bool HasFinger(List<Raw> list, int finger)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Finger == finger) return true;
+        return false;
+    }
+
+    private static int IndexOfFinger(List<Touch> list, int finger)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].FingerId == finger) return i;
+        return -1;
     }
 
     private static Node? FindHandler<T>(Node? hit) where T : class
     {
         for (var n = hit; n is not null; n = n.Parent)
         {
-            foreach (var c in n.Components)
-                if (c is T && c.IsActiveAndEnabled) return n;
+            var comps = n.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return n;
         }
         return null;
     }
@@ -275,7 +296,8 @@ public sealed class InputSystem
             var c = comps[i];
             if (c is T h && c.IsActiveAndEnabled)
             {
-                world.SafeCall(c, _ => call(h, evt), typeof(T).Name);
+                try { call(h, evt); }
+                catch (Exception e) { world.ReportException(c, typeof(T).Name, e); }
             }
         }
     }

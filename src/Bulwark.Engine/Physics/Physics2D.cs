@@ -22,8 +22,17 @@ public sealed class Collider : Component
 
     public RectF WorldBox => worldBox;
 
-    internal readonly record struct Contact(Collider Other, long Frame, bool Owner);
-    internal readonly List<Contact> contacts = new(16);
+    internal struct Contact(Collider other, long frame, bool owner)
+    {
+        public readonly Collider Other = other;
+        // Restamped in place each frame the pair still touches (no reference store, no write barrier).
+        public long Frame = frame;
+        public readonly bool Owner = owner;
+    }
+    // Current contacts, unordered (removal swaps the last one in). Arrays past the first come
+    // from the physics pool and go back to it as the count falls, so crowds don't allocate.
+    internal Contact[] contacts = new Contact[Physics2D.SmallContacts];
+    internal int contactCount;
 
     /// <summary>Some component on this node listens for trigger stays (refreshed on enable).</summary>
     internal bool wantsStay;
@@ -58,19 +67,35 @@ public sealed class Physics2D
     private const int Buckets = 4096;
     private readonly World world;
     private readonly List<Collider> colliders = new();
-    // One bucket table per layer in use, so layers that ignore each other are never paired.
-    private readonly int[]?[] layerHead = new int[32][];
+    // Per layer in use, where each bucket's entries start in the sorted entry array (one extra
+    // slot holds the layer's end), so layers that ignore each other are never paired.
+    private readonly int[]?[] layerStart = new int[32][];
     private readonly uint[] layerMaskOr = new uint[32];
-    private int[] next = new int[256];
-    private int[] entryCollider = new int[256];
-    private int[] entryCx = new int[256];
-    private int[] entryCy = new int[256];
+
+    // A grid entry: one per (collider, cell) the box covers.
+    private struct Entry
+    {
+        public int Collider, Cx, Cy, Bucket;
+    }
+
+    // Per-collider data copied into one flat array for the pair loop (fewer pointer chases).
+    private struct Slot
+    {
+        public RectF Box;
+        public float XMax, YMax;
+        public uint LayerBit, Mask;
+        // The cell holding the box's lower-left corner: a pair counts where the later of the two starts.
+        public int X0, Y0;
+        public int Layer;
+        public bool Trigger;
+    }
+
+    // Entries in the order boxes cover cells, then bucket by bucket (a counting sort), each
+    // bucket newest first: scanning a bucket reads memory in order instead of chasing links.
+    private Entry[] entries = new Entry[256];
+    private Entry[] sorted = new Entry[256];
     private int entryCount;
-    // Per-collider data copied into flat arrays for the pair loop (fewer pointer chases).
-    private RectF[] boxes = new RectF[256];
-    private uint[] layerBits = new uint[256];
-    private uint[] masks = new uint[256];
-    private bool[] triggers = new bool[256];
+    private Slot[] slots = new Slot[256];
     private readonly List<(Collider A, Collider B, int Kind)> callbacks = new();
     private long frame;
     private float inv = 2f;
@@ -100,25 +125,65 @@ public sealed class Physics2D
         colliders.RemoveAt(last);
         c.slot = -1;
         // Contacts of a disabled box end now, so enabling it again enters again.
-        var list = c.contacts;
-        for (int i = list.Count - 1; i >= 0; i--)
+        for (int i = c.contactCount - 1; i >= 0; i--)
         {
-            var other = list[i].Other;
-            list.RemoveAt(i);
+            var other = c.contacts[i].Other;
+            RemoveContactAt(c, i);
             RemoveContact(other, c);
             ContactCount--;
             Dispatch(c, other, 2);
         }
     }
 
-    private static void RemoveContact(Collider from, Collider other)
+    private void RemoveContact(Collider from, Collider other)
     {
         var l = from.contacts;
-        for (int i = 0; i < l.Count; i++)
+        for (int i = 0; i < from.contactCount; i++)
         {
-            if (l[i].Other == other) { l[i] = l[^1]; l.RemoveAt(l.Count - 1); return; }
+            if (l[i].Other == other) { RemoveContactAt(from, i); return; }
         }
     }
+
+    internal const int SmallContacts = 16;
+    // Free contact arrays by size: index k holds arrays of SmallContacts << k entries (a collider's
+    // first array joins them when it grows).
+    private readonly Stack<Collider.Contact[]>[] contactPool = new Stack<Collider.Contact[]>[24];
+
+    private void AddContact(Collider c, Collider other, bool owner)
+    {
+        if (c.contactCount == c.contacts.Length) Resize(c, c.contacts.Length * 2);
+        c.contacts[c.contactCount++] = new Collider.Contact(other, frame, owner);
+    }
+
+    /// <summary>Removes by moving the last contact into the gap.</summary>
+    private void RemoveContactAt(Collider c, int i)
+    {
+        int last = --c.contactCount;
+        c.contacts[i] = c.contacts[last];
+        c.contacts[last] = default;
+        // Give a big array back once a quarter of it is in use (half, not a quarter, so a count
+        // hovering at a boundary does not trade arrays every frame).
+        int cap = c.contacts.Length;
+        if (cap > SmallContacts && c.contactCount <= cap / 4) Resize(c, cap / 2);
+    }
+
+    private void Resize(Collider c, int size)
+    {
+        var old = c.contacts;
+        var next = Rent(size);
+        Array.Copy(old, next, c.contactCount);
+        Array.Clear(old);
+        (contactPool[SizeClass(old.Length)] ??= new()).Push(old);
+        c.contacts = next;
+    }
+
+    private Collider.Contact[] Rent(int size)
+    {
+        var free = contactPool[SizeClass(size)];
+        return free is not null && free.Count > 0 ? free.Pop() : new Collider.Contact[size];
+    }
+
+    private static int SizeClass(int size) => System.Numerics.BitOperations.Log2((uint)(size / SmallContacts));
 
     internal void OnDeactivated(Node n) { }
     internal void OnComponentDestroyed(Component c) { if (c is Collider col) Remove(col); }
@@ -127,18 +192,14 @@ public sealed class Physics2D
     {
         frame++;
         inv = 1f / CellSize;
-        if (boxes.Length < colliders.Count)
-        {
-            int n = Math.Max(colliders.Count, boxes.Length * 2);
-            Array.Resize(ref boxes, n); Array.Resize(ref layerBits, n); Array.Resize(ref masks, n); Array.Resize(ref triggers, n);
-        }
+        if (slots.Length < colliders.Count) Array.Resize(ref slots, Math.Max(colliders.Count, slots.Length * 2));
         uint usedLayers = 0;
         foreach (var c in colliders) usedLayers |= 1u << c.Layer;
         for (int l = 0; l < 32; l++)
         {
             layerMaskOr[l] = 0;
             if ((usedLayers & (1u << l)) == 0) continue;
-            (layerHead[l] ??= new int[Buckets]).AsSpan().Fill(-1);
+            (layerStart[l] ??= new int[Buckets + 1]).AsSpan().Clear();
         }
         entryCount = 0;
         for (int i = 0; i < colliders.Count; i++)
@@ -146,20 +207,27 @@ public sealed class Physics2D
             var c = colliders[i];
             c.UpdateBox();
             var b = c.worldBox;
-            boxes[i] = b;
-            layerBits[i] = 1u << c.Layer;
-            masks[i] = c.Mask;
-            triggers[i] = c.IsTrigger;
-            layerMaskOr[c.Layer] |= c.Mask;
-            var lh = layerHead[c.Layer]!;
             int x0 = Cell(b.X), x1 = Cell(b.XMax), y0 = Cell(b.Y), y1 = Cell(b.YMax);
+            ref var slot = ref slots[i];
+            slot.Box = b;
+            slot.XMax = b.XMax;
+            slot.YMax = b.YMax;
+            slot.LayerBit = 1u << c.Layer;
+            slot.Mask = c.Mask;
+            slot.Trigger = c.IsTrigger;
+            slot.X0 = x0;
+            slot.Y0 = y0;
+            slot.Layer = c.Layer;
+            layerMaskOr[c.Layer] |= c.Mask;
+            var counts = layerStart[c.Layer]!;
             // Huge boxes would fill the grid; clamp their span.
             if (x1 - x0 > 64) x1 = x0 + 64;
             if (y1 - y0 > 64) y1 = y0 + 64;
             for (int cx = x0; cx <= x1; cx++)
                 for (int cy = y0; cy <= y1; cy++)
-                    Insert(lh, cx, cy, i);
+                    Insert(counts, cx, cy, i);
         }
+        SortEntries(usedLayers);
 
         callbacks.Clear();
         for (int la = 0; la < 32; la++)
@@ -169,7 +237,7 @@ public sealed class Physics2D
             {
                 if ((usedLayers & (1u << lb)) == 0) continue;
                 if ((layerMaskOr[la] & (1u << lb)) == 0 || (layerMaskOr[lb] & (1u << la)) == 0) continue;
-                PairLayers(layerHead[la]!, layerHead[lb]!, la == lb);
+                PairLayers(layerStart[la]!, layerStart[lb]!, la == lb);
             }
         }
 
@@ -177,13 +245,11 @@ public sealed class Physics2D
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var l = c.contacts;
-            for (int k = l.Count - 1; k >= 0; k--)
+            for (int k = c.contactCount - 1; k >= 0; k--)
             {
-                var ct = l[k];
+                var ct = c.contacts[k];
                 if (!ct.Owner || ct.Frame == frame) continue;
-                l[k] = l[^1];
-                l.RemoveAt(l.Count - 1);
+                RemoveContactAt(c, k);
                 RemoveContact(ct.Other, c);
                 ContactCount--;
                 callbacks.Add((c, ct.Other, 2));
@@ -200,30 +266,63 @@ public sealed class Physics2D
 
     private int Cell(float v) => (int)MathF.Floor(v * inv);
 
-    private void PairLayers(int[] headA, int[] headB, bool same)
+    /// <summary>Groups the entries by layer and bucket, each bucket's newest entry first.</summary>
+    private void SortEntries(uint usedLayers)
     {
+        // Counts become running ends: a bucket's entries end where the next bucket's start.
+        int end = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((usedLayers & (1u << l)) == 0) continue;
+            var starts = layerStart[l]!;
+            for (int b = 0; b < Buckets; b++)
+            {
+                end += starts[b];
+                starts[b] = end;
+            }
+            starts[Buckets] = end;
+        }
+        if (sorted.Length < entryCount) sorted = new Entry[entries.Length];
+        // Filling each bucket from its end in entry order leaves the newest entry first and each
+        // bucket's start in its slot.
+        var sl = slots;
+        for (int e = 0; e < entryCount; e++)
+        {
+            ref readonly var en = ref entries[e];
+            var starts = layerStart[sl[en.Collider].Layer]!;
+            sorted[--starts[en.Bucket]] = en;
+        }
+    }
+
+    private void PairLayers(int[] startA, int[] startB, bool same)
+    {
+        var ent = sorted;
+        var sl = slots;
         for (int bucket = 0; bucket < Buckets; bucket++)
         {
-            int firstB = headB[bucket];
-            if (firstB < 0) continue;
-            for (int e1 = headA[bucket]; e1 >= 0; e1 = next[e1])
+            int b0 = startB[bucket], b1 = startB[bucket + 1];
+            if (b0 == b1) continue;
+            int a1 = startA[bucket + 1];
+            for (int e1 = startA[bucket]; e1 < a1; e1++)
             {
-                int ia = entryCollider[e1];
-                uint maskA = masks[ia], bitA = layerBits[ia];
-                bool trigA = triggers[ia];
-                ref readonly var boxA = ref boxes[ia];
-                int cx = entryCx[e1], cy = entryCy[e1];
-                for (int e2 = same ? next[e1] : firstB; e2 >= 0; e2 = next[e2])
+                ref readonly var entA = ref ent[e1];
+                int ia = entA.Collider, cx = entA.Cx, cy = entA.Cy;
+                ref readonly var a = ref sl[ia];
+                for (int e2 = same ? e1 + 1 : b0; e2 < b1; e2++)
                 {
-                    int ib = entryCollider[e2];
-                    if (ia == ib || entryCx[e2] != cx || entryCy[e2] != cy) continue;
-                    if ((maskA & layerBits[ib]) == 0 || (masks[ib] & bitA) == 0) continue;
-                    if (!trigA && !triggers[ib]) continue;
-                    ref readonly var boxB = ref boxes[ib];
-                    if (!boxA.Overlaps(boxB)) continue;
-                    // Count the pair only in the cell where the overlap begins.
-                    if (Cell(MathF.Max(boxA.X, boxB.X)) != cx || Cell(MathF.Max(boxA.Y, boxB.Y)) != cy) continue;
-                    Touch(colliders[ia], colliders[ib]);
+                    ref readonly var entB = ref ent[e2];
+                    int ib = entB.Collider;
+                    ref readonly var b = ref sl[ib];
+                    // One branch for the whole test: these outcomes are close to random, and a
+                    // mispredicted branch per test costs more than evaluating them all.
+                    // The pair counts only in the cell where the overlap begins (floor is monotonic,
+                    // so that is the larger of the two start cells on each axis).
+                    bool hit = (entB.Cx == cx) & (entB.Cy == cy) & (ia != ib)
+                        & (Math.Max(a.X0, b.X0) == cx) & (Math.Max(a.Y0, b.Y0) == cy)
+                        & ((a.Mask & b.LayerBit) != 0) & ((b.Mask & a.LayerBit) != 0)
+                        & (a.Trigger | b.Trigger)
+                        & (a.Box.X < b.XMax) & (b.Box.X < a.XMax) & (a.Box.Y < b.YMax) & (b.Box.Y < a.YMax);
+                    if (hit) Touch(colliders[ia], colliders[ib]);
                 }
             }
         }
@@ -232,17 +331,18 @@ public sealed class Physics2D
     private void Touch(Collider a, Collider b)
     {
         // The owner side (a) keeps the frame stamp; b only keeps a back-reference for removal.
-        var l = a.contacts;
-        for (int i = 0; i < l.Count; i++)
+        var l = a.contacts.AsSpan(0, a.contactCount);
+        for (int i = 0; i < l.Length; i++)
         {
-            if (l[i].Other != b || !l[i].Owner) continue;
-            if (l[i].Frame == frame) return;
-            l[i] = new Collider.Contact(b, frame, true);
+            ref var ct = ref l[i];
+            if (ct.Other != b || !ct.Owner) continue;
+            if (ct.Frame == frame) return;
+            ct.Frame = frame;
             if (a.wantsStay || b.wantsStay) callbacks.Add((a, b, 1));
             return;
         }
-        l.Add(new Collider.Contact(b, frame, true));
-        b.contacts.Add(new Collider.Contact(a, frame, false));
+        AddContact(a, b, true);
+        AddContact(b, a, false);
         ContactCount++;
         callbacks.Add((a, b, 0));
     }
@@ -274,23 +374,16 @@ public sealed class Physics2D
         }
     }
 
-    private void Insert(int[] head, int cx, int cy, int colliderIndex)
+    private void Insert(int[] counts, int cx, int cy, int colliderIndex)
     {
-        if (entryCount == next.Length)
-        {
-            int n = next.Length * 2;
-            Array.Resize(ref next, n);
-            Array.Resize(ref entryCollider, n);
-            Array.Resize(ref entryCx, n);
-            Array.Resize(ref entryCy, n);
-        }
+        if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
         int bucket = Bucket(cx, cy);
-        entryCollider[entryCount] = colliderIndex;
-        entryCx[entryCount] = cx;
-        entryCy[entryCount] = cy;
-        next[entryCount] = head[bucket];
-        head[bucket] = entryCount;
-        entryCount++;
+        ref var e = ref entries[entryCount++];
+        e.Collider = colliderIndex;
+        e.Cx = cx;
+        e.Cy = cy;
+        e.Bucket = bucket;
+        counts[bucket]++;
     }
 
     /// <summary>Colliders whose world box contains the point.</summary>

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Bulwark.Engine;
+using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
+
+namespace Bulwark.Engine.Tests;
+
+/// <summary>Steady frames allocate nothing, and crowded contacts stay exact.</summary>
+public class SteadyFrameTests
+{
+    /// <summary>Counts drags without building strings, so the handler itself allocates nothing.</summary>
+    private sealed class DragCounter : Component, IPointerDownHandler, IDragHandler
+    {
+        public int Downs, Drags;
+        public void OnPointerDown(PointerEvent e) => Downs++;
+        public void OnBeginDrag(PointerEvent e) { }
+        public void OnDrag(PointerEvent e) => Drags++;
+        public void OnEndDrag(PointerEvent e) { }
+    }
+
+    private sealed class Mover : Component
+    {
+        public float Speed;
+        protected override void Update()
+        {
+            var p = Node.LocalPosition;
+            p.X += Speed * Time.DeltaTime;
+            if (p.X > 3f) p.X = -3f;
+            if (p.X < -3f) p.X = 3f;
+            Node.LocalPosition = p;
+        }
+    }
+
+    private sealed class HitCounter : Component
+    {
+        public int Enters, Exits;
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    /// <summary>A panel being dragged: one finger down on it, then a move every frame.</summary>
+    private static (World, Action) DraggedPanel()
+    {
+        var w = new World();
+        var ui = Ui.CreateRoot(w);
+        var panel = Ui.AddImage(ui, "panel", null, 0, 0, 600, 600);
+        var counter = panel.Node.AddComponent<DragCounter>();
+        w.Input.PointerDown(0, new Vector2(360, 640));
+        w.Step();
+        Assert.Equal(1, counter.Downs);
+        int i = 0;
+        return (w, () =>
+        {
+            i++;
+            // Back and forth over the panel, past the drag threshold from the first move.
+            w.Input.PointerMove(0, new Vector2(360 + (i % 2 == 0 ? 40 : -40), 640 + i % 7));
+            w.Step();
+            Assert.True(counter.Drags > 0 || i < 2);
+        });
+    }
+
+    /// <summary>Boxes sweeping through a crowd so contacts begin and end every frame, a few
+    /// colliders carrying dozens at once.</summary>
+    private static (World, Action) CrowdedTriggers()
+    {
+        var w = new World(new WorldOptions { Seed = 5 });
+        var rnd = w.Random;
+        for (int i = 0; i < 12; i++)
+        {
+            var n = w.CreateNode("wall" + i);
+            n.LocalPosition = new Vector3(rnd.Range(-3f, 3f), rnd.Range(-2f, 2f), 0);
+            var c = n.AddComponent<Collider>();
+            c.Size = new Vector2(1.2f, 1.2f);
+            c.IsTrigger = false;
+            c.Layer = 2;
+            c.Mask = 1u << 1;
+            n.AddComponent<Mover>().Speed = rnd.Range(-0.5f, 0.5f);
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var n = w.CreateNode("dart" + i);
+            n.LocalPosition = new Vector3(rnd.Range(-3f, 3f), rnd.Range(-2f, 2f), 0);
+            var c = n.AddComponent<Collider>();
+            c.Size = new Vector2(0.1f, 0.1f);
+            c.Layer = 1;
+            c.Mask = 1u << 2;
+            n.AddComponent<Mover>().Speed = rnd.Range(1f, 3f);
+            n.AddComponent<HitCounter>();
+        }
+        return (w, () => w.Step());
+    }
+
+    public static IEnumerable<object[]> Scenes() => new[]
+    {
+        new object[] { "pointer drag", (Func<(World, Action)>)DraggedPanel },
+        new object[] { "crowded triggers", (Func<(World, Action)>)CrowdedTriggers },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void SteadyFramesAllocateNothing(string scene, Func<(World, Action)> build)
+    {
+        var (_, frame) = build();
+        // Warm up: pools, contact arrays and the draw list reach their working size.
+        for (int i = 0; i < 1200; i++) frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{scene}: {bytes} bytes allocated over 600 steady frames");
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    [InlineData(150)]
+    public void EveryContactOfACrowdedBoxEntersAndExitsOnce(int darts)
+    {
+        // One wide box takes many contacts at once (past its first contact array), then loses
+        // them in waves, so the arrays grow, shrink and move contacts around.
+        var w = new World();
+        var wall = w.CreateNode("wall");
+        var box = wall.AddComponent<Collider>();
+        box.Size = new Vector2(4f, 4f);
+        box.IsTrigger = false;
+        var wallHits = wall.AddComponent<HitCounter>();
+        var nodes = new List<Node>();
+        var hits = new List<HitCounter>();
+        for (int i = 0; i < darts; i++)
+        {
+            var n = w.CreateNode("dart" + i);
+            n.LocalPosition = new Vector3(-1.8f + 3.6f * i / darts, (i % 9) * 0.4f - 1.6f, 0);
+            n.AddComponent<Collider>().Size = new Vector2(0.05f, 0.05f);
+            hits.Add(n.AddComponent<HitCounter>());
+            nodes.Add(n);
+        }
+        w.Step();
+        Assert.Equal(darts, w.Physics.ContactCount);
+        for (int round = 0; round < 3; round++)
+        {
+            // Leave in waves of a third, oldest last, then all come back.
+            for (int k = 0; k < 3; k++)
+            {
+                for (int i = k; i < darts; i += 3) nodes[i].LocalPosition += new Vector3(10, 0, 0);
+                w.Step();
+                Assert.Equal(darts - Math.Min(darts, CountUpTo(darts, k)), w.Physics.ContactCount);
+            }
+            foreach (var n in nodes) n.LocalPosition -= new Vector3(10, 0, 0);
+            w.Step();
+            Assert.Equal(darts, w.Physics.ContactCount);
+        }
+        // Disabling the crowded box ends every contact at once.
+        box.Enabled = false;
+        Assert.Equal(0, w.Physics.ContactCount);
+        Assert.All(hits, h => Assert.Equal((4, 4), (h.Enters, h.Exits)));
+        Assert.Equal((4 * darts, 4 * darts), (wallHits.Enters, wallHits.Exits));
+    }
+
+    /// <summary>Darts gone after the waves 0..k (every third dart per wave).</summary>
+    private static int CountUpTo(int darts, int k)
+    {
+        int gone = 0;
+        for (int j = 0; j <= k; j++) gone += (darts - j + 2) / 3;
+        return gone;
+    }
+}
