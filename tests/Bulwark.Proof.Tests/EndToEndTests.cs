@@ -29,11 +29,14 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             string.Join("\n", s.Log.Lines().TakeLast(15));
     }
 
-    [Fact]
-    public void From_an_empty_folder_the_bot_wins_stages_one_to_three_through_the_hub()
+    // Two seeds, so a pass is not the luck of one battle.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(3)]
+    public void From_an_empty_folder_the_bot_wins_stages_one_to_three_through_the_hub(int seed)
     {
         using var dir = new TempFolder();
-        using var s = new GameSession(dir.Path, 7);
+        using var s = new GameSession(dir.Path, seed);
         gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var clock = Stopwatch.StartNew();
