@@ -268,7 +268,7 @@ public sealed class upSkillForMain : Component
 
     private void MarkTeamScreen()
     {
-        var ts = Find<teamSelect>(teamSelect.NodeName);
+        var ts = TeamLook.FindEvenHidden<teamSelect>(World, teamSelect.NodeName);
         if (ts is not null) ts.hadInitTeamList = false;
     }
 

@@ -54,6 +54,26 @@ public static class TeamLook
         return rm;
     }
 
+    /// <summary>
+    /// A scene object by name even while it is hidden: the screen of a closed tab is inactive, yet
+    /// another screen may have to tell it something (a talent makes the team list rebuild).
+    /// </summary>
+    public static T? FindEvenHidden<T>(World world, string name) where T : class
+    {
+        foreach (var root in world.Roots)
+            if (Search(root, name) is { } n && n.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    private static Node? Search(Node n, string name)
+    {
+        if (n.IsDestroyed) return null;
+        if (n.Name == name) return n;
+        for (int i = 0; i < n.ChildCount; i++)
+            if (Search(n.GetChild(i), name) is { } hit) return hit;
+        return null;
+    }
+
     /// <summary>The team-upgrade fragment: a violet shard.</summary>
     public static Sprite Fragment(World world) => world.Sprites.GetOrAdd("kit/teamFragment", 64, 64, c =>
     {
