@@ -160,8 +160,9 @@ public class LoadingAndMotionTests
         var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
         Assert.True(sw.selectButton[1]!.ActiveSelf);
         Assert.Null(sw.selectButton[2]);
-        Assert.Null(sw.selectButton[3]);
-        Assert.Null(sw.teamGrey);
+        // The team tab has its screen; it shows greyed until its lesson unlocks it.
+        Assert.NotNull(sw.selectButton[3]);
+        Assert.True(sw.teamGrey!.ActiveSelf);
         Assert.Equal(1.2f, sw.selectButton[0]!.LocalScale.X, 5);
 
         sw.selectForWeapon(); // no equipment screen yet

@@ -152,6 +152,8 @@ public sealed class TalentScreen : IHubScreen
         s.rolePicShow.RaycastTarget = false;
         s.rolePicShow.Node.SetActive(false);
         s.skillShowNode = Ui.Child(node, "skillShowNode", 0, 110);
+        // Rewards are shown large: the module keeps its own 0.6 under this.
+        s.skillShowNode.LocalScale = new Vector3(1.8f, 1.8f, 1);
         s.skillShowText = UiKit.Text(node, "skillShowText", "", 0, -120, 520, 60, UiFont.Heading, UiPalette.Ink);
         UiKit.Text(node, "Hint", "点击任意处关闭", 0, -190, 400, 40, UiFont.Small, UiPalette.InkSoft);
         s.getSkillNode = node;
