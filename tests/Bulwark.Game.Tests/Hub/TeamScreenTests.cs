@@ -88,6 +88,7 @@ public class TeamScreenTests
         Assert.Equal(fragments - 100 * level, f.Data.GetFragment());
         Assert.Equal("等级 " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ts.entries[0].teamLevel!.Text);
         Assert.Equal(after, ts.entries[0].progressText!.Text);
+        Assert.Equal(level + 1, f.World.FindComponent<battleData>("battleData")!.level);
     }
 
     [Fact]

@@ -50,11 +50,11 @@ public sealed class TeamScreen : IHubScreen
         s.skillNode = Ui.Child(detail, "skillNode", 10, -40);
         s.skillObj = skillForMain.Make;
 
-        s.teamTitle = UiKit.Text(detail, "teamTitle", "", 150, 478, 360, 50, UiFont.Heading, UiPalette.Gold, outline: true);
+        s.teamTitle = UiKit.Text(detail, "teamTitle", "", 150, 497, 360, 50, UiFont.Heading, UiPalette.Gold, outline: true);
         s.captainPic = Ui.AddImage(detail, "captainPic", null, 270, 375, 128, 128);
         s.captainPic.RaycastTarget = false;
-        s.moudleNode = Ui.Child(detail, "moudleNode", 60, 360);
-        s.effectNode = Ui.Child(detail, "effectNode", 60, 360);
+        s.moudleNode = Ui.Child(detail, "moudleNode", 50, 335);
+        s.effectNode = Ui.Child(detail, "effectNode", 50, 335);
 
         s.qualityPic = Ui.AddImage(detail, "qualityPic", null, 0, 262, 48, 48);
         s.qualityPic.RaycastTarget = false;

@@ -275,6 +275,8 @@ public sealed class teamSelect : Component
         }
         myData.AddFragment(-c);
         myData.AddTeamLevel(t, 1);
+        // The statistics follow the team level; without this the next battle would fight at the old one.
+        team?.cauculateBattleData();
         foreach (var e in entries) e.refreshForUp(t);
         PlayAttackAnimations();
         if (effectNode is not null)
@@ -287,6 +289,7 @@ public sealed class teamSelect : Component
                 var sk = fx.GetComponent<SkeletonAnimation>() ?? Battle.effect.SkeletonOf(fx);
                 if (sk is not null)
                 {
+                    sk.SetAnimation(0, "animation", false);
                     sk.SortingLayer = "coverUI";
                     sk.SortingOrder = 10;
                 }
