@@ -107,7 +107,18 @@ public sealed class main : Component, ICurrencyView
         }
         // Flags are set only when a lesson actually runs; until the lessons exist nothing is marked seen.
         var lessons = World.Find("mainHelp")?.GetComponent<IMenuLessons>();
-        if (lessons is null) return;
+        if (lessons is null)
+        {
+            // Without the lessons the team and growth tabs open at the stages their lessons would have
+            // run, so their screens are reachable; the flags stay unset for the lessons to mark.
+            if (switcher is not null && (recordStage >= 3 && !team || recordStage >= 4 && !up))
+            {
+                switcher.isUnlockTeam = team || recordStage >= 3;
+                switcher.isUnlockUp = up || recordStage >= 4;
+                switcher.initSwitchButton();
+            }
+            return;
+        }
         if (recordStage == 2 && !weapon)
         {
             h.SaveWeaponHelp(1);

@@ -181,3 +181,32 @@ public class LoadingAndMotionTests
         Assert.True(sw.selectContent[0]!.ActiveSelf);
     }
 }
+
+public class HubTabUnlockTests
+{
+    // Until the menu lessons exist, the team and growth tabs open at the stages their lessons would run at.
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, false)]
+    [InlineData(3, true, false)]
+    [InlineData(4, true, true)]
+    [InlineData(30, true, true)]
+    public void Team_and_growth_tabs_open_by_stage_without_the_lessons(int stage, bool team, bool growth)
+    {
+        var f = new HubFixture(p =>
+        {
+            p.SetInt(help.HelpKey, 1);
+            p.SetInt(Bulwark.Game.Data.data.StageKey, stage);
+        });
+        f.OpenHub();
+        var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
+        Assert.Equal(team, sw.selectButton[HubScreens.Team]!.ActiveSelf);
+        Assert.Equal(!team, sw.teamGrey!.ActiveSelf);
+        Assert.Equal(growth, sw.selectButton[HubScreens.Growth]!.ActiveSelf);
+        Assert.Equal(!growth, sw.upGrey!.ActiveSelf);
+        // The lessons' own flags stay for the lessons to set.
+        var h = f.World.FindComponent<help>(help.NodeName)!;
+        Assert.False(h.LoadTeamHelp());
+        Assert.False(h.LoadUpHelp());
+    }
+}
