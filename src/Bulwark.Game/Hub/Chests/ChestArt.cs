@@ -171,13 +171,13 @@ public static class ChestArt
     {
         for (int r = 78; r > 0; r -= 3)
         {
-            float a = 0.06f + 0.5f * (1 - r / 78f);
-            c.FillCircle(80, 80, r, new Color(1f, 0.92f, 0.55f, a * 0.35f));
+            float a = 0.1f + 0.6f * (1 - r / 78f);
+            c.FillCircle(80, 80, r, new Color(1f, 0.92f, 0.55f, a * 0.5f));
         }
         for (int i = 0; i < 8; i++)
         {
             float ang = i * MathF.PI / 4;
-            c.Line(80, 80, 80 + MathF.Cos(ang) * 78, 80 + MathF.Sin(ang) * 78, 6, new Color(1f, 0.95f, 0.7f, 0.35f));
+            c.Line(80, 80, 80 + MathF.Cos(ang) * 78, 80 + MathF.Sin(ang) * 78, 6, new Color(1f, 0.95f, 0.7f, 0.6f));
         }
     }, ppu: 40);
 

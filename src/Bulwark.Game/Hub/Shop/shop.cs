@@ -87,6 +87,7 @@ public sealed class shop : Component
             CalculateNextRefresh();
             refreshGoodsState();
             initDiamondAndCoin();
+            ShowRefreshCountdown();
             return;
         }
         lastRefreshTicks = stored;
@@ -103,6 +104,8 @@ public sealed class shop : Component
             initReduceShop();
             initDiamondAndCoin();
         }
+        // Drawn once even when the countdowns stand still (the very first opening).
+        ShowRefreshCountdown();
     }
 
     /// <summary>Stored goods must name one good per table row in every list; a damaged save rolls new ones.</summary>
@@ -551,18 +554,22 @@ public sealed class shop : Component
         if (!isShowBoxTime) return;
         UpdateFreeCountdowns();
         if (!isShowBoxTime) return;
+        if (!ShowRefreshCountdown()) CheckDailyRefresh();
+    }
+
+    /// <summary>Writes the time left until the goods are replaced; false when that time has come.</summary>
+    private bool ShowRefreshCountdown()
+    {
         long d = lastRefreshTicks - Now;
-        if (d > 0)
+        if (d <= 0) return false;
+        long second = d / TimeSpan.TicksPerSecond;
+        if (second != shownSecond[2] && refreshTimeText is not null)
         {
-            long second = d / TimeSpan.TicksPerSecond;
-            if (second != shownSecond[2] && refreshTimeText is not null)
-            {
-                shownSecond[2] = second;
-                var span = new TimeSpan(d);
-                refreshTimeText.Text = string.Format(Inv, "{0:D2}:{1:D2}:{2:D2}后刷新", span.Hours, span.Minutes, span.Seconds);
-            }
+            shownSecond[2] = second;
+            var span = new TimeSpan(d);
+            refreshTimeText.Text = string.Format(Inv, "{0:D2}:{1:D2}:{2:D2}后刷新", span.Hours, span.Minutes, span.Seconds);
         }
-        else CheckDailyRefresh();
+        return true;
     }
 
     public void UpdateFreeCountdowns()
