@@ -63,6 +63,7 @@ public sealed class ShopScreen : IHubScreen
         var key = UiKit.Button(card, "KeyGetButton", "开启", 0, -82, 220, 58, UiPalette.Orange, slot == 0 ? s.KeyBoxOneClick : s.KeyBoxTwoClick, UiFont.Body);
         key.Node.Find("Text")!.LocalPosition = new System.Numerics.Vector3(-36, 4, 0);
         Ui.AddImage(key.Node, "KeyIcon", ShopIcons.Get(world, slot == 0 ? "icon/item/key1" : "icon/item/key2"), 28, 2, 42, 42).RaycastTarget = false;
+        s.KeyGetButton[slot] = key.Node;
         s.KeyNumberShow[slot] = UiKit.Text(key.Node, "KeyNumberShow", "", 76, 2, 60, 36, UiFont.Small, Color.White, outline: true);
         free.Node.SetActive(false);
         ad.Node.SetActive(false);
