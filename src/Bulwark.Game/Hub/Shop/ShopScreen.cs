@@ -51,16 +51,16 @@ public sealed class ShopScreen : IHubScreen
         var ribbon = UiKit.Rect(card, "Ribbon", 0, 88, 220, 46, slot == 0 ? UiPalette.Green : UiPalette.Orange);
         ribbon.RaycastTarget = false;
         UiKit.Text(ribbon.Node, "Title", title, 0, 1, 210, 40, UiFont.Body, Color.White, outline: true);
-        Ui.AddImage(card, "Chest", ChestArt.Still(world, chestLevel), 0, 14, 118, 120).RaycastTarget = false;
-        s.FreeTimeShow[slot] = UiKit.Text(card, "FreeTimeShow", "", 0, -56, 300, 30, UiFont.Small, UiPalette.InkSoft);
+        Ui.AddImage(card, "Chest", ChestArt.Still(world, chestLevel), 0, 24, 94, 96).RaycastTarget = false;
+        s.FreeTimeShow[slot] = UiKit.Text(card, "FreeTimeShow", "", 0, -42, 300, 28, UiFont.Small, UiPalette.InkSoft);
 
-        var free = UiKit.Button(card, "FreeGetButton", "免费开启", 0, -82, 220, 58, UiPalette.Green, s.FreeBoxOneClick, UiFont.Body);
+        var free = UiKit.Button(card, "FreeGetButton", "免费开启", 0, -84, 220, 50, UiPalette.Green, s.FreeBoxOneClick, UiFont.Body);
         s.FreeGetButton[slot] = free.Node;
-        var ad = UiKit.Button(card, "AdGetButton", "免费开启", 0, -82, 220, 58, UiPalette.Blue, s.AdBoxTwoClick, UiFont.Body);
+        var ad = UiKit.Button(card, "AdGetButton", "免费开启", 0, -84, 220, 50, UiPalette.Blue, s.AdBoxTwoClick, UiFont.Body);
         ad.Node.Find("Text")!.LocalPosition = new System.Numerics.Vector3(20, 4, 0);
         Ui.AddImage(ad.Node, "AdIcon", GameArt.Ui(world, "ad"), -80, 2, 40, 40).RaycastTarget = false;
         s.AdGetButton[slot] = ad.Node;
-        var key = UiKit.Button(card, "KeyGetButton", "开启", 0, -82, 220, 58, UiPalette.Orange, slot == 0 ? s.KeyBoxOneClick : s.KeyBoxTwoClick, UiFont.Body);
+        var key = UiKit.Button(card, "KeyGetButton", "开启", 0, -84, 220, 50, UiPalette.Orange, slot == 0 ? s.KeyBoxOneClick : s.KeyBoxTwoClick, UiFont.Body);
         key.Node.Find("Text")!.LocalPosition = new System.Numerics.Vector3(-36, 4, 0);
         Ui.AddImage(key.Node, "KeyIcon", ShopIcons.Get(world, slot == 0 ? "icon/item/key1" : "icon/item/key2"), 28, 2, 42, 42).RaycastTarget = false;
         s.KeyGetButton[slot] = key.Node;
