@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Hub.Chests;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Presentation.Motion;
 using Bulwark.Game.Presentation.UiKit;
@@ -30,6 +31,7 @@ public static class HubScene
         BuildTips(root, hub);
         hub.interruptUI = BuildInterruptPrompt(root, hub);
         hub.setNode = BuildSettings(root, hub);
+        BuildChestPopup(root, hub);
         return hub;
     }
 
@@ -115,31 +117,33 @@ public static class HubScene
         hub.stageNum = UiKit.Text(ribbon.Node, "stageNum", "第一章", 0, 2, 380, 70, UiFont.Title, Color.White, outline: true);
         hub.stageName = UiKit.Text(stage, "stageName", "", 0, 362, 520, 50, UiFont.Heading, UiPalette.Ink);
 
-        var frame = UiKit.Rect(stage, "PictureFrame", 0, 170, 500, 320, UiPalette.WoodDark);
+        var frame = UiKit.Rect(stage, "PictureFrame", 0, 200, 500, 260, UiPalette.WoodDark);
         frame.RaycastTarget = false;
-        hub.stageImage = Ui.AddImage(frame.Node, "stageImage", GameArt.Background(world, 1), 0, 0, 484, 304);
+        hub.stageImage = Ui.AddImage(frame.Node, "stageImage", GameArt.Background(world, 1), 0, 0, 484, 244);
         hub.stageImage.RaycastTarget = false;
-        var cover = UiKit.Rect(frame.Node, "stageCover", 0, 0, 484, 304, new Color(0.08f, 0.08f, 0.12f, 0.68f));
+        var cover = UiKit.Rect(frame.Node, "stageCover", 0, 0, 484, 244, new Color(0.08f, 0.08f, 0.12f, 0.68f));
         cover.RaycastTarget = false;
         hub.stageCover = cover.Node;
         Ui.AddImage(cover.Node, "Lock", UiKit.Lock(world), 0, 40, 96, 96, Color.White).RaycastTarget = false;
         hub.stageCoverInfo = UiKit.Text(cover.Node, "stageCoverInfo", "", 0, -50, 460, 50, UiFont.Heading, Color.White, outline: true);
         hub.stageCover.SetActive(false);
 
-        hub.leftArrow = UiKit.IconButton(stage, "leftArrow", UiKit.Arrow(world, false), -300, 170, 84, UiPalette.Orange, Color.White, hub.leftSwitchStage).Node;
-        hub.rightArrow = UiKit.IconButton(stage, "rightArrow", UiKit.Arrow(world, true), 300, 170, 84, UiPalette.Orange, Color.White, hub.rightSwitchStage).Node;
+        hub.leftArrow = UiKit.IconButton(stage, "leftArrow", UiKit.Arrow(world, false), -300, 200, 84, UiPalette.Orange, Color.White, hub.leftSwitchStage).Node;
+        hub.rightArrow = UiKit.IconButton(stage, "rightArrow", UiKit.Arrow(world, true), 300, 200, 84, UiPalette.Orange, Color.White, hub.rightSwitchStage).Node;
         foreach (var arrow in new[] { hub.leftArrow, hub.rightArrow }) arrow.GetComponent<Button>()!.PlayPressSound = false;
 
-        var waves = UiKit.Rect(stage, "WaveBar", 0, -32, 300, 56, UiPalette.Parchment);
+        var waves = UiKit.Rect(stage, "WaveBar", 0, 38, 300, 56, UiPalette.Parchment);
         waves.RaycastTarget = false;
         UiKit.Text(waves.Node, "Caption", "波次", -80, 0, 100, 44, UiFont.Body, UiPalette.InkSoft);
         hub.waveNum = UiKit.Text(waves.Node, "waveNum", "1 / 1", 40, 0, 160, 44, UiFont.Heading, UiPalette.Ink);
 
-        var team = UiKit.Rect(stage, "TeamRow", 0, -142, 520, 120, new Color(0.93f, 0.86f, 0.72f, 1));
+        BuildChestRow(stage, hub);
+
+        var team = UiKit.Rect(stage, "TeamRow", 0, -190, 520, 96, new Color(0.93f, 0.86f, 0.72f, 1));
         team.RaycastTarget = false;
-        var portraitBack = UiKit.Rect(team.Node, "PortraitBack", -190, 0, 104, 104, UiPalette.Wood);
+        var portraitBack = UiKit.Rect(team.Node, "PortraitBack", -190, 0, 84, 84, UiPalette.Wood);
         portraitBack.RaycastTarget = false;
-        hub.teamImage = Ui.AddImage(portraitBack.Node, "teamImage", GameArt.Portrait(world, "team0"), 0, 0, 92, 92);
+        hub.teamImage = Ui.AddImage(portraitBack.Node, "teamImage", GameArt.Portrait(world, "team0"), 0, 0, 74, 74);
         hub.teamImage.RaycastTarget = false;
         hub.teamName = UiKit.Text(team.Node, "teamName", "", 50, 0, 380, 60, UiFont.Heading, UiPalette.Ink);
 
@@ -165,6 +169,47 @@ public static class HubScene
         hub.battleBtnLock = lockBtn.Node;
         hub.battleBtnLock.SetActive(false);
         return stage;
+    }
+
+    // ---- chest row of the stage panel ----
+
+    private static void BuildChestRow(Node stage, main hub)
+    {
+        ChestArt.Register(stage.World);
+        hub.boxPrefab = ChestArt.Prefabs();
+        var row = UiKit.Rect(stage, "boxRow", 0, -68, 520, 132, UiPalette.Parchment);
+        row.RaycastTarget = false;
+        hub.boxNodeForStage = new Node?[3];
+        hub.waveForBoxNode = new Label?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 170;
+            hub.boxNodeForStage[i] = Ui.Child(row.Node, "boxNodeForStage" + I(i), x, 12);
+            hub.waveForBoxNode[i] = UiKit.Text(row.Node, "waveForBoxNode" + I(i), "", x, -48, 150, 30, UiFont.Small, UiPalette.InkSoft);
+        }
+    }
+
+    // ---- chest popup: the chest large, its rewards one per tap, then all together ----
+
+    private static void BuildChestPopup(Node root, main hub)
+    {
+        var node = Ui.Child(root, "boxShowNode");
+        UiKit.Dimmer(node, "Dim").Color = new Color(0.04f, 0.05f, 0.1f, 0.86f);
+        hub.boxNode = Ui.Child(node, "boxNode");
+        hub.showIconNode = Ui.Child(node, "showIconNode");
+        hub.iconName = UiKit.Text(node, "iconName", "", 200, 195, 300, 50, UiFont.Heading, Color.White, TextAlign.Left, outline: true);
+        hub.iconQuantity = UiKit.Text(node, "iconQuantity", "", 200, 145, 300, 44, UiFont.Body, Color.White, TextAlign.Left, outline: true);
+        var close = UiKit.Text(node, "closeIconNode", "点击任意处关闭", 0, -500, 500, 44, UiFont.Body, Color.White, outline: true);
+        hub.closeIconNode = close.Node;
+        hub.closeIconNode.SetActive(false);
+        var touch = Ui.AddImage(node, "touchForBox", root.World.Sprites.White, 0, 0, 720, 1280, Color.Clear);
+        touch.RaycastTarget = true;
+        touch.Node.AddComponent<Button>().OnClick.Add(hub.touchBox);
+        UiKit.Text(touch.Node, "Hint", "点击继续", 0, -500, 400, 44, UiFont.Body, new Color(1, 1, 1, 0.85f), outline: true);
+        hub.touchForBox = touch.Node;
+        hub.touchForBox.SetActive(false);
+        hub.boxShowNode = node;
+        node.SetActive(false);
     }
 
     // ---- bottom bar ----

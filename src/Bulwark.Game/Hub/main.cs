@@ -7,6 +7,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Data;
+using Bulwark.Game.Hub.Chests;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Scenes;
 
@@ -50,6 +51,14 @@ public sealed class main : Component, ICurrencyView
     public Slider? musicSlider, sfxSlider;
     /// <summary>Asks before erasing everything.</summary>
     public Node? clearConfirm;
+    // chest popup and the stage panel's chest row
+    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox;
+    public Label? iconName, iconQuantity;
+    /// <summary>Chest templates by chest level - 1.</summary>
+    public string[] boxPrefab = [];
+    /// <summary>Anchors of the stage's chests and their wave labels, by chest index.</summary>
+    public Node?[] boxNodeForStage = [];
+    public Label?[] waveForBoxNode = [];
 
     /// <summary>Reward waves and chest ids of the shown stage, for the chest row.</summary>
     public readonly List<int> rewardWave = new();
@@ -288,6 +297,7 @@ public sealed class main : Component, ICurrencyView
             var bg = BackgroundSprite(World, r.map);
             if (bg is not null) stageImage.Sprite = bg;
         }
+        initBoxForStage(rewardWave, boxId);
     }
 
     /// <summary>The picture at "BG/" + map, or null when no such background exists.</summary>
@@ -303,6 +313,175 @@ public sealed class main : Component, ICurrencyView
         int m = 1;
         foreach (var r in myData.refreshData) if (r.stage == stage) m = r.wave;
         return m;
+    }
+
+    // ---- chests ----
+
+    /// <summary>The stage panel's chest row: one chest per reward wave, open, openable or still locked.</summary>
+    public void initBoxForStage(List<int> rewardWave, List<int> boxId)
+    {
+        foreach (var old in boxForStage) World.Destroy(old);
+        boxForStage.Clear();
+        for (int i = 0; i < boxNodeForStage.Length; i++)
+            if (i < waveForBoxNode.Length && waveForBoxNode[i] is { } l) l.Text = "";
+        // Stages 1 and 2 name only three chests; a further reward wave has no chest to show.
+        int count = Math.Min(rewardWave.Count, boxId.Count);
+        for (int i = 0; i < count; i++)
+        {
+            if (i >= boxNodeForStage.Length || boxNodeForStage[i] is not { } anchor) break;
+            if (boxId[i] < 0 || boxId[i] >= myData.boxData.Length) continue;
+            int s = myData.LoadBoxData(currentStage, i);
+            int level = myData.getBoxData(boxId[i]).boxLevel;
+            if (level < 1 || level > boxPrefab.Length) continue;
+            var chest = World.Templates.Instantiate(boxPrefab[level - 1], anchor);
+            if (chest is null) continue;
+            chest.LocalPosition = Vector3.Zero;
+            chest.LocalScale = new Vector3(baseScale * 0.25f, baseScale * 0.25f, 0);
+            boxForStage.Add(chest);
+            if (i < waveForBoxNode.Length && waveForBoxNode[i] is { } label)
+                label.Text = currentStage.ToString(Inv) + "-" + rewardWave[i].ToString(Inv);
+            var box = chest.GetComponent<openBox>();
+            var anim = chest.GetComponent<Bulwark.Engine.Anim.SkeletonAnimation>();
+            if (s == 1)
+            {
+                anim?.SetAnimation(0, "open_idle", false);
+                if (anim is not null) anim.TimeScale = 0;
+                box?.initForStageBox(currentStage, i, false);
+            }
+            else
+            {
+                bool reachable = currentStage < recordStage || (currentStage == recordStage && rewardWave[i] < currentWave);
+                if (!reachable && anim is not null) anim.TimeScale = 0;
+                box?.initForStageBox(currentStage, i, reachable);
+            }
+            box?.initBox(boxType.stageBox, boxId[i], level - 1, null);
+        }
+    }
+
+    /// <summary>True while the chest popup is shown.</summary>
+    private bool popupShop;
+
+    public bool IsChestPopupOpen => boxShowNode is not null && boxShowNode.ActiveSelf;
+
+    public void openBoxForStage(int boxId, int boxIndex) => OpenPopup(boxId, boxIndex, boxType.openBox);
+
+    public void openBoxForShop(int boxId, int boxIndex) => OpenPopup(boxId, boxIndex, boxType.shopBox);
+
+    private void OpenPopup(int id, int index, boxType kind)
+    {
+        if (boxNode is null || index < 0 || index >= boxPrefab.Length || id < 0 || id >= myData.boxData.Length) return;
+        topNode?.SetActive(false);
+        bottomNode?.SetActive(false);
+        popupShop = kind == boxType.shopBox;
+        if (popupShop) shopNode?.SetActive(false);
+        else stageNode?.SetActive(false);
+        boxShowNode?.SetActive(true);
+        ClearPopup();
+        ContinueHint(true);
+        var chest = World.Templates.Instantiate(boxPrefab[index], boxNode);
+        if (chest is null) return;
+        openBox = chest;
+        chest.LocalPosition = new Vector3(0, -250, 0);
+        chest.LocalScale = new Vector3(baseScale * 0.625f, baseScale * 0.625f, 0);
+        chest.GetComponent<openBox>()?.initBox(kind, id, index, myData.getBoxData(id));
+    }
+
+    /// <summary>The caption of the reward just revealed; the next tap is accepted from now.</summary>
+    public void showRwardName(string rewardName, int quality)
+    {
+        if (iconName is not null) iconName.Text = rewardName;
+        if (iconQuantity is not null && quality != 0)
+        {
+            iconQuantity.Text = RewardQuality.Name(quality);
+            if (RewardQuality.Known(quality)) iconQuantity.Color = RewardQuality.Colour(quality);
+        }
+        else if (iconQuantity is not null) iconQuantity.Text = "";
+        touchForBox?.SetActive(true);
+    }
+
+    /// <summary>A tap on the popup: hide the reward shown and go on to the next (or close).</summary>
+    public void touchBox()
+    {
+        touchForBox?.SetActive(false);
+        if (iconName is not null) iconName.Text = "";
+        if (iconQuantity is not null) iconQuantity.Text = "";
+        if (rewardIcon.Count > 0 && Node.Alive(rewardIcon[^1])) rewardIcon[^1].SetActive(false);
+        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        if (box is null)
+        {
+            // The chest is gone: nothing is left to reveal.
+            openBoxEnd(popupShop);
+            return;
+        }
+        box.StartRoutine(box.openBoxAgain());
+    }
+
+    /// <summary>Every reward revealed: the chest moves up and all rewards are laid out, five to a row.</summary>
+    public IEnumerator toucBoxEnd()
+    {
+        closeIconNode?.SetActive(false);
+        if (Node.Alive(openBox))
+        {
+            var chest = openBox!;
+            var from = chest.LocalPosition;
+            var to = new Vector3(0, 90, 0);
+            float t = 0;
+            while (t < 0.5f)
+            {
+                yield return null;
+                if (!Node.Alive(chest)) break;
+                t += Time.DeltaTime;
+                chest.LocalPosition = Vector3.Lerp(from, to, Math.Min(1f, t / 0.5f));
+            }
+            if (Node.Alive(chest)) chest.LocalPosition = to;
+        }
+        for (int n = 0; n < rewardIcon.Count; n++)
+        {
+            var icon = rewardIcon[n];
+            if (!Node.Alive(icon)) continue;
+            icon.SetActive(true);
+            icon.LocalScale = new Vector3(0.55f, 0.55f, 0);
+            icon.LocalPosition = RewardSlot(n);
+            yield return Wait.Seconds(0.1f);
+        }
+        ContinueHint(false);
+        touchForBox?.SetActive(true);
+        closeIconNode?.SetActive(true);
+    }
+
+    // The "tap to go on" hint gives way to the closing hint once everything is laid out.
+    private void ContinueHint(bool on) => touchForBox?.Find("Hint")?.SetActive(on);
+
+    /// <summary>Where reward n sits in the final layout: five to a row, 125 apart.</summary>
+    public static Vector3 RewardSlot(int n) => new((n % 5) * 125 - 250, -(n / 5) * 125 - 90, 0);
+
+    public void addRewardIcon(Node reward) => rewardIcon.Add(reward);
+
+    /// <summary>Closes the popup and brings back the screen it was opened from.</summary>
+    public void openBoxEnd(bool isShop)
+    {
+        topNode?.SetActive(true);
+        bottomNode?.SetActive(true);
+        if (isShop) shopNode?.SetActive(true);
+        else
+        {
+            stageNode?.SetActive(true);
+            Log.Debug("开宝箱结束");
+        }
+        ClearPopup();
+        boxShowNode?.SetActive(false);
+    }
+
+    private void ClearPopup()
+    {
+        foreach (var icon in rewardIcon) World.Destroy(icon);
+        rewardIcon.Clear();
+        if (Node.Alive(openBox)) World.Destroy(openBox);
+        openBox = null;
+        touchForBox?.SetActive(false);
+        closeIconNode?.SetActive(false);
+        if (iconName is not null) iconName.Text = "";
+        if (iconQuantity is not null) iconQuantity.Text = "";
     }
 
     // ---- stage switching ----
@@ -505,7 +684,8 @@ public sealed class main : Component, ICurrencyView
     /// <summary>Esc closes the open panel (the erase question first), otherwise opens the settings.</summary>
     public void OnEscape()
     {
-        if (sceneLoadStarted) return;
+        // The chest popup closes only by its own taps.
+        if (sceneLoadStarted || IsChestPopupOpen) return;
         if (IsShown(clearConfirm)) { cancelClearAllData(); return; }
         if (IsShown(setNode)) { closeSet(); return; }
         if (IsShown(interruptUI)) { interruptUI!.SetActive(false); return; }

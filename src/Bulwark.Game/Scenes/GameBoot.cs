@@ -40,6 +40,7 @@ public static class GameBoot
         LoadingScene.Register(world);
         HubScene.Register(world);
         Hub.Team.TeamScreens.Register(world);
+        Hub.Shop.ShopScreen.Register(world);
         registerMore?.Invoke(world);
     }
 
