@@ -39,6 +39,7 @@ public static class GameBoot
 
         LoadingScene.Register(world);
         HubScene.Register(world);
+        Hub.Equipment.EquipmentScreen.Register(world);
         registerMore?.Invoke(world);
     }
 
