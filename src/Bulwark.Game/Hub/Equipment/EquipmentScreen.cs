@@ -186,32 +186,32 @@ public sealed class EquipmentScreen : IHubScreen
         var world = content.World;
         var node = Ui.Child(content, "composeNode");
         UiKit.Panel(node, "Back", 0, 270, 700, 510, UiPalette.Parchment);
-        UiKit.Text(node, "Title", "装备合成", 40, 480, 360, 56, UiFont.Heading, UiPalette.Ink);
-        UiKit.Text(node, "Rule", "三件相同装备合成一件更高品质的装备", 0, 436, 600, 34, UiFont.Small, UiPalette.InkSoft);
+        UiKit.Text(node, "Title", "装备合成", 40, 484, 360, 56, UiFont.Heading, UiPalette.Ink);
+        UiKit.Text(node, "Rule", "三件相同装备合成一件更高品质的装备", 0, 446, 600, 34, UiFont.Small, UiPalette.InkSoft);
 
-        Compose.aimNode = ComposeSlot(node, "aimNode", 0, 335, "?");
-        Ui.AddImage(node, "Up", EquipmentArt.UpArrow(world), 0, 245, 56, 56).RaycastTarget = false;
-        Compose.selectNode = ComposeSlot(node, "selectNode", 0, 160, "");
-        Compose.meterialNode[0] = ComposeSlot(node, "meterialNode0", -225, 160, "");
-        Compose.meterialNode[1] = ComposeSlot(node, "meterialNode1", 225, 160, "");
-        UiKit.Text(node, "Plus0", "+", -112, 160, 60, 60, UiFont.Title, UiPalette.InkSoft);
-        UiKit.Text(node, "Plus1", "+", 112, 160, 60, 60, UiFont.Title, UiPalette.InkSoft);
+        Compose.aimNode = ComposeSlot(node, "aimNode", 0, 350, "?");
+        Ui.AddImage(node, "Up", EquipmentArt.UpArrow(world), 0, 262, 50, 50).RaycastTarget = false;
+        Compose.selectNode = ComposeSlot(node, "selectNode", 0, 176, "");
+        Compose.meterialNode[0] = ComposeSlot(node, "meterialNode0", -225, 176, "");
+        Compose.meterialNode[1] = ComposeSlot(node, "meterialNode1", 225, 176, "");
+        UiKit.Text(node, "Plus0", "+", -112, 176, 60, 60, UiFont.Title, UiPalette.InkSoft);
+        UiKit.Text(node, "Plus1", "+", 112, 176, 60, 60, UiFont.Title, UiPalette.InkSoft);
 
         var frame = Ui.Child(node, "selectFrame");
-        UiKit.Rect(frame, "Glow", 0, 160, 160, 160, new Color(1f, 0.85f, 0.3f, 0.5f)).RaycastTarget = false;
-        UiKit.Text(frame, "Tip", "点击下方可合成的装备", 0, 68, 420, 34, UiFont.Small, UiPalette.Ink);
+        UiKit.Rect(frame, "Glow", 0, 176, 166, 166, new Color(1f, 0.85f, 0.3f, 0.5f)).RaycastTarget = false;
+        UiKit.Text(frame, "Tip", "点击下方可合成的装备", 0, 84, 420, 34, UiFont.Small, UiPalette.Ink);
         frame.SetAsFirstSibling();
         Compose.selectFrame = frame;
-        var tips = UiKit.Text(node, "selectFrameTips", "再放入两件相同的装备作为材料", 0, 68, 460, 34, UiFont.Small, UiPalette.Ink);
+        var tips = UiKit.Text(node, "selectFrameTips", "再放入两件相同的装备作为材料", 0, 84, 460, 34, UiFont.Small, UiPalette.Ink);
         tips.Node.SetActive(false);
         Compose.selectFrameTips = tips.Node;
 
-        var composeButton = UiKit.Button(node, "composeButton", "合成", -150, 20, 200, 70, UiPalette.Green, () => Compose.composeWeapon(false));
+        var composeButton = UiKit.Button(node, "composeButton", "合成", -150, 40, 200, 58, UiPalette.Green, () => Compose.composeWeapon(false));
         composeButton.Node.SetActive(false);
         Compose.composeButton = composeButton.Node;
-        var one = UiKit.Button(node, "oneComposeButton", "一键合成", 150, 20, 220, 70, UiPalette.Orange, () => Compose.composeWeapon(true));
+        var one = UiKit.Button(node, "oneComposeButton", "一键合成", 150, 40, 220, 58, UiPalette.Orange, () => Compose.composeWeapon(true));
         Compose.oneComposeButton = one.Node;
-        var none = UiKit.Text(node, "composeTips", "没有可合成的装备", 150, 20, 260, 40, UiFont.Body, UiPalette.InkSoft);
+        var none = UiKit.Text(node, "composeTips", "没有可合成的装备", 150, 40, 260, 40, UiFont.Body, UiPalette.InkSoft);
         none.Node.SetActive(false);
         Compose.composeTips = none.Node;
         node.SetActive(false);
@@ -247,7 +247,7 @@ public sealed class EquipmentScreen : IHubScreen
         clip.Clips = EquipmentArt.HammerClips();
         pivot.AddComponent<HammerSwing>().clip = clip;
         Compose.hammerEffect = clip;
-        UiKit.Text(node, "Text", "合成中…", 0, -120, 300, 60, UiFont.Heading, Color.White, outline: true);
+        UiKit.Text(node, "Text", "合成中…", 0, -90, 300, 60, UiFont.Heading, Color.White, outline: true);
         node.SetActive(false);
         Compose.composeEffectNode = node;
     }
