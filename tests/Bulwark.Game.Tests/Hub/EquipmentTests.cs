@@ -8,7 +8,18 @@ using Bulwark.Game.Hub.Equipment;
 
 namespace Bulwark.Game.Tests.Hub;
 
+/// <summary>
+/// The audio player is found through a process-wide instance, so hub worlds built side by side steal
+/// each other's sounds; these run on their own.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HubWorldsAlone
+{
+    public const string Name = "hub worlds alone";
+}
+
 /// <summary>The equipment tab driven the way a player drives it: open the tab, tap icons, press buttons.</summary>
+[Collection(HubWorldsAlone.Name)]
 public class EquipmentTests
 {
     private static readonly Lazy<ConfigTables> shipped = new(HubFixture.LoadShipped);
@@ -363,6 +374,19 @@ public class EquipmentTests
     }
 
     // ---- compose ----
+
+    [Fact]
+    public void Every_composable_record_names_the_next_quality_of_its_own_family()
+    {
+        var table = Tables.weapon;
+        foreach (var w in table)
+        {
+            if (w.quality == EquipmentRules.TopQuality) continue;
+            Assert.InRange(w.upId, 0, table.Length - 1);
+            var up = table[w.upId];
+            Assert.Equal((w.quality + 1, w.suit, w.part), (up.quality, up.suit, up.part));
+        }
+    }
 
     [Fact]
     public void One_tap_compose_cascades_through_qualities_and_shows_only_what_is_left()

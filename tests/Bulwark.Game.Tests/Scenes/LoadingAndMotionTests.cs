@@ -159,12 +159,11 @@ public class LoadingAndMotionTests
         f.OpenHub();
         var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
         Assert.True(sw.selectButton[1]!.ActiveSelf);
-        Assert.Null(sw.selectButton[2]);
         Assert.Null(sw.selectButton[3]);
         Assert.Null(sw.teamGrey);
         Assert.Equal(1.2f, sw.selectButton[0]!.LocalScale.X, 5);
 
-        sw.selectForWeapon(); // no equipment screen yet
+        sw.selectForTeam(); // no team screen yet
         Assert.Equal(0, sw.state);
         sw.selectForShop();
         Assert.Equal(1, sw.state);

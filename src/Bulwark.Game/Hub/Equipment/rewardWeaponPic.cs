@@ -19,6 +19,9 @@ public sealed class rewardWeaponPic : Component, IPointerDownHandler, IPointerUp
     /// <summary>Side of the icon template in local units; screens scale it.</summary>
     public const float TemplateSize = 200;
 
+    // The world's own player: tests run many worlds side by side.
+    private Audio.voice? Voice => Find<Audio.voice>(Audio.voice.NodeName);
+
     public weapon? weaponData;
     public weaponIconType iconType;
     public int weaponId = -1;
@@ -122,7 +125,7 @@ public sealed class rewardWeaponPic : Component, IPointerDownHandler, IPointerUp
     public void touchWeapon()
     {
         if (weaponData is null) return;
-        Audio.voice.Instance?.PlayTouch();
+        Voice?.PlayTouch();
         switch (iconType)
         {
             case weaponIconType.show:

@@ -15,6 +15,9 @@ public sealed class weaponCompose : Component
 {
     public const string NodeName = "weaponCompose";
 
+    // The world's own player: tests run many worlds side by side.
+    private Audio.voice? Voice => Find<Audio.voice>(Audio.voice.NodeName);
+
     public weapon? selfWeapon, aimWeapon;
     public bool[] meterialLocaton = new bool[2];
     public data? data;
@@ -51,7 +54,7 @@ public sealed class weaponCompose : Component
 
     public void closeCompose(bool isBack)
     {
-        if (isBack) Audio.voice.Instance?.PlayTouch();
+        if (isBack) Voice?.PlayTouch();
         topNode?.SetActive(true);
         roleInfoNode?.SetActive(true);
         backForCompose?.SetActive(false);
@@ -184,7 +187,7 @@ public sealed class weaponCompose : Component
             hammerEffect.SetAnimation(0, "show", false);
             len = hammerEffect.GetDuration("show");
         }
-        Audio.voice.Instance?.PlaySmith();
+        Voice?.PlaySmith();
         yield return Wait.Seconds(len);
 
         ClearSlots();
@@ -219,7 +222,7 @@ public sealed class weaponCompose : Component
                 showScroll.ScrollTo(Vector2.Zero);
             }
         }
-        Audio.voice.Instance?.PlaySmithSucess();
+        Voice?.PlaySmithSucess();
     }
 
     /// <summary>The result view's close button: back to the compose list, rebuilt from the store.</summary>

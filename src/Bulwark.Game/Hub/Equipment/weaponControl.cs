@@ -15,6 +15,9 @@ public sealed class weaponControl : Component
 {
     public const string NodeName = "weaponControl";
 
+    // The world's own player: tests run many worlds side by side.
+    private Audio.voice? Voice => Find<Audio.voice>(Audio.voice.NodeName);
+
     public Node? contentNode;
     public ScrollView? scrollView;
     public weapon[] weaponData = [];
@@ -155,14 +158,14 @@ public sealed class weaponControl : Component
 
     public void refreshForAll(bool isInit)
     {
-        if (!isInit) Audio.voice.Instance?.PlayTouch();
+        if (!isInit) Voice?.PlayTouch();
         if (isCompose) { refreshForAllForCompose(); return; }
         DrawGrid(0);
     }
 
     public void refreshForpart(int part, bool isInit)
     {
-        if (!isInit) Audio.voice.Instance?.PlayTouch();
+        if (!isInit) Voice?.PlayTouch();
         if (isCompose) { refreshForpartForCompose(part); return; }
         DrawGrid(part);
     }
@@ -191,7 +194,7 @@ public sealed class weaponControl : Component
     /// <summary>Owned sets one row each: a heading and the best owned item of each part.</summary>
     public void refreshForSuit(bool isInit)
     {
-        if (!isInit) Audio.voice.Instance?.PlayTouch();
+        if (!isInit) Voice?.PlayTouch();
         if (isCompose) { refreshForAllForCompose(); return; }
         delList();
         SetContentHeight(EquipmentRules.SuitViewHeight);
@@ -318,7 +321,7 @@ public sealed class weaponControl : Component
         }
         equip?.initWeaponData();
         info?.getSuitInfo();
-        Audio.voice.Instance?.PlayRemoveWeapon();
+        Voice?.PlayRemoveWeapon();
     }
 
     public void setRemove(int id)
@@ -352,7 +355,7 @@ public sealed class weaponControl : Component
 
     public void toCompose()
     {
-        Audio.voice.Instance?.PlayTouch();
+        Voice?.PlayTouch();
         isCompose = true;
         compose?.initCompose(myState, this);
     }

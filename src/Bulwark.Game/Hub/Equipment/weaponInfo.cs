@@ -15,6 +15,9 @@ public sealed class weaponInfo : Component
 {
     public const string NodeName = "weaponInfo";
 
+    // The world's own player: tests run many worlds side by side.
+    private Audio.voice? Voice => Find<Audio.voice>(Audio.voice.NodeName);
+
     public Node? weaponInfoCover, weaponIconNode, levelUpButton, levelUpButtonAll;
     public Label? qualityText, weaponName, weaponLevel, iconName, baseDataText;
     public Image? baseIcon, suitIcon, paperIcon;
@@ -149,7 +152,7 @@ public sealed class weaponInfo : Component
         ShowBase(d);
         // The summary lines read the slot levels too.
         equip?.initWeaponData();
-        Audio.voice.Instance?.PlayWeaponUPAndRoleCompose();
+        Voice?.PlayWeaponUPAndRoleCompose();
     }
 
     private bool CanLevel() => myLevel < maxLevel && myCoin >= needCoin && myPaper >= needPaper;
@@ -164,7 +167,7 @@ public sealed class weaponInfo : Component
             control?.setRemove(id == -1 ? w.id : id);
             d.AddEquip(w.part - 1, -1);
             weaponInfoCover?.SetActive(false);
-            Audio.voice.Instance?.PlayRemoveWeapon();
+            Voice?.PlayRemoveWeapon();
         }
         else
         {
@@ -172,7 +175,7 @@ public sealed class weaponInfo : Component
             opener?.setEquipInList(true);
             d.AddEquip(w.part - 1, w.id);
             weaponInfoCover?.SetActive(false);
-            Audio.voice.Instance?.PlayWearWeapon();
+            Voice?.PlayWearWeapon();
         }
         equip?.initWeaponData();
         getSuitInfo();
@@ -180,7 +183,7 @@ public sealed class weaponInfo : Component
 
     public void closeWeaponInfo()
     {
-        Audio.voice.Instance?.PlayTouch();
+        Voice?.PlayTouch();
         weaponInfoCover?.SetActive(false);
     }
 
