@@ -82,10 +82,13 @@ public sealed class weaponCompose : Component
         if (weaponData.upId < 0 || weaponData.upId >= d.weaponData.Length) return;
         selectFrame?.SetActive(false);
         selectFrameTips?.SetActive(true);
+        // A new source starts from empty slots: materials of another item must not count for it.
+        ClearSlots();
+        selectFrame?.SetActive(false);
+        selectFrameTips?.SetActive(true);
+        composeButton?.SetActive(false);
         selfWeapon = weaponData;
         aimWeapon = d.getWeaponData(weaponData.upId);
-        Clear(ref selectIcon, selectNode);
-        Clear(ref aimIcon, aimNode);
         selectIcon = Place(selectNode, weaponData, weaponIconType.composePrepare);
         aimIcon = Place(aimNode, aimWeapon, weaponIconType.show);
     }
