@@ -41,6 +41,7 @@ public static class GameBoot
         HubScene.Register(world);
         Hub.Team.TeamScreens.Register(world);
         Hub.Shop.ShopScreen.Register(world);
+        Hub.Equipment.EquipmentScreen.Register(world);
         registerMore?.Invoke(world);
     }
 

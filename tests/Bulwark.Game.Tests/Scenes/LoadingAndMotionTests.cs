@@ -152,20 +152,20 @@ public class LoadingAndMotionTests
     }
 
     [Fact]
-    public void Only_tabs_with_a_screen_are_shown_and_pressing_the_open_tab_does_nothing()
+    public void Every_tab_has_its_screen_and_pressing_the_open_tab_does_nothing()
     {
         var shop = new FakeScreen();
         var f = new HubFixture(p => p.SetInt(help.HelpKey, 1), more: w => HubScreens.Register(w, HubScreens.Shop, () => shop));
         f.OpenHub();
         var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
         Assert.True(sw.selectButton[1]!.ActiveSelf);
-        Assert.Null(sw.selectButton[2]);
-        // The team tab has its screen; it shows greyed until its lesson unlocks it.
-        Assert.NotNull(sw.selectButton[3]);
+        Assert.True(sw.selectButton[2]!.ActiveSelf);
+        // The team tab has its screen; it shows greyed until stage 3 unlocks it.
+        Assert.False(sw.selectButton[3]!.ActiveSelf);
         Assert.True(sw.teamGrey!.ActiveSelf);
         Assert.Equal(1.2f, sw.selectButton[0]!.LocalScale.X, 5);
 
-        sw.selectForWeapon(); // no equipment screen yet
+        sw.selectForBattle(); // already open
         Assert.Equal(0, sw.state);
         sw.selectForShop();
         Assert.Equal(1, sw.state);
