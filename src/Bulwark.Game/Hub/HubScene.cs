@@ -245,7 +245,7 @@ public static class HubScene
             sw.selectButton[t] = btn.Node;
             if (t == 3 || t == 4)
             {
-                var grey = TabButton(bottom, t == 3 ? "teamGrey" : "upGrey", TabIcon(world, t), HubScreens.Captions[t], x, UiPalette.Grey, new Color(0.85f, 0.85f, 0.85f), t == 3 ? hub.showTipsForTeamBtn : hub.showTipsForUpBtn);
+                var grey = TabButton(bottom, t == 3 ? "teamGrey" : "upGrey", UiKit.Lock(world), HubScreens.Captions[t], x, UiPalette.Grey, new Color(0.85f, 0.85f, 0.85f), t == 3 ? hub.showTipsForTeamBtn : hub.showTipsForUpBtn);
                 if (t == 3) sw.teamGrey = grey.Node; else sw.upGrey = grey.Node;
                 grey.Node.SetActive(false);
             }
@@ -285,7 +285,17 @@ public static class HubScene
         }),
         1 => GameArt.Ui(world, "gold"),
         2 => GameArt.Ui(world, "star"),
-        3 => UiKit.Lock(world),
+        3 => world.Sprites.GetOrAdd("kit/tabTeam", 64, 64, c =>
+        {
+            // Three heads and shoulders, the middle one in front.
+            var back = new Color(1, 1, 1, 0.75f);
+            c.FillCircle(16, 22, 8, back);
+            c.FillEllipse(16, 46, 12, 11, back);
+            c.FillCircle(48, 22, 8, back);
+            c.FillEllipse(48, 46, 12, 11, back);
+            c.FillCircle(32, 20, 10, Color.White);
+            c.FillEllipse(32, 50, 16, 13, Color.White);
+        }),
         _ => GameArt.Ui(world, "energy"),
     };
 
