@@ -196,6 +196,25 @@ public class PopupStackTests
             }
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void Numbers_taken_again_from_the_pool_find_the_places_their_first_burst_had(int hits)
+    {
+        var w = new World();
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 0.3f, Rise = 0.5f };
+        var at = new Vector3(1, 2, 0);
+        var first = Enumerable.Range(0, hits).Select(i => spawner.Spawn(t, at, i).BasePosition).ToList();
+        // All end and go back to the pool with no spawn in between; the next burst reuses them.
+        w.StepSeconds(0.5f);
+        Assert.Equal(0, spawner.Live);
+        var again = Enumerable.Range(0, hits).Select(i => spawner.Spawn(t, at, i).BasePosition).ToList();
+        Assert.Equal(first, again);
+        Assert.Equal(hits, spawner.Created);
+    }
+
     [Fact]
     public void A_spot_frees_once_its_numbers_have_risen_and_distant_spots_never_crowd()
     {

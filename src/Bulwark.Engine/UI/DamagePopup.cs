@@ -97,7 +97,10 @@ public sealed class PopupSpawner
     private readonly World world;
     private readonly Node parent;
     private readonly Stack<DamagePopup> free = new();
-    private readonly List<DamagePopup> live = new();
+    // Numbers that may still hold a slot. One seen past its fresh share leaves (its age only grows
+    // until it is begun again), so a spawn looks at the last fraction of a second's numbers
+    // instead of every number alive.
+    private readonly List<DamagePopup> fresh = new();
 
     /// <summary>
     /// Where a number goes when others are still fresh at the same spot (world units from the asked
@@ -143,7 +146,8 @@ public sealed class PopupSpawner
         var at = worldPos + StackSlots[FreeSlot(worldPos) % StackSlots.Length];
         p.Node.SetActive(true);
         p.Begin(template, at, text);
-        live.Add(p);
+        // A pooled number had ended, so the search above has just dropped it: it is listed once.
+        fresh.Add(p);
         Live++;
         return p;
     }
@@ -154,17 +158,16 @@ public sealed class PopupSpawner
     private int FreeSlot(Vector2 at)
     {
         near.Clear();
-        for (int i = live.Count - 1; i >= 0; i--)
+        for (int i = fresh.Count - 1; i >= 0; i--)
         {
-            var q = live[i];
-            if (!Component.Alive(q))
+            var q = fresh[i];
+            // Destroyed with its parent, or risen clear: forget it.
+            if (!Component.Alive(q) || q.Progress >= FreshFor)
             {
-                // Destroyed with its parent: forget it.
-                live[i] = live[^1];
-                live.RemoveAt(live.Count - 1);
+                fresh[i] = fresh[^1];
+                fresh.RemoveAt(fresh.Count - 1);
                 continue;
             }
-            if (q.Progress >= FreshFor) continue;
             var d = q.BasePosition - at;
             if (MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f) near.Add(d);
         }
@@ -183,12 +186,6 @@ public sealed class PopupSpawner
     {
         if (!p.Node.ActiveSelf) return;
         p.Node.SetActive(false);
-        int i = live.IndexOf(p);
-        if (i >= 0)
-        {
-            live[i] = live[^1];
-            live.RemoveAt(live.Count - 1);
-        }
         free.Push(p);
         Live--;
     }
