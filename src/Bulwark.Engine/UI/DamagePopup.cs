@@ -29,6 +29,8 @@ public sealed class DamagePopup : Component, IDrawable
     private Node? follow;
     private Vector2 followOffset;
     internal PopupSpawner? owner;
+    /// <summary>Where this number sits in its spawner's fresh list, or -1.</summary>
+    internal int freshIndex = -1;
 
     public PopupTemplate Template { get; internal set; } = new();
     public Color Color { get; set; } = Color.White;
@@ -53,6 +55,7 @@ public sealed class DamagePopup : Component, IDrawable
         block.OutlineColor = t.OutlineColor;
         block.Set(text, rich: false);
         Node.Position2 = worldPos;
+        if (freshIndex >= 0) owner!.Track(this, basePos, age);
     }
 
     public DamagePopup FollowTransform(Node target)
@@ -69,12 +72,15 @@ public sealed class DamagePopup : Component, IDrawable
     {
         age += Time.DeltaTime;
         basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
+        if (freshIndex >= 0) owner!.Track(this, basePos, age);
         float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
         // Ease out: fast rise that settles.
         float rise = Template.Rise * (1 - (1 - t) * (1 - t));
         Node.Position2 = basePos + new Vector2(0, rise);
         if (age >= Template.Lifetime) owner?.Release(this);
     }
+
+    protected override void OnDestroy() => owner?.Forget(this);
 
     public void Submit(DrawContext ctx)
     {
@@ -97,10 +103,17 @@ public sealed class PopupSpawner
     private readonly World world;
     private readonly Node parent;
     private readonly Stack<DamagePopup> free = new();
-    // Numbers that may still hold a slot. One seen past its fresh share leaves (its age only grows
-    // until it is begun again), so a spawn looks at the last fraction of a second's numbers
-    // instead of every number alive.
-    private readonly List<DamagePopup> fresh = new();
+    // Numbers that may still hold a slot, with copies of what the search reads (a flat array: a
+    // heavy fight has a few hundred fresh numbers and spawns a dozen a frame). One seen past its
+    // fresh share leaves (its age only grows until it is begun again).
+    private struct Fresh
+    {
+        public DamagePopup Popup;
+        public Vector2 Base;
+        public float Age, Lifetime;
+    }
+    private Fresh[] fresh = new Fresh[64];
+    private int freshCount;
 
     /// <summary>
     /// Where a number goes when others are still fresh at the same spot (world units from the asked
@@ -145,41 +158,76 @@ public sealed class PopupSpawner
         }
         var at = worldPos + StackSlots[FreeSlot(worldPos) % StackSlots.Length];
         p.Node.SetActive(true);
-        p.Begin(template, at, text);
         // A pooled number had ended, so the search above has just dropped it: it is listed once.
-        fresh.Add(p);
+        if (p.freshIndex < 0)
+        {
+            if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
+            p.freshIndex = freshCount;
+            fresh[freshCount++].Popup = p;
+        }
+        p.Begin(template, at, text);
         Live++;
         return p;
     }
 
-    private readonly List<Vector2> near = new();
-
     /// <summary>The first stack slot no fresh number stands on (the least crowded when all are taken).</summary>
     private int FreeSlot(Vector2 at)
     {
-        near.Clear();
-        for (int i = fresh.Count - 1; i >= 0; i--)
+        // One bit per stack slot (there are eight).
+        int slots = StackSlots.Length;
+        uint all = (1u << slots) - 1, taken = 0;
+        int near = 0;
+        for (int i = freshCount - 1; i >= 0; i--)
         {
-            var q = fresh[i];
-            // Destroyed with its parent, or risen clear: forget it.
-            if (!Component.Alive(q) || q.Progress >= FreshFor)
+            ref var q = ref fresh[i];
+            float progress = q.Lifetime > 0 ? MathUtil.Clamp01(q.Age / q.Lifetime) : 1;
+            if (progress >= FreshFor)
             {
-                fresh[i] = fresh[^1];
-                fresh.RemoveAt(fresh.Count - 1);
+                // Risen clear: forget it.
+                RemoveFresh(i);
                 continue;
             }
-            var d = q.BasePosition - at;
-            if (MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f) near.Add(d);
+            var d = q.Base - at;
+            if (!(MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f)) continue;
+            if (!Component.Alive(q.Popup))
+            {
+                RemoveFresh(i);
+                continue;
+            }
+            near++;
+            if (taken == all) continue;
+            for (int k = 0; k < slots; k++)
+                if (MathF.Abs(d.X - StackSlots[k].X) < SlotClearance.X && MathF.Abs(d.Y - StackSlots[k].Y) < SlotClearance.Y) taken |= 1u << k;
         }
-        if (near.Count == 0) return 0;
-        for (int k = 0; k < StackSlots.Length; k++)
+        if (near == 0) return 0;
+        for (int k = 0; k < slots; k++)
+            if ((taken & (1u << k)) == 0) return k;
+        return near;
+    }
+
+    internal void Track(DamagePopup p, Vector2 basePos, float age)
+    {
+        ref var q = ref fresh[p.freshIndex];
+        q.Base = basePos;
+        q.Age = age;
+        q.Lifetime = p.Template.Lifetime;
+    }
+
+    internal void Forget(DamagePopup p)
+    {
+        if (p.freshIndex >= 0) RemoveFresh(p.freshIndex);
+    }
+
+    private void RemoveFresh(int i)
+    {
+        fresh[i].Popup.freshIndex = -1;
+        int last = --freshCount;
+        if (i != last)
         {
-            bool taken = false;
-            foreach (var d in near)
-                if (MathF.Abs(d.X - StackSlots[k].X) < SlotClearance.X && MathF.Abs(d.Y - StackSlots[k].Y) < SlotClearance.Y) { taken = true; break; }
-            if (!taken) return k;
+            fresh[i] = fresh[last];
+            fresh[i].Popup.freshIndex = i;
         }
-        return near.Count;
+        fresh[last] = default;
     }
 
     internal void Release(DamagePopup p)
