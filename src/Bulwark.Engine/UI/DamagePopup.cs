@@ -173,6 +173,9 @@ public sealed class PopupSpawner
     /// <summary>The first stack slot no fresh number stands on (the least crowded when all are taken).</summary>
     private int FreeSlot(Vector2 at)
     {
+        // Numbers stay listed until seen past their fresh share; sweeping the whole list only when it
+        // has doubled keeps it short while each search tests freshness for the nearby ones alone.
+        if (freshCount >= sweptCount * 2 + 16) Sweep();
         // One bit per stack slot (there are eight).
         int slots = StackSlots.Length;
         uint all = (1u << slots) - 1, taken = 0;
@@ -180,16 +183,10 @@ public sealed class PopupSpawner
         for (int i = freshCount - 1; i >= 0; i--)
         {
             ref var q = ref fresh[i];
-            float progress = q.Lifetime > 0 ? MathUtil.Clamp01(q.Age / q.Lifetime) : 1;
-            if (progress >= FreshFor)
-            {
-                // Risen clear: forget it.
-                RemoveFresh(i);
-                continue;
-            }
             var d = q.Base - at;
             if (!(MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f)) continue;
-            if (!Component.Alive(q.Popup))
+            // Risen clear, or destroyed with its parent: forget it.
+            if (!IsFresh(q) || !Component.Alive(q.Popup))
             {
                 RemoveFresh(i);
                 continue;
@@ -204,6 +201,18 @@ public sealed class PopupSpawner
             if ((taken & (1u << k)) == 0) return k;
         return near;
     }
+
+    private int sweptCount;
+
+    private void Sweep()
+    {
+        for (int i = freshCount - 1; i >= 0; i--)
+            if (!IsFresh(fresh[i])) RemoveFresh(i);
+        sweptCount = freshCount;
+    }
+
+    /// <summary>The share of its life gone, as <see cref="DamagePopup.Progress"/> reads it, is still under the fresh share.</summary>
+    private static bool IsFresh(in Fresh q) => (q.Lifetime > 0 ? MathUtil.Clamp01(q.Age / q.Lifetime) : 1) < FreshFor;
 
     internal void Track(DamagePopup p, Vector2 basePos, float age)
     {
