@@ -33,7 +33,16 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World
 {
-    private readonly List<Component> frameList = new();
+    // This frame's components to step, in walk order, and the ones among them with a LateUpdate.
+    // Slots of a struct, so storing a component needs no array type check (thousands a frame).
+    private struct FrameSlot
+    {
+        public Component C;
+    }
+    private FrameSlot[] frameList = new FrameSlot[256];
+    private int frameCount;
+    private FrameSlot[] lateList = new FrameSlot[64];
+    private int lateCount;
     private readonly List<Node> destroyQueue = new();
     private readonly List<(Node Node, double At)> delayedDestroys = new();
     private readonly List<Component> componentDestroyQueue = new();
@@ -350,12 +359,12 @@ public sealed class World
         Physics.Step();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        frameList.Clear();
+        frameCount = lateCount = 0;
         Collect(PersistentScene.roots);
         Collect(ActiveScene.roots);
-        for (int i = 0; i < frameList.Count; i++)
+        for (int i = 0; i < frameCount; i++)
         {
-            var c = frameList[i];
+            var c = frameList[i].C;
             if (!c.IsActiveAndEnabled) continue;
             if (!c.started)
             {
@@ -369,11 +378,14 @@ public sealed class World
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Routines.Step();
 
-        for (int i = 0; i < frameList.Count; i++)
+        for (int i = 0; i < lateCount; i++)
         {
-            var c = frameList[i];
-            if (c.wantsLateUpdate && c.started && c.IsActiveAndEnabled) Safe(c, 5);
+            var c = lateList[i].C;
+            if (c.started && c.IsActiveAndEnabled) Safe(c, 5);
         }
+        // Drop the references so components destroyed since can be collected.
+        Array.Clear(frameList, 0, frameCount);
+        Array.Clear(lateList, 0, lateCount);
 
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         EndOfFrame();
@@ -432,7 +444,7 @@ public sealed class World
                     if (c.destroyed) continue;
                     bool wants = !c.started || c.wantsUpdate || c.wantsLateUpdate;
                     any |= wants;
-                    if (wants && c.Enabled) frameList.Add(c);
+                    if (wants && c.Enabled) AddToFrame(c);
                 }
                 n.needsFrame = any;
             }
@@ -441,6 +453,15 @@ public sealed class World
             anyBelow |= n.needsFrame || n.belowNeedsFrame;
         }
         return anyBelow;
+    }
+
+    private void AddToFrame(Component c)
+    {
+        if (frameCount == frameList.Length) Array.Resize(ref frameList, frameList.Length * 2);
+        frameList[frameCount++].C = c;
+        if (!c.wantsLateUpdate) return;
+        if (lateCount == lateList.Length) Array.Resize(ref lateList, lateList.Length * 2);
+        lateList[lateCount++].C = c;
     }
 
     private void EndOfFrame()
