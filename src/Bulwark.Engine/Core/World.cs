@@ -48,6 +48,9 @@ public sealed class World
     private readonly List<Component> componentDestroyQueue = new();
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Triggers, bool Stay)> overrides = new();
 
+    /// <summary>Counts transform changes (see <see cref="Node.WorldMatrix"/>).</summary>
+    internal long transformEpoch;
+
     public GameTime Time { get; } = new();
     public InputSystem Input { get; }
     public GameRandom Random { get; }
