@@ -111,9 +111,24 @@ public sealed class PopupSpawner
         public DamagePopup Popup;
         public Vector2 Base;
         public float Age, Lifetime;
+        // The grid bucket holding this entry (-1: none) and its neighbours in that bucket's list.
+        public int Bucket, Prev, Next;
     }
     private Fresh[] fresh = new Fresh[64];
     private int freshCount;
+
+    // A coarse grid over the start positions, hashed into buckets, so a search reads the few cells
+    // around its spot: a fight's numbers pile up where the monsters meet the heroes, but not all in one place.
+    private const int GridBuckets = 256;
+    private const float CellW = 0.6f, CellH = 0.9f, InvCellW = 1 / CellW, InvCellH = 1 / CellH;
+    private readonly int[] bucketHead = NewHeads();
+
+    private static int[] NewHeads()
+    {
+        var h = new int[GridBuckets];
+        Array.Fill(h, -1);
+        return h;
+    }
 
     /// <summary>
     /// Where a number goes when others are still fresh at the same spot (world units from the asked
@@ -163,7 +178,7 @@ public sealed class PopupSpawner
         {
             if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
             p.freshIndex = freshCount;
-            fresh[freshCount++].Popup = p;
+            fresh[freshCount++] = new Fresh { Popup = p, Bucket = -1, Prev = -1, Next = -1 };
         }
         p.Begin(template, at, text);
         Live++;
@@ -180,26 +195,89 @@ public sealed class PopupSpawner
         int slots = StackSlots.Length;
         uint all = (1u << slots) - 1, taken = 0;
         int near = 0;
-        for (int i = freshCount - 1; i >= 0; i--)
+        // Cells that can hold a start closer than 0.6 by 0.9 (with a margin for rounding). Starts are
+        // on the grid within 10000 units of the origin, so a spot past 9000 (or not a number) reads
+        // every entry instead.
+        if (!(MathF.Abs(at.X) < 9000f && MathF.Abs(at.Y) < 9000f))
         {
-            ref var q = ref fresh[i];
-            var d = q.Base - at;
-            if (!(MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f)) continue;
-            // Risen clear, or destroyed with its parent: forget it.
-            if (!IsFresh(q) || !Component.Alive(q.Popup))
-            {
-                RemoveFresh(i);
-                continue;
-            }
-            near++;
-            if (taken == all) continue;
-            for (int k = 0; k < slots; k++)
-                if (MathF.Abs(d.X - StackSlots[k].X) < SlotClearance.X && MathF.Abs(d.Y - StackSlots[k].Y) < SlotClearance.Y) taken |= 1u << k;
+            for (int i = freshCount - 1; i >= 0; i--) Consider(i, at, ref near, ref taken, all, slots);
+        }
+        else
+        {
+            int x0 = CellX(at.X - 0.61f), x1 = CellX(at.X + 0.61f), y0 = CellY(at.Y - 0.91f), y1 = CellY(at.Y + 0.91f);
+            Span<int> seen = stackalloc int[16];
+            int seenCount = 0;
+            for (int cx = x0; cx <= x1; cx++)
+                for (int cy = y0; cy <= y1; cy++)
+                {
+                    int bucket = BucketOf(cx, cy);
+                    // Two cells may share a bucket: read each bucket once.
+                    if (seen[..seenCount].Contains(bucket)) continue;
+                    seen[seenCount++] = bucket;
+                    for (int i = bucketHead[bucket]; i >= 0;)
+                    {
+                        int next = fresh[i].Next;
+                        // A removal moves the last entry into slot i: when that was the next one, go on from i.
+                        if (Consider(i, at, ref near, ref taken, all, slots) && next == freshCount) next = i;
+                        i = next;
+                    }
+                }
         }
         if (near == 0) return 0;
         for (int k = 0; k < slots; k++)
             if ((taken & (1u << k)) == 0) return k;
         return near;
+    }
+
+    /// <summary>Counts entry i when it is a fresh number near the spot, marking the slots it takes;
+    /// true when it was removed instead.</summary>
+    private bool Consider(int i, Vector2 at, ref int near, ref uint taken, uint all, int slots)
+    {
+        ref var q = ref fresh[i];
+        var d = q.Base - at;
+        if (!(MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f)) return false;
+        // Risen clear, or destroyed with its parent: forget it.
+        if (!IsFresh(q) || !Component.Alive(q.Popup))
+        {
+            RemoveFresh(i);
+            return true;
+        }
+        near++;
+        if (taken == all) return false;
+        for (int k = 0; k < slots; k++)
+            if (MathF.Abs(d.X - StackSlots[k].X) < SlotClearance.X && MathF.Abs(d.Y - StackSlots[k].Y) < SlotClearance.Y) taken |= 1u << k;
+        return false;
+    }
+
+    private static int CellX(float x) => (int)MathF.Floor(x * InvCellW);
+    private static int CellY(float y) => (int)MathF.Floor(y * InvCellH);
+
+    private static int BucketOf(int cx, int cy)
+    {
+        unchecked
+        {
+            uint h = (uint)cx * 73856093u ^ (uint)cy * 19349663u;
+            return (int)(h & (GridBuckets - 1));
+        }
+    }
+
+    private void Link(int i, int bucket)
+    {
+        ref var q = ref fresh[i];
+        q.Bucket = bucket;
+        q.Prev = -1;
+        q.Next = bucketHead[bucket];
+        if (q.Next >= 0) fresh[q.Next].Prev = i;
+        bucketHead[bucket] = i;
+    }
+
+    private void Unlink(int i)
+    {
+        ref var q = ref fresh[i];
+        if (q.Bucket < 0) return;
+        if (q.Prev >= 0) fresh[q.Prev].Next = q.Next; else bucketHead[q.Bucket] = q.Next;
+        if (q.Next >= 0) fresh[q.Next].Prev = q.Prev;
+        q.Bucket = q.Prev = q.Next = -1;
     }
 
     private int sweptCount;
@@ -216,10 +294,16 @@ public sealed class PopupSpawner
 
     internal void Track(DamagePopup p, Vector2 basePos, float age)
     {
-        ref var q = ref fresh[p.freshIndex];
+        int i = p.freshIndex;
+        ref var q = ref fresh[i];
         q.Base = basePos;
         q.Age = age;
         q.Lifetime = p.Template.Lifetime;
+        // Far out or not a number, the entry stays off the grid and only a full read finds it.
+        int bucket = MathF.Abs(basePos.X) < 10000f && MathF.Abs(basePos.Y) < 10000f ? BucketOf(CellX(basePos.X), CellY(basePos.Y)) : -1;
+        if (bucket == q.Bucket) return;
+        Unlink(i);
+        if (bucket >= 0) Link(i, bucket);
     }
 
     internal void Forget(DamagePopup p)
@@ -229,12 +313,20 @@ public sealed class PopupSpawner
 
     private void RemoveFresh(int i)
     {
+        Unlink(i);
         fresh[i].Popup.freshIndex = -1;
         int last = --freshCount;
         if (i != last)
         {
-            fresh[i] = fresh[last];
-            fresh[i].Popup.freshIndex = i;
+            // The last entry moves into the gap; its bucket neighbours now point at slot i.
+            ref var m = ref fresh[i];
+            m = fresh[last];
+            m.Popup.freshIndex = i;
+            if (m.Bucket >= 0)
+            {
+                if (m.Prev >= 0) fresh[m.Prev].Next = i; else bucketHead[m.Bucket] = i;
+                if (m.Next >= 0) fresh[m.Next].Prev = i;
+            }
         }
         fresh[last] = default;
     }
