@@ -55,7 +55,7 @@ public sealed class DamagePopup : Component, IDrawable
         block.OutlineColor = t.OutlineColor;
         block.Set(text, rich: false);
         Node.Position2 = worldPos;
-        if (freshIndex >= 0) owner!.Track(this, basePos, age);
+        if (freshIndex >= 0) owner!.Track(this, basePos);
     }
 
     public DamagePopup FollowTransform(Node target)
@@ -72,7 +72,7 @@ public sealed class DamagePopup : Component, IDrawable
     {
         age += Time.DeltaTime;
         basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
-        if (freshIndex >= 0) owner!.Track(this, basePos, age);
+        if (freshIndex >= 0) owner!.Track(this, basePos);
         float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
         // Ease out: fast rise that settles.
         float rise = Template.Rise * (1 - (1 - t) * (1 - t));
@@ -110,7 +110,8 @@ public sealed class PopupSpawner
     {
         public DamagePopup Popup;
         public Vector2 Base;
-        public float Age, Lifetime;
+        // Still under its fresh share of life; age and lifetime change only when the number tells us.
+        public bool IsFresh;
         // The grid bucket holding this entry (-1: none) and its neighbours in that bucket's list.
         public int Bucket, Prev, Next;
     }
@@ -237,7 +238,7 @@ public sealed class PopupSpawner
         var d = q.Base - at;
         if (!(MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f)) return false;
         // Risen clear, or destroyed with its parent: forget it.
-        if (!IsFresh(q) || !Component.Alive(q.Popup))
+        if (!q.IsFresh || !Component.Alive(q.Popup))
         {
             RemoveFresh(i);
             return true;
@@ -285,20 +286,17 @@ public sealed class PopupSpawner
     private void Sweep()
     {
         for (int i = freshCount - 1; i >= 0; i--)
-            if (!IsFresh(fresh[i])) RemoveFresh(i);
+            if (!fresh[i].IsFresh) RemoveFresh(i);
         sweptCount = freshCount;
     }
 
-    /// <summary>The share of its life gone, as <see cref="DamagePopup.Progress"/> reads it, is still under the fresh share.</summary>
-    private static bool IsFresh(in Fresh q) => (q.Lifetime > 0 ? MathUtil.Clamp01(q.Age / q.Lifetime) : 1) < FreshFor;
 
-    internal void Track(DamagePopup p, Vector2 basePos, float age)
+    internal void Track(DamagePopup p, Vector2 basePos)
     {
         int i = p.freshIndex;
         ref var q = ref fresh[i];
         q.Base = basePos;
-        q.Age = age;
-        q.Lifetime = p.Template.Lifetime;
+        q.IsFresh = p.Progress < FreshFor;
         // Far out or not a number, the entry stays off the grid and only a full read finds it.
         int bucket = MathF.Abs(basePos.X) < 10000f && MathF.Abs(basePos.Y) < 10000f ? BucketOf(CellX(basePos.X), CellY(basePos.Y)) : -1;
         if (bucket == q.Bucket) return;
