@@ -427,9 +427,9 @@ public sealed class World
     private bool Collect(List<Node> nodes)
     {
         bool anyBelow = false;
-        for (int i = 0; i < nodes.Count; i++)
+        // Nothing runs during the walk, so the lists cannot change under it.
+        foreach (var n in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nodes))
         {
-            var n = nodes[i];
             if (!n.ActiveInHierarchy)
             {
                 anyBelow |= n.needsFrame || n.belowNeedsFrame;
@@ -440,10 +440,8 @@ public sealed class World
                 // Most nodes (anchors, bars, pooled parts) have nothing to step; they drop out of
                 // this loop once their components have started.
                 bool any = false;
-                var cs = n.components;
-                for (int j = 0; j < cs.Count; j++)
+                foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(n.components))
                 {
-                    var c = cs[j];
                     if (c.destroyed) continue;
                     bool wants = !c.started || c.wantsUpdate || c.wantsLateUpdate;
                     any |= wants;
@@ -458,6 +456,7 @@ public sealed class World
         return anyBelow;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void AddToFrame(Component c)
     {
         if (frameCount == frameList.Length) Array.Resize(ref frameList, frameList.Length * 2);
