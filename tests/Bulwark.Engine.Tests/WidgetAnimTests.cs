@@ -259,6 +259,20 @@ public class PopupStackTests
 
 public class TextWrapTests
 {
+    [Theory]
+    [InlineData("138", "138")]
+    [InlineData("1\n1234", "1234")]
+    [InlineData("一二三\nab", "一二三")]
+    [InlineData("abc\n", "abc")]
+    [InlineData("\n\n", "")]
+    public void The_preferred_width_is_the_widest_line(string text, string widest)
+    {
+        var m = new ApproximateTextMeasurer();
+        var b = new TextBlock { FontSize = 20 };
+        b.Set(text, rich: false);
+        Assert.Equal(m.Measure(widest, 20), b.PreferredWidth(m));
+    }
+
     [Fact]
     public void ClosingPunctuationNeverStartsALine()
     {
