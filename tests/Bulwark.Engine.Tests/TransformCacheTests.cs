@@ -44,6 +44,8 @@ public class TransformCacheTests
         // Read first, so a matrix is kept everywhere, then change one thing.
         _ = leaf.WorldMatrix;
         _ = middle.WorldMatrix;
+        _ = leaf.InverseTransformPoint(Vector2.One);
+        _ = middle.InverseTransformPoint(Vector2.One);
         switch (change)
         {
             case "root position": root.LocalPosition = new Vector3(2, 3, 0); break;
@@ -63,5 +65,8 @@ public class TransformCacheTests
         // Asked again with nothing changed, the kept matrix is the same.
         AssertSameBits(Chain(leaf), leaf.WorldMatrix);
         Assert.Equal(Chain(leaf).Tx, leaf.Position2.X);
+        var probe = new Vector2(1.25f, -0.5f);
+        Assert.Equal(Chain(middle).Inverse().Apply(probe), middle.InverseTransformPoint(probe));
+        Assert.Equal(Chain(leaf).Inverse().Apply(probe), leaf.InverseTransformPoint(probe));
     }
 }

@@ -107,6 +107,22 @@ public sealed class Node
         }
     }
 
+    // Its inverse is kept the same way (setting a world position under a still parent asks for it).
+    private long inverseAt = -1;
+    private Affine2 inverse;
+
+    private Affine2 InverseWorldMatrix
+    {
+        get
+        {
+            var m = WorldMatrix;
+            if (inverseAt == worldAt) return inverse;
+            inverse = m.Inverse();
+            inverseAt = worldAt;
+            return inverse;
+        }
+    }
+
     private bool ChainUnchangedSince(long at)
     {
         for (var p = Parent; p is not null; p = p.Parent)
@@ -140,7 +156,7 @@ public sealed class Node
                 Touch();
                 return;
             }
-            var inv = Parent.WorldMatrix.Inverse();
+            var inv = Parent.InverseWorldMatrix;
             var local = inv.Apply(new Vector2(value.X, value.Y));
             float parentZ = Parent.WorldZ;
             localPosition = new Vector3(local.X, local.Y, value.Z - parentZ);
@@ -184,7 +200,7 @@ public sealed class Node
     }
 
     public Vector2 TransformPoint(Vector2 local) => WorldMatrix.Apply(local);
-    public Vector2 InverseTransformPoint(Vector2 world) => WorldMatrix.Inverse().Apply(world);
+    public Vector2 InverseTransformPoint(Vector2 world) => InverseWorldMatrix.Apply(world);
     public Vector2 TransformVector(Vector2 local) => WorldMatrix.ApplyVector(local);
 
     // ---- hierarchy ----
