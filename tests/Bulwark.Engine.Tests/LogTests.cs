@@ -54,4 +54,50 @@ public class LogTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    // fragment, whether the tail holds it: lines read as "L text", so a fragment may start on the level letter
+    [InlineData("myWave: 3", true)]
+    [InlineData("D myWave", true)]
+    [InlineData(" myWave", true)]
+    [InlineData("E 没有", true)]
+    [InlineData("W 没有", false)]
+    [InlineData("D 没有", false)]
+    [InlineData("3W", false)]
+    [InlineData("D", true)]
+    [InlineData("", true)]
+    public void The_tail_is_searched_as_the_lines_read(string fragment, bool found)
+    {
+        var log = new GameLog();
+        log.Debug("myWave: 3");
+        log.Error("没有波次数据");
+        Assert.Equal(new[] { "D myWave: 3", "E 没有波次数据" }, log.Lines());
+        Assert.Equal(found, log.Contains(fragment));
+    }
+
+    [Fact]
+    public void Each_file_line_is_a_time_stamp_the_level_and_the_text()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bulwark-log-" + Guid.NewGuid().ToString("N")[..8]);
+        string path = Path.Combine(dir, "bulwark.log");
+        try
+        {
+            string longLine = new string('长', 700);
+            using (var log = new GameLog())
+            {
+                log.OpenFile(path);
+                log.Debug("myWave: 3");
+                log.Warn(longLine);
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} D myWave: 3$", lines[0]);
+            Assert.EndsWith(" W " + longLine, lines[1]);
+            Assert.Equal(23 + 3 + longLine.Length, lines[1].Length);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

@@ -90,8 +90,39 @@ public class SteadyFrameTests
         return (w, () => w.Step());
     }
 
+    /// <summary>Hits on walking targets: a few numbers a frame piling up where they land, and a
+    /// debug line for each, as a fight writes them.</summary>
+    private static (World, Action) NumbersAndLogLines()
+    {
+        var w = new World(new WorldOptions { Seed = 9 });
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 0.8f, Rise = 0.6f };
+        var targets = new List<Node>();
+        for (int i = 0; i < 6; i++)
+        {
+            var n = w.CreateNode("monster" + i);
+            n.LocalPosition = new Vector3(-2 + i * 0.4f, i % 2 * 0.5f, 0);
+            n.AddComponent<Mover>().Speed = 0.5f + i * 0.3f;
+            targets.Add(n);
+        }
+        var texts = Enumerable.Range(0, 50).Select(i => (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        const string line = "myWave: 3";
+        int k = 0;
+        return (w, () =>
+        {
+            for (int h = 0; h < 4; h++, k++)
+            {
+                var target = targets[k % targets.Count];
+                spawner.Spawn(t, target.Position2 + new Vector2(0, 0.4f), texts[k % texts.Length]).FollowTransform(target);
+                w.Log.Debug(line);
+            }
+            w.Step();
+        });
+    }
+
     public static IEnumerable<object[]> Scenes() => new[]
     {
+        new object[] { "numbers and log lines", (Func<(World, Action)>)NumbersAndLogLines },
         new object[] { "pointer drag", (Func<(World, Action)>)DraggedPanel },
         new object[] { "crowded triggers", (Func<(World, Action)>)CrowdedTriggers },
     };

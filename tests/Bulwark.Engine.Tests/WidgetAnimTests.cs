@@ -176,17 +176,23 @@ public class WidgetAnimTests
 public class PopupStackTests
 {
     [Theory]
-    [InlineData(2)]
-    [InlineData(5)]
-    [InlineData(8)]
-    public void Numbers_landing_on_one_spot_together_take_separate_places(int hits)
+    [InlineData(2, 1f, 2f)]
+    [InlineData(5, 1f, 2f)]
+    [InlineData(8, 1f, 2f)]
+    // spots on cell corners and edges, negative ones, and one far out
+    [InlineData(8, 0f, 0f)]
+    [InlineData(8, -0.6f, -0.9f)]
+    [InlineData(8, 0.59f, 0.89f)]
+    [InlineData(5, -1234.5f, 777.25f)]
+    [InlineData(5, 9500f, 0f)]
+    public void Numbers_landing_on_one_spot_together_take_separate_places(int hits, float x, float y)
     {
         var w = new World();
         var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
         var t = new PopupTemplate { Lifetime = 1f, Rise = 0.5f };
-        var at = new Vector3(1, 2, 0);
+        var at = new Vector3(x, y, 0);
         var shown = Enumerable.Range(0, hits).Select(i => spawner.Spawn(t, at, 10 + i)).ToList();
-        Assert.Equal(new Vector2(1, 2), shown[0].BasePosition);
+        Assert.Equal(new Vector2(x, y), shown[0].BasePosition);
         for (int i = 0; i < hits; i++)
             for (int j = i + 1; j < hits; j++)
             {
@@ -194,6 +200,45 @@ public class PopupStackTests
                 Assert.True(MathF.Abs(d.X) >= PopupSpawner.SlotClearance.X || MathF.Abs(d.Y) >= PopupSpawner.SlotClearance.Y,
                     "numbers " + i + " and " + j + " overlap");
             }
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void Numbers_taken_again_from_the_pool_find_the_places_their_first_burst_had(int hits)
+    {
+        var w = new World();
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 0.3f, Rise = 0.5f };
+        var at = new Vector3(1, 2, 0);
+        var first = Enumerable.Range(0, hits).Select(i => spawner.Spawn(t, at, i).BasePosition).ToList();
+        // All end and go back to the pool with no spawn in between; the next burst reuses them.
+        w.StepSeconds(0.5f);
+        Assert.Equal(0, spawner.Live);
+        var again = Enumerable.Range(0, hits).Select(i => spawner.Spawn(t, at, i).BasePosition).ToList();
+        Assert.Equal(first, again);
+        Assert.Equal(hits, spawner.Created);
+    }
+
+    [Theory]
+    [InlineData(3f, 0f)]
+    [InlineData(-2.5f, 4f)]
+    [InlineData(0.3f, 0.2f)]
+    public void A_number_that_follows_its_target_holds_its_place_where_the_target_went(float dx, float dy)
+    {
+        var w = new World();
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 1f, Rise = 0.5f };
+        var target = w.CreateNode("monster");
+        spawner.Spawn(t, new Vector3(0, 0.4f, 0), 1).FollowTransform(target);
+        target.LocalPosition = new Vector3(dx, dy, 0);
+        w.Step();
+        var at = new Vector2(dx, dy + 0.4f);
+        var second = spawner.Spawn(t, at, "2");
+        Assert.Equal(at + PopupSpawner.StackSlots[1], second.BasePosition);
+        // The spot it left is free.
+        Assert.Equal(Vector2.Zero, spawner.Spawn(t, Vector2.Zero, "3").BasePosition);
     }
 
     [Fact]
@@ -214,6 +259,20 @@ public class PopupStackTests
 
 public class TextWrapTests
 {
+    [Theory]
+    [InlineData("138", "138")]
+    [InlineData("1\n1234", "1234")]
+    [InlineData("一二三\nab", "一二三")]
+    [InlineData("abc\n", "abc")]
+    [InlineData("\n\n", "")]
+    public void The_preferred_width_is_the_widest_line(string text, string widest)
+    {
+        var m = new ApproximateTextMeasurer();
+        var b = new TextBlock { FontSize = 20 };
+        b.Set(text, rich: false);
+        Assert.Equal(m.Measure(widest, 20), b.PreferredWidth(m));
+    }
+
     [Fact]
     public void ClosingPunctuationNeverStartsALine()
     {

@@ -9,7 +9,10 @@ namespace Bulwark.Engine;
 public sealed class GameLog : IDisposable
 {
     private readonly object gate = new();
-    private readonly Queue<string> tail = new();
+    // Level letter and line kept apart, so writing a line builds no string (a fight logs one per
+    // monster it sends in); the "D line" form is made only when the tail is read.
+    private readonly Queue<(char Level, string Line)> tail = new();
+    private char[] fileLine = new char[256];
     private readonly HashSet<string> onceKeys = new(StringComparer.Ordinal);
     private StreamWriter? file;
     private string? filePath;
@@ -57,13 +60,13 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    public void Debug(string line) => Write("D", line);
-    public void Warn(string line) => Write("W", line);
+    public void Debug(string line) => Write('D', line);
+    public void Warn(string line) => Write('W', line);
 
     public void Error(string line)
     {
         lock (gate) ErrorCount++;
-        Write("E", line);
+        Write('E', line);
     }
 
     /// <summary>Logs a line only the first time its key is seen (for example a missing clip name).</summary>
@@ -76,21 +79,28 @@ public sealed class GameLog : IDisposable
         Warn(line);
     }
 
-    private void Write(string level, string line)
+    private void Write(char level, string line)
     {
         lock (gate)
         {
             LineCount++;
-            string entry = level + " " + line;
-            tail.Enqueue(entry);
+            tail.Enqueue((level, line));
             while (tail.Count > TailCapacity) tail.Dequeue();
             if (file != null)
             {
-                file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-                file.Write(' ');
-                file.WriteLine(entry);
-                // The time stamp, a space and the line end are 25 bytes.
-                fileBytes += 25 + Encoding.UTF8.GetByteCount(entry);
+                // "yyyy-MM-dd HH:mm:ss.fff L line", written at once (the writer flushes on every write).
+                int need = 23 + 3 + line.Length;
+                if (fileLine.Length < need) fileLine = new char[Math.Max(need, fileLine.Length * 2)];
+                var buf = fileLine.AsSpan();
+                DateTime.Now.TryFormat(buf, out int n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+                buf[n++] = ' ';
+                buf[n++] = level;
+                buf[n++] = ' ';
+                line.AsSpan().CopyTo(buf[n..]);
+                n += line.Length;
+                file.WriteLine(buf[..n]);
+                // The time stamp, a space and the line end are 25 bytes; the level and its space two more.
+                fileBytes += 25 + 2 + Encoding.UTF8.GetByteCount(line);
                 if (fileBytes >= MaxFileBytes)
                 {
                     file.Dispose();
@@ -99,23 +109,46 @@ public sealed class GameLog : IDisposable
                     fileBytes = file.BaseStream.Length;
                 }
             }
-            if (Console) System.Console.WriteLine(entry);
+            if (Console) System.Console.WriteLine(Entry(level, line));
         }
     }
+
+    private static string Entry(char level, string line) => string.Concat(new ReadOnlySpan<char>(in level), " ", line);
 
     /// <summary>Copy of the recent lines, each prefixed by its level letter ("D ", "W ", "E ").</summary>
     public List<string> Lines()
     {
-        lock (gate) return new List<string>(tail);
+        lock (gate)
+        {
+            var all = new List<string>(tail.Count);
+            foreach (var (level, line) in tail) all.Add(Entry(level, line));
+            return all;
+        }
     }
 
     public bool Contains(string fragment)
     {
         lock (gate)
         {
-            foreach (var l in tail) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+            foreach (var (level, line) in tail) if (EntryContains(level, line, fragment)) return true;
             return false;
         }
+    }
+
+    /// <summary>Whether "L line" contains the fragment, without building it.</summary>
+    private static bool EntryContains(char level, string line, string fragment)
+    {
+        if (line.Contains(fragment, StringComparison.Ordinal)) return true;
+        // A match that starts on the level letter or on the space after it.
+        ReadOnlySpan<char> head = [level, ' '];
+        var f = fragment.AsSpan();
+        for (int start = 0; start < 2; start++)
+        {
+            var h = head[start..];
+            int k = Math.Min(h.Length, f.Length);
+            if (f[..k].SequenceEqual(h[..k]) && line.AsSpan().StartsWith(f[k..], StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 
     public void Dispose()

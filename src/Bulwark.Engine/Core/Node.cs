@@ -66,32 +66,68 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set { localPosition = value; Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set { localScale = value; Touch(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set { localRotation = value; Touch(); }
     }
 
     public Affine2 LocalMatrix => Affine2.TRS(localPosition.X, localPosition.Y, localRotation, localScale.X, localScale.Y);
+
+    // The world matrix is kept from the last time it was worked out, and used again while neither
+    // this node nor any above it has moved or been reparented since: each change takes the next
+    // number of the world's transform count, so checking is a walk up comparing numbers. The matrix
+    // is always worked out the same way (leaf first, then each parent), so reuse keeps its bits.
+    private long changedAt;
+    private long worldAt = -1;
+    private Affine2 world;
+
+    private void Touch() => changedAt = ++World.transformEpoch;
 
     public Affine2 WorldMatrix
     {
         get
         {
+            if (worldAt >= 0 && changedAt <= worldAt && ChainUnchangedSince(worldAt)) return world;
             var m = LocalMatrix;
             for (var p = Parent; p is not null; p = p.Parent) m = p.LocalMatrix * m;
+            world = m;
+            worldAt = World.transformEpoch;
             return m;
         }
+    }
+
+    // Its inverse is kept the same way (setting a world position under a still parent asks for it).
+    private long inverseAt = -1;
+    private Affine2 inverse;
+
+    private Affine2 InverseWorldMatrix
+    {
+        get
+        {
+            var m = WorldMatrix;
+            if (inverseAt == worldAt) return inverse;
+            inverse = m.Inverse();
+            inverseAt = worldAt;
+            return inverse;
+        }
+    }
+
+    private bool ChainUnchangedSince(long at)
+    {
+        for (var p = Parent; p is not null; p = p.Parent)
+            if (p.changedAt > at) return false;
+        return true;
     }
 
     private float WorldZ
@@ -117,12 +153,14 @@ public sealed class Node
             if (Parent is null)
             {
                 localPosition = value;
+                Touch();
                 return;
             }
-            var inv = Parent.WorldMatrix.Inverse();
+            var inv = Parent.InverseWorldMatrix;
             var local = inv.Apply(new Vector2(value.X, value.Y));
             float parentZ = Parent.WorldZ;
             localPosition = new Vector3(local.X, local.Y, value.Z - parentZ);
+            Touch();
         }
     }
 
@@ -157,11 +195,12 @@ public sealed class Node
             float parent = 0;
             for (var p = Parent; p is not null; p = p.Parent) parent += p.localRotation;
             localRotation = value - parent;
+            Touch();
         }
     }
 
     public Vector2 TransformPoint(Vector2 local) => WorldMatrix.Apply(local);
-    public Vector2 InverseTransformPoint(Vector2 world) => WorldMatrix.Inverse().Apply(world);
+    public Vector2 InverseTransformPoint(Vector2 world) => InverseWorldMatrix.Apply(world);
     public Vector2 TransformVector(Vector2 local) => WorldMatrix.ApplyVector(local);
 
     // ---- hierarchy ----
@@ -190,6 +229,7 @@ public sealed class Node
         else scene?.roots.Remove(this);
 
         Parent = newParent;
+        Touch();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -207,6 +247,7 @@ public sealed class Node
         {
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Touch();
             WorldRotation = worldRot;
             Position = worldPos;
         }
@@ -231,6 +272,7 @@ public sealed class Node
     internal void AttachInitial(Node? parent, Scene scene)
     {
         Parent = parent;
+        Touch();
         this.scene = scene;
         if (parent is not null)
         {
@@ -245,6 +287,7 @@ public sealed class Node
         if (Parent is not null) Parent.children.Remove(this);
         else scene?.roots.Remove(this);
         Parent = null;
+        Touch();
     }
 
     public void SetActive(bool value)

@@ -33,11 +33,23 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World
 {
-    private readonly List<Component> frameList = new();
+    // This frame's components to step, in walk order, and the ones among them with a LateUpdate.
+    // Slots of a struct, so storing a component needs no array type check (thousands a frame).
+    private struct FrameSlot
+    {
+        public Component C;
+    }
+    private FrameSlot[] frameList = new FrameSlot[256];
+    private int frameCount;
+    private FrameSlot[] lateList = new FrameSlot[64];
+    private int lateCount;
     private readonly List<Node> destroyQueue = new();
     private readonly List<(Node Node, double At)> delayedDestroys = new();
     private readonly List<Component> componentDestroyQueue = new();
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Triggers, bool Stay)> overrides = new();
+
+    /// <summary>Counts transform changes (see <see cref="Node.WorldMatrix"/>).</summary>
+    internal long transformEpoch;
 
     public GameTime Time { get; } = new();
     public InputSystem Input { get; }
@@ -350,12 +362,12 @@ public sealed class World
         Physics.Step();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        frameList.Clear();
+        frameCount = lateCount = 0;
         Collect(PersistentScene.roots);
         Collect(ActiveScene.roots);
-        for (int i = 0; i < frameList.Count; i++)
+        for (int i = 0; i < frameCount; i++)
         {
-            var c = frameList[i];
+            var c = frameList[i].C;
             if (!c.IsActiveAndEnabled) continue;
             if (!c.started)
             {
@@ -369,11 +381,14 @@ public sealed class World
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Routines.Step();
 
-        for (int i = 0; i < frameList.Count; i++)
+        for (int i = 0; i < lateCount; i++)
         {
-            var c = frameList[i];
-            if (c.wantsLateUpdate && c.started && c.IsActiveAndEnabled) Safe(c, 5);
+            var c = lateList[i].C;
+            if (c.started && c.IsActiveAndEnabled) Safe(c, 5);
         }
+        // Drop the references so components destroyed since can be collected.
+        Array.Clear(frameList, 0, frameCount);
+        Array.Clear(lateList, 0, lateCount);
 
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         EndOfFrame();
@@ -412,9 +427,9 @@ public sealed class World
     private bool Collect(List<Node> nodes)
     {
         bool anyBelow = false;
-        for (int i = 0; i < nodes.Count; i++)
+        // Nothing runs during the walk, so the lists cannot change under it.
+        foreach (var n in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nodes))
         {
-            var n = nodes[i];
             if (!n.ActiveInHierarchy)
             {
                 anyBelow |= n.needsFrame || n.belowNeedsFrame;
@@ -425,14 +440,12 @@ public sealed class World
                 // Most nodes (anchors, bars, pooled parts) have nothing to step; they drop out of
                 // this loop once their components have started.
                 bool any = false;
-                var cs = n.components;
-                for (int j = 0; j < cs.Count; j++)
+                foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(n.components))
                 {
-                    var c = cs[j];
                     if (c.destroyed) continue;
                     bool wants = !c.started || c.wantsUpdate || c.wantsLateUpdate;
                     any |= wants;
-                    if (wants && c.Enabled) frameList.Add(c);
+                    if (wants && c.Enabled) AddToFrame(c);
                 }
                 n.needsFrame = any;
             }
@@ -441,6 +454,16 @@ public sealed class World
             anyBelow |= n.needsFrame || n.belowNeedsFrame;
         }
         return anyBelow;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void AddToFrame(Component c)
+    {
+        if (frameCount == frameList.Length) Array.Resize(ref frameList, frameList.Length * 2);
+        frameList[frameCount++].C = c;
+        if (!c.wantsLateUpdate) return;
+        if (lateCount == lateList.Length) Array.Resize(ref lateList, lateList.Length * 2);
+        lateList[lateCount++].C = c;
     }
 
     private void EndOfFrame()

@@ -199,11 +199,16 @@ public sealed class TextBlock
         float best = 0, cur = 0;
         foreach (var r in runs)
         {
-            var parts = r.Text.Split('\n');
-            for (int i = 0; i < parts.Length; i++)
+            // The pieces between line breaks, read in place (numbers over a fight ask every frame).
+            var rest = r.Text.AsSpan();
+            while (true)
             {
-                if (i > 0) { best = MathF.Max(best, cur); cur = 0; }
-                cur += m.Measure(parts[i], FontSize);
+                int nl = rest.IndexOf('\n');
+                cur += m.Measure(nl < 0 ? rest : rest[..nl], FontSize);
+                if (nl < 0) break;
+                best = MathF.Max(best, cur);
+                cur = 0;
+                rest = rest[(nl + 1)..];
             }
         }
         return MathF.Max(best, cur);

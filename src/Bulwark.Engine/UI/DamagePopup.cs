@@ -29,6 +29,8 @@ public sealed class DamagePopup : Component, IDrawable
     private Node? follow;
     private Vector2 followOffset;
     internal PopupSpawner? owner;
+    /// <summary>Where this number sits in its spawner's fresh list, or -1.</summary>
+    internal int freshIndex = -1;
 
     public PopupTemplate Template { get; internal set; } = new();
     public Color Color { get; set; } = Color.White;
@@ -53,6 +55,7 @@ public sealed class DamagePopup : Component, IDrawable
         block.OutlineColor = t.OutlineColor;
         block.Set(text, rich: false);
         Node.Position2 = worldPos;
+        if (freshIndex >= 0) owner!.Track(this, basePos);
     }
 
     public DamagePopup FollowTransform(Node target)
@@ -69,12 +72,15 @@ public sealed class DamagePopup : Component, IDrawable
     {
         age += Time.DeltaTime;
         basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
+        if (freshIndex >= 0) owner!.Track(this, basePos);
         float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
         // Ease out: fast rise that settles.
         float rise = Template.Rise * (1 - (1 - t) * (1 - t));
         Node.Position2 = basePos + new Vector2(0, rise);
         if (age >= Template.Lifetime) owner?.Release(this);
     }
+
+    protected override void OnDestroy() => owner?.Forget(this);
 
     public void Submit(DrawContext ctx)
     {
@@ -97,7 +103,33 @@ public sealed class PopupSpawner
     private readonly World world;
     private readonly Node parent;
     private readonly Stack<DamagePopup> free = new();
-    private readonly List<DamagePopup> live = new();
+    // Numbers that may still hold a slot, with copies of what the search reads (a flat array: a
+    // heavy fight has a few hundred fresh numbers and spawns a dozen a frame). One seen past its
+    // fresh share leaves (its age only grows until it is begun again).
+    private struct Fresh
+    {
+        public DamagePopup Popup;
+        public Vector2 Base;
+        // Still under its fresh share of life; age and lifetime change only when the number tells us.
+        public bool IsFresh;
+        // The grid bucket holding this entry (-1: none) and its neighbours in that bucket's list.
+        public int Bucket, Prev, Next;
+    }
+    private Fresh[] fresh = new Fresh[64];
+    private int freshCount;
+
+    // A coarse grid over the start positions, hashed into buckets, so a search reads the few cells
+    // around its spot: a fight's numbers pile up where the monsters meet the heroes, but not all in one place.
+    private const int GridBuckets = 256;
+    private const float CellW = 0.6f, CellH = 0.9f, InvCellW = 1 / CellW, InvCellH = 1 / CellH;
+    private readonly int[] bucketHead = NewHeads();
+
+    private static int[] NewHeads()
+    {
+        var h = new int[GridBuckets];
+        Array.Fill(h, -1);
+        return h;
+    }
 
     /// <summary>
     /// Where a number goes when others are still fresh at the same spot (world units from the asked
@@ -142,53 +174,165 @@ public sealed class PopupSpawner
         }
         var at = worldPos + StackSlots[FreeSlot(worldPos) % StackSlots.Length];
         p.Node.SetActive(true);
+        // A pooled number had ended, so the search above has just dropped it: it is listed once.
+        if (p.freshIndex < 0)
+        {
+            if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
+            p.freshIndex = freshCount;
+            fresh[freshCount++] = new Fresh { Popup = p, Bucket = -1, Prev = -1, Next = -1 };
+        }
         p.Begin(template, at, text);
-        live.Add(p);
         Live++;
         return p;
     }
 
-    private readonly List<Vector2> near = new();
-
     /// <summary>The first stack slot no fresh number stands on (the least crowded when all are taken).</summary>
     private int FreeSlot(Vector2 at)
     {
-        near.Clear();
-        for (int i = live.Count - 1; i >= 0; i--)
+        // Numbers stay listed until seen past their fresh share; sweeping the whole list only when it
+        // has doubled keeps it short while each search tests freshness for the nearby ones alone.
+        if (freshCount >= sweptCount * 2 + 16) Sweep();
+        // One bit per stack slot (there are eight).
+        int slots = StackSlots.Length;
+        uint all = (1u << slots) - 1, taken = 0;
+        int near = 0;
+        // Cells that can hold a start closer than 0.6 by 0.9 (with a margin for rounding). Starts are
+        // on the grid within 10000 units of the origin, so a spot past 9000 (or not a number) reads
+        // every entry instead.
+        if (!(MathF.Abs(at.X) < 9000f && MathF.Abs(at.Y) < 9000f))
         {
-            var q = live[i];
-            if (!Component.Alive(q))
+            for (int i = freshCount - 1; i >= 0; i--) Consider(i, at, ref near, ref taken, all, slots);
+        }
+        else
+        {
+            int x0 = CellX(at.X - 0.61f), x1 = CellX(at.X + 0.61f), y0 = CellY(at.Y - 0.91f), y1 = CellY(at.Y + 0.91f);
+            Span<int> seen = stackalloc int[16];
+            int seenCount = 0;
+            for (int cx = x0; cx <= x1; cx++)
+                for (int cy = y0; cy <= y1; cy++)
+                {
+                    int bucket = BucketOf(cx, cy);
+                    // Two cells may share a bucket: read each bucket once.
+                    if (seen[..seenCount].Contains(bucket)) continue;
+                    seen[seenCount++] = bucket;
+                    for (int i = bucketHead[bucket]; i >= 0;)
+                    {
+                        int next = fresh[i].Next;
+                        // A removal moves the last entry into slot i: when that was the next one, go on from i.
+                        if (Consider(i, at, ref near, ref taken, all, slots) && next == freshCount) next = i;
+                        i = next;
+                    }
+                }
+        }
+        if (near == 0) return 0;
+        for (int k = 0; k < slots; k++)
+            if ((taken & (1u << k)) == 0) return k;
+        return near;
+    }
+
+    /// <summary>Counts entry i when it is a fresh number near the spot, marking the slots it takes;
+    /// true when it was removed instead.</summary>
+    private bool Consider(int i, Vector2 at, ref int near, ref uint taken, uint all, int slots)
+    {
+        ref var q = ref fresh[i];
+        var d = q.Base - at;
+        if (!(MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f)) return false;
+        // Risen clear, or destroyed with its parent: forget it.
+        if (!q.IsFresh || !Component.Alive(q.Popup))
+        {
+            RemoveFresh(i);
+            return true;
+        }
+        near++;
+        if (taken == all) return false;
+        for (int k = 0; k < slots; k++)
+            if (MathF.Abs(d.X - StackSlots[k].X) < SlotClearance.X && MathF.Abs(d.Y - StackSlots[k].Y) < SlotClearance.Y) taken |= 1u << k;
+        return false;
+    }
+
+    private static int CellX(float x) => (int)MathF.Floor(x * InvCellW);
+    private static int CellY(float y) => (int)MathF.Floor(y * InvCellH);
+
+    private static int BucketOf(int cx, int cy)
+    {
+        unchecked
+        {
+            uint h = (uint)cx * 73856093u ^ (uint)cy * 19349663u;
+            return (int)(h & (GridBuckets - 1));
+        }
+    }
+
+    private void Link(int i, int bucket)
+    {
+        ref var q = ref fresh[i];
+        q.Bucket = bucket;
+        q.Prev = -1;
+        q.Next = bucketHead[bucket];
+        if (q.Next >= 0) fresh[q.Next].Prev = i;
+        bucketHead[bucket] = i;
+    }
+
+    private void Unlink(int i)
+    {
+        ref var q = ref fresh[i];
+        if (q.Bucket < 0) return;
+        if (q.Prev >= 0) fresh[q.Prev].Next = q.Next; else bucketHead[q.Bucket] = q.Next;
+        if (q.Next >= 0) fresh[q.Next].Prev = q.Prev;
+        q.Bucket = q.Prev = q.Next = -1;
+    }
+
+    private int sweptCount;
+
+    private void Sweep()
+    {
+        for (int i = freshCount - 1; i >= 0; i--)
+            if (!fresh[i].IsFresh) RemoveFresh(i);
+        sweptCount = freshCount;
+    }
+
+
+    internal void Track(DamagePopup p, Vector2 basePos)
+    {
+        int i = p.freshIndex;
+        ref var q = ref fresh[i];
+        q.Base = basePos;
+        q.IsFresh = p.Progress < FreshFor;
+        // Far out or not a number, the entry stays off the grid and only a full read finds it.
+        int bucket = MathF.Abs(basePos.X) < 10000f && MathF.Abs(basePos.Y) < 10000f ? BucketOf(CellX(basePos.X), CellY(basePos.Y)) : -1;
+        if (bucket == q.Bucket) return;
+        Unlink(i);
+        if (bucket >= 0) Link(i, bucket);
+    }
+
+    internal void Forget(DamagePopup p)
+    {
+        if (p.freshIndex >= 0) RemoveFresh(p.freshIndex);
+    }
+
+    private void RemoveFresh(int i)
+    {
+        Unlink(i);
+        fresh[i].Popup.freshIndex = -1;
+        int last = --freshCount;
+        if (i != last)
+        {
+            // The last entry moves into the gap; its bucket neighbours now point at slot i.
+            ref var m = ref fresh[i];
+            m = fresh[last];
+            m.Popup.freshIndex = i;
+            if (m.Bucket >= 0)
             {
-                // Destroyed with its parent: forget it.
-                live[i] = live[^1];
-                live.RemoveAt(live.Count - 1);
-                continue;
+                if (m.Prev >= 0) fresh[m.Prev].Next = i; else bucketHead[m.Bucket] = i;
+                if (m.Next >= 0) fresh[m.Next].Prev = i;
             }
-            if (q.Progress >= FreshFor) continue;
-            var d = q.BasePosition - at;
-            if (MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f) near.Add(d);
         }
-        if (near.Count == 0) return 0;
-        for (int k = 0; k < StackSlots.Length; k++)
-        {
-            bool taken = false;
-            foreach (var d in near)
-                if (MathF.Abs(d.X - StackSlots[k].X) < SlotClearance.X && MathF.Abs(d.Y - StackSlots[k].Y) < SlotClearance.Y) { taken = true; break; }
-            if (!taken) return k;
-        }
-        return near.Count;
+        fresh[last] = default;
     }
 
     internal void Release(DamagePopup p)
     {
         if (!p.Node.ActiveSelf) return;
         p.Node.SetActive(false);
-        int i = live.IndexOf(p);
-        if (i >= 0)
-        {
-            live[i] = live[^1];
-            live.RemoveAt(live.Count - 1);
-        }
         free.Push(p);
         Live--;
     }
