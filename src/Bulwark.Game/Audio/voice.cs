@@ -33,6 +33,13 @@ public sealed class voice : Component
     /// <summary>The living audio player.</summary>
     public static voice? Instance { get; private set; }
 
+    /// <summary>The audio player of this world (tests run many worlds at once, so prefer this to <see cref="Instance"/>).</summary>
+    public static voice? Of(World world)
+    {
+        var v = world.FindComponent<voice>(NodeName);
+        return v is { duplicate: false } ? v : Instance is { } i && i.World == world ? i : null;
+    }
+
     // Made here rather than only on start so a voice line asked for in the creating frame finds it.
     public voiceClip voiceClips = new();
     public readonly List<string> battleAudioName = new();

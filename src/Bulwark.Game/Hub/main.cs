@@ -80,7 +80,7 @@ public sealed class main : Component, ICurrencyView
 
     protected override void Start()
     {
-        myVoice = voice.Instance;
+        myVoice = voice.Of(World);
         myData = Find<data>("data") ?? throw new InvalidOperationException("the hub needs the \"data\" object");
         switcher = Find<mainSwitch>(mainSwitch.NodeName);
         myVoice?.PlayMusic(0, true);

@@ -111,7 +111,7 @@ public sealed class mainSwitch : Component
     /// <summary>Touch sound; every tab back to rest: scale 1, backgrounds and contents hidden.</summary>
     public void refreshButton()
     {
-        Audio.voice.Instance?.PlayTouch();
+        Audio.voice.Of(World)?.PlayTouch();
         for (int i = 0; i < 5; i++)
         {
             if (selectButton[i] is { } b) b.LocalScale = Vector3.One;

@@ -35,7 +35,7 @@ public static class GameBoot
         world.CreateNode("battleData").AddComponent<battleData>();
         voice.Create(world);
         help.Create(world);
-        world.ButtonPressSound = () => voice.Instance?.PlayTouch();
+        world.ButtonPressSound = () => voice.Of(world)?.PlayTouch();
 
         LoadingScene.Register(world);
         HubScene.Register(world);

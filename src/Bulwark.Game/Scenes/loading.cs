@@ -73,7 +73,7 @@ public sealed class loading : Component
             d.isInGame = true;
             d.getMaxWave();
         }
-        voice.Instance?.PlayBattle();
+        voice.Of(World)?.PlayBattle();
         yield return LoadMainSceneAsync(SceneFlow.Battle);
     }
 

@@ -9,7 +9,6 @@ using Bulwark.Game.Hub.Chests;
 namespace Bulwark.Game.Tests.Hub;
 
 // Hub worlds share the one "voice" instance; these run apart from other tests that press buttons.
-[Collection("voice")]
 public class ChestTests
 {
     private static Action<MemoryPrefs> Seed(int stage, int wave) => p =>

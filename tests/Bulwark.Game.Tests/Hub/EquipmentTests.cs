@@ -8,18 +8,7 @@ using Bulwark.Game.Hub.Equipment;
 
 namespace Bulwark.Game.Tests.Hub;
 
-/// <summary>
-/// The audio player is found through a process-wide instance, so hub worlds built side by side steal
-/// each other's sounds; these run on their own.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HubWorldsAlone
-{
-    public const string Name = "hub worlds alone";
-}
-
 /// <summary>The equipment tab driven the way a player drives it: open the tab, tap icons, press buttons.</summary>
-[Collection(HubWorldsAlone.Name)]
 public class EquipmentTests
 {
     private static readonly Lazy<ConfigTables> shipped = new(HubFixture.LoadShipped);

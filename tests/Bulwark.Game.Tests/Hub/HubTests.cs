@@ -339,7 +339,7 @@ public class HubTests
     {
         var f = new HubFixture(Seed(energy: 9, stage: 7));
         var hub = f.OpenHub();
-        var v = Bulwark.Game.Audio.voice.Instance!;
+        var v = Bulwark.Game.Audio.voice.Of(f.World)!;
         v.SetMusicVolume(0.4f);
         hub.openSet();
         Assert.Equal(0.4f, hub.musicSlider!.Value, 3);

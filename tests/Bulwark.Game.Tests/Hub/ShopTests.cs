@@ -8,7 +8,6 @@ using Bulwark.Game.Hub.Shop;
 namespace Bulwark.Game.Tests.Hub;
 
 // Hub worlds share the one "voice" instance; these run apart from other tests that press buttons.
-[Collection("voice")]
 public class ShopTests
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;

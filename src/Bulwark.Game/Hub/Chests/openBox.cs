@@ -54,7 +54,7 @@ public sealed class openBox : Component
     {
         main ??= Find<main>(Hub.main.NodeName);
         shopScript ??= Find<shop>(shop.NodeName);
-        voice ??= Audio.voice.Instance;
+        voice ??= Audio.voice.Of(World);
         myData ??= Find<data>("data");
         boxAnim ??= Node.GetComponent<SkeletonAnimation>();
     }

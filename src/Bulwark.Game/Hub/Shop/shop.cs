@@ -348,7 +348,7 @@ public sealed class shop : Component
         int price = goodsCostListForReduce[index];
         if (Data.diamond < price) return;
         if (price > 0) Data.AddDiamond(-price);
-        voice.Instance?.PlayBuy();
+        voice.Of(World)?.PlayBuy();
         int count = At(goodsNumList, index);
         int extra = At(goodsQualityList, index);
         switch (goodsTypeList[index])
@@ -429,7 +429,7 @@ public sealed class shop : Component
                 Data.AddGold(coinNumList[step]);
                 refreshCoin(1);
             }
-            voice.Instance?.PlayBuy();
+            voice.Of(World)?.PlayBuy();
         });
     }
 
@@ -494,7 +494,7 @@ public sealed class shop : Component
     {
         if (freeBoxOne != 1 || PopupBusy()) return;
         ClaimFree(0);
-        voice.Instance?.PlayBuy();
+        voice.Of(World)?.PlayBuy();
     }
 
     public void AdBoxTwoClick()
@@ -512,7 +512,7 @@ public sealed class shop : Component
         if (!ok) { Log.Debug("广告观看失败或取消"); return; }
         if (freeBoxTwo != 1) return;
         ClaimFree(1);
-        voice.Instance?.PlayBuy();
+        voice.Of(World)?.PlayBuy();
     }
 
     private void ClaimFree(int slot)
@@ -535,7 +535,7 @@ public sealed class shop : Component
         if (slot == 0) Data.AddKeyBoxOne(-1); else Data.AddKeyBoxTwo(-1);
         initBoxState();
         Find<main>(main.NodeName)?.openBoxForShop(SlotChestId[slot], SlotTemplate[slot]);
-        voice.Instance?.PlayBuy();
+        voice.Of(World)?.PlayBuy();
     }
 
     // A chest already in the popup must finish before another one opens.

@@ -176,7 +176,7 @@ public sealed class upSkillForMain : Component
                 myState = myData.GetSkillState(layer, index);
                 if (myState >= TalentTree.Owned) return;
                 myState++;
-                if (myState < skill.unlockNum) voice.Instance?.PlayUpSkillNormal();
+                if (myState < skill.unlockNum) voice.Of(World)?.PlayUpSkillNormal();
                 else
                 {
                     myState = TalentTree.Owned;
@@ -200,7 +200,7 @@ public sealed class upSkillForMain : Component
 
     public void closeUpSkillInfo()
     {
-        voice.Instance?.PlayTouch();
+        voice.Of(World)?.PlayTouch();
         upSkillUnlockNode?.SetActive(false);
     }
 
@@ -226,10 +226,10 @@ public sealed class upSkillForMain : Component
         var s = mySkill;
         if (s is null || s.isTeam == 0)
         {
-            voice.Instance?.PlayUpSkillNormal();
+            voice.Of(World)?.PlayUpSkillNormal();
             return;
         }
-        var v = voice.Instance;
+        var v = voice.Of(World);
         switch (s.unlockEffect)
         {
             case 1:

@@ -50,7 +50,7 @@ public sealed class skillForMain : Component, IPointerDownHandler, IPointerUpHan
     public void touchDown()
     {
         if (locked || isOnlyShow) return;
-        voice.Instance?.PlayTouch();
+        voice.Of(World)?.PlayTouch();
         Find<teamSelect>(teamSelect.NodeName)?.touchSkill(skillId, skillLevel);
     }
 
@@ -124,7 +124,7 @@ public sealed class roleSelectForMain : Component
     public void touchRoleIcon()
     {
         if (!isMain || isSelect || locked) return;
-        voice.Instance?.PlayTouch();
+        voice.Of(World)?.PlayTouch();
         Find<teamSelect>(teamSelect.NodeName)?.touchRole(myId, heroId);
     }
 }

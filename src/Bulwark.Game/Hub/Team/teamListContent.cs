@@ -134,7 +134,7 @@ public sealed class teamListContent : Component, IPointerDownHandler, IPointerUp
     public void touchSelfFrame()
     {
         if (isSelect || level <= 0) return;
-        voice.Instance?.PlayTouch();
+        voice.Of(World)?.PlayTouch();
         Find<teamSelect>(teamSelect.NodeName)?.touchTeamFrame(teamData.id, true);
     }
 

@@ -212,7 +212,7 @@ public sealed class teamSelect : Component
         foreach (var info in myData.heroInfoData)
         {
             if (info.folder != card.showPic) continue;
-            if (!string.IsNullOrEmpty(info.voice)) voice.Instance?.PlayVoice(info.voice, 0.2f);
+            if (!string.IsNullOrEmpty(info.voice)) voice.Of(World)?.PlayVoice(info.voice, 0.2f);
             break;
         }
     }
@@ -254,7 +254,7 @@ public sealed class teamSelect : Component
         selectTeamIdForBattle = select;
         team?.cauculateBattleData();
         foreach (var e in entries) e.setBattle(select);
-        voice.Instance?.PlayBattleSelect();
+        voice.Of(World)?.PlayBattleSelect();
     }
 
     /// <summary>The level-up button of the inspected team.</summary>
@@ -296,7 +296,7 @@ public sealed class teamSelect : Component
                 World.Destroy(fx, sk?.CurrentDuration ?? 0.8f);
             }
         }
-        voice.Instance?.PlayUpSkillSpecialAndUpTeam();
+        voice.Of(World)?.PlayUpSkillSpecialAndUpTeam();
     }
 
     private void DestroyChildren(Node? n)
