@@ -19,6 +19,10 @@ public sealed class CrashResumeTests(ITestOutputHelper output)
         Assert.NotNull(c.LastStored);
 
         string? resumed = Bulwark.Proof.Commands.ResumeBoard(dir.Path, 5, out var stored);
+        // Kept in the output so a rare mismatch can be read after the fact.
+        output.WriteLine("last checked: " + c.LastStored);
+        output.WriteLine("stored:       " + stored);
+        output.WriteLine("resumed:      " + (resumed ?? "(the battle never opened)"));
         Assert.Equal(c.LastStored, stored);
         Assert.Equal(stored, resumed);
     }
