@@ -37,7 +37,7 @@ public static class Balance
         var alive = new Dictionary<roleControl, bool>();
         int stage = 0, attempts = 0, losses = 0;
         int teamLevel = 0, talents = 0, attack = 0, hp = 0;
-        long battleFrames = 0;
+        long battleFrames = 0, hubFrames = 0;
         bool inBattle = false, ended = false;
         int lastStage = 0;
         // A generous guard against a stage that never ends: two game hours per stage.
@@ -49,6 +49,8 @@ public static class Balance
             s.Step();
             if (w.ActiveSceneName != SceneFlow.Battle)
             {
+                if (trace && ++hubFrames % (60 * 60) == 0)
+                    progress?.Invoke(string.Create(Inv, $"  hub {hubFrames / 60}s: {hub?.Phase}, gold {data.GetGold()}, energy {data.GetEnergy()}, bot battles {bot.BattlesStarted}"));
                 inBattle = false;
                 if (data.GetStage() > stages) break;
                 continue;
@@ -61,6 +63,7 @@ public static class Balance
                 if (!b.OpeningDone) continue;
                 inBattle = true;
                 ended = false;
+                hubFrames = 0;
                 stage = m.stage;
                 if (stage != lastStage) { attempts = 0; lastStage = stage; }
                 attempts++;

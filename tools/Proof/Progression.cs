@@ -30,6 +30,8 @@ public sealed class Progression
     // Stages below this one have no chest left to open.
     private int chestsFrom = 1;
 
+    /// <summary>What the visit is doing now, for traces.</summary>
+    public string Phase { get; private set; } = "";
     public int ChestsOpened { get; private set; }
     public int TalentsBought { get; private set; }
     public int ItemLevels { get; private set; }
@@ -69,8 +71,13 @@ public sealed class Progression
         if (hub.interruptUI is { ActiveInHierarchy: true }) yield break;
 
         var steps = new[] { StageChests(w, hub, data), Shop(w, hub, bar, data), Equipment(w, bar, data, compose: true), Team(w, bar, data), Spend(w, bar, data) };
-        foreach (var s in steps)
-            while (s.MoveNext()) yield return null;
+        string[] names = ["stage chests", "shop", "compose and equip", "team", "gold"];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            Phase = names[i];
+            while (steps[i].MoveNext()) yield return null;
+        }
+        Phase = "";
         if (bar.state != HubScreens.Battle) bar.selectForBattle();
         yield return null;
     }
