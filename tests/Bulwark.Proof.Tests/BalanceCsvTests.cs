@@ -8,6 +8,8 @@ public sealed class BalanceCsvTests
         new[]
         {
             new Balance.Row(1, 1, true, 8, 8, 159.5, 0, 85, 0, 1, 0, 50, 1000, 0),
+            // 119.48 s keeps 119.5 in the CSV; the table must not show 119 first and 120 when redrawn.
+            new Balance.Row(2, 1, true, 10, 10, 119.48333, 0, 300, 18, 1, 0, 123, 2054, 0),
             new Balance.Row(41, 3, false, 7, 8, 3600, 2, 123456, 789, 8, 24, 558, 11708, 2),
         },
         Array.Empty<Balance.Row>(),
@@ -19,8 +21,13 @@ public sealed class BalanceCsvTests
     {
         using var dir = new TempFolder();
         Balance.Write(rows.ToList(), dir.Path);
-        Assert.Equal(rows, Balance.Read(Path.Combine(dir.Path, "balance.csv")));
+        // The CSV keeps seconds to a tenth.
+        Assert.Equal(rows.Select(r => r with { Seconds = Math.Round(r.Seconds, 1) }), Balance.Read(Path.Combine(dir.Path, "balance.csv")));
         var md = File.ReadAllLines(Path.Combine(dir.Path, "balance.md"));
+        // Drawn again from its CSV, the table is the same.
+        using var again = new TempFolder();
+        Balance.Write(Balance.Read(Path.Combine(dir.Path, "balance.csv")), again.Path);
+        Assert.Equal(md, File.ReadAllLines(Path.Combine(again.Path, "balance.md")));
         Assert.Equal(rows.Length + 2, md.Length);
         // Every table line has as many cells as the header.
         int cells = md[0].Count(c => c == '|');

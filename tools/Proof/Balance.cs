@@ -174,8 +174,10 @@ public static class Balance
         Directory.CreateDirectory(dir);
         var csv = new StringBuilder(CsvHeader + "\n");
         var md = new StringBuilder("| stage | attempts | result | waves | time (s) | heroes lost | gold | diamonds | team level | talents | attack | HP | stalls |\n|---:|---:|:--|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");
-        foreach (var r in rows)
+        foreach (var r0 in rows)
         {
+            // The table shows the seconds the CSV keeps (a tenth), so a table redrawn with --from is the same table.
+            var r = r0 with { Seconds = Math.Round(r0.Seconds, 1, MidpointRounding.AwayFromZero) };
             csv.Append(Inv, $"{r.Stage},{r.Attempts},{(r.Won ? 1 : 0)},{r.Wave},{r.MaxWave},{r.Seconds:0.0},{r.HeroLosses},{r.Gold},{r.Diamonds},{r.TeamLevel},{r.Talents},{r.Attack},{r.HP},{r.Stalls}\n");
             md.Append(Inv, $"| {r.Stage} | {r.Attempts} | {(r.Won ? "won" : "lost")} | {r.Wave}/{r.MaxWave} | {r.Seconds:0} | {r.HeroLosses} | {r.Gold} | {r.Diamonds} | {r.TeamLevel} | {r.Talents} | {r.Attack} | {r.HP} | {r.Stalls} |\n");
         }
