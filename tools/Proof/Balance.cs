@@ -11,36 +11,53 @@ namespace Bulwark.Proof;
 /// <summary>
 /// The difficulty curve: the autoplayer plays stage after stage from a fresh game, retrying a lost
 /// stage as a player would, and every battle's waves reached, time and heroes lost are recorded.
+/// Between battles <see cref="Progression"/> spends the rewards in the hub before the bot may press
+/// the battle button; each row also keeps what the team fought with (level, talents, attack, hit points).
 /// </summary>
 public static class Balance
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public sealed record Row(int Stage, int Attempts, bool Won, int Wave, int MaxWave, double Seconds, int HeroLosses, int Gold, int Diamonds);
+    public sealed record Row(int Stage, int Attempts, bool Won, int Wave, int MaxWave, double Seconds, int HeroLosses, int Gold, int Diamonds,
+        int TeamLevel = 0, int Talents = 0, int Attack = 0, int HP = 0, int Stalls = 0);
 
-    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false, Action<List<Row>>? rowAdded = null)
+    private const string CsvHeader = "stage,attempts,won,wave,maxWave,seconds,heroLosses,gold,diamonds,teamLevel,talents,attack,hp,stalls";
+
+    /// <summary>
+    /// A battle still going after this many game seconds has stopped moving (the longest real ones
+    /// take under a quarter of it): it is given up through the pause menu, as a player would, and
+    /// counts as a lost attempt.
+    /// </summary>
+    public const int StallSeconds = 60 * 60;
+
+    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false, Action<List<Row>>? rowAdded = null, bool spend = true)
     {
         using var s = new GameSession(null, seed);
         // The autoplayer places what it wants itself.
         Bulwark.Game.Board.gameReady.AutoPlace = false;
         var bot = new AutoPlayer();
+        var hub = spend ? new Progression() : null;
         var w = s.World;
         s.Boot();
         var data = w.FindComponent<data>("data")!;
         var rows = new List<Row>();
         var alive = new Dictionary<roleControl, bool>();
         int stage = 0, attempts = 0, losses = 0;
-        long battleFrames = 0;
+        int teamLevel = 0, talents = 0, attack = 0, hp = 0, stalls = 0;
+        long battleFrames = 0, hubFrames = 0;
         bool inBattle = false, ended = false;
         int lastStage = 0;
         // A generous guard against a stage that never ends: two game hours per stage.
         long budget = (long)stages * 60 * 60 * 120;
         for (long f = 0; f < budget; f++)
         {
-            bot.Tick(w);
+            // The bot is held back while the hub visit's spending is under way.
+            if (hub is null || hub.Tick(w)) bot.Tick(w);
             s.Step();
             if (w.ActiveSceneName != SceneFlow.Battle)
             {
+                if (trace && ++hubFrames % (60 * 60) == 0)
+                    progress?.Invoke(string.Create(Inv, $"  hub {hubFrames / 60}s: {hub?.Phase}, gold {data.GetGold()}, energy {data.GetEnergy()}, bot battles {bot.BattlesStarted}"));
                 inBattle = false;
                 if (data.GetStage() > stages) break;
                 continue;
@@ -53,15 +70,36 @@ public static class Balance
                 if (!b.OpeningDone) continue;
                 inBattle = true;
                 ended = false;
+                hubFrames = 0;
                 stage = m.stage;
-                if (stage != lastStage) { attempts = 0; lastStage = stage; }
+                if (stage != lastStage) { attempts = 0; stalls = 0; lastStage = stage; }
                 attempts++;
                 losses = 0;
                 battleFrames = 0;
                 alive.Clear();
+                // What this battle is fought with.
+                var team = w.FindComponent<battleData>("battleData");
+                teamLevel = team?.level ?? 0;
+                attack = team?.harm ?? 0;
+                hp = team?.HP ?? 0;
+                talents = data.LoadHadGetUpSkill().Count;
             }
             if (ended) continue;
             battleFrames++;
+            if (battleFrames > StallSeconds * 60L)
+            {
+                ended = true;
+                stalls++;
+                progress?.Invoke(string.Create(Inv, $"stage {stage} attempt {attempts}: stalled at wave {m.wave}/{m.maxWave} after {StallSeconds}s ({Monsters(w)}{Heroes(b)}, fighting {b.IsFighting}, moving {b.IsMoving}); given up"));
+                m.backToMain();
+                if (attempts >= maxAttempts)
+                {
+                    rows.Add(new Row(stage, attempts, false, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond(), teamLevel, talents, attack, hp, stalls));
+                    rowAdded?.Invoke(rows);
+                    break;
+                }
+                continue;
+            }
             if (trace && battleFrames % (60 * 60) == 0)
                 progress?.Invoke(string.Create(Inv, $"  {battleFrames / 60}s: wave {m.wave}/{m.maxWave}, fighting {b.IsFighting}, moving {b.IsMoving}, edit {b.isOpenConfirm}, ready {b.readyButtonNode?.ActiveInHierarchy}, paused {string.Join(",", w.Time.PauseReasons)}, row {b.select.ChildCount}, board {b.ModulesOnBoard()}, monsters {w.Find("monster")?.ChildCount}, bot taps {bot.Taps} drags {bot.Drags}; {Monsters(w)}; {Heroes(b)}"));
             for (int i = 0; i < b.roleNode.ChildCount; i++)
@@ -78,8 +116,8 @@ public static class Balance
             bool won = m.winAnimation?.Node.ActiveSelf == true, lost = m.loseAnimation?.Node.ActiveSelf == true;
             if (!won && !lost) continue;
             ended = true;
-            var row = new Row(stage, attempts, won, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond());
-            progress?.Invoke(string.Create(Inv, $"stage {row.Stage} attempt {row.Attempts}: {(won ? "won" : "lost")} at wave {row.Wave}/{row.MaxWave}, {row.Seconds:0}s, {row.HeroLosses} heroes lost"));
+            var row = new Row(stage, attempts, won, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond(), teamLevel, talents, attack, hp, stalls);
+            progress?.Invoke(string.Create(Inv, $"stage {row.Stage} attempt {row.Attempts}: {(won ? "won" : "lost")} at wave {row.Wave}/{row.MaxWave}, {row.Seconds:0}s, {row.HeroLosses} heroes lost; team level {row.TeamLevel}, {row.Talents} talents, attack {row.Attack}, HP {row.HP}{(hub is null ? "" : $"; spent so far: {hub.ChestsOpened} chests, {hub.GoodsBought} goods, {hub.Composes} composes, {hub.ItemLevels} item levels, {hub.TeamLevels} team levels, {hub.TalentsBought} talents")}"));
             if (won || attempts >= maxAttempts)
             {
                 rows.Add(row);
@@ -122,9 +160,11 @@ public static class Balance
         {
             if (line.Length == 0) continue;
             var f = line.Split(',');
-            if (f.Length != 9) throw new FormatException(csvPath + ": a row needs 9 fields: " + line);
+            // Runs from before the team columns existed have nine fields; they read as zeros.
+            if (f.Length != 9 && f.Length != 14) throw new FormatException(csvPath + ": a row needs 14 fields: " + line);
+            int Opt(int i) => i < f.Length ? int.Parse(f[i], Inv) : 0;
             rows.Add(new Row(int.Parse(f[0], Inv), int.Parse(f[1], Inv), f[2] == "1", int.Parse(f[3], Inv), int.Parse(f[4], Inv),
-                double.Parse(f[5], Inv), int.Parse(f[6], Inv), int.Parse(f[7], Inv), int.Parse(f[8], Inv)));
+                double.Parse(f[5], Inv), int.Parse(f[6], Inv), int.Parse(f[7], Inv), int.Parse(f[8], Inv), Opt(9), Opt(10), Opt(11), Opt(12), Opt(13)));
         }
         return rows;
     }
@@ -132,12 +172,14 @@ public static class Balance
     public static void Write(List<Row> rows, string dir)
     {
         Directory.CreateDirectory(dir);
-        var csv = new StringBuilder("stage,attempts,won,wave,maxWave,seconds,heroLosses,gold,diamonds\n");
-        var md = new StringBuilder("| stage | attempts | result | waves | time (s) | heroes lost | gold | diamonds |\n|---:|---:|:--|---:|---:|---:|---:|---:|\n");
-        foreach (var r in rows)
+        var csv = new StringBuilder(CsvHeader + "\n");
+        var md = new StringBuilder("| stage | attempts | result | waves | time (s) | heroes lost | gold | diamonds | team level | talents | attack | HP | stalls |\n|---:|---:|:--|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");
+        foreach (var r0 in rows)
         {
-            csv.Append(Inv, $"{r.Stage},{r.Attempts},{(r.Won ? 1 : 0)},{r.Wave},{r.MaxWave},{r.Seconds:0.0},{r.HeroLosses},{r.Gold},{r.Diamonds}\n");
-            md.Append(Inv, $"| {r.Stage} | {r.Attempts} | {(r.Won ? "won" : "lost")} | {r.Wave}/{r.MaxWave} | {r.Seconds:0} | {r.HeroLosses} | {r.Gold} | {r.Diamonds} |\n");
+            // The table shows the seconds the CSV keeps (a tenth), so a table redrawn with --from is the same table.
+            var r = r0 with { Seconds = Math.Round(r0.Seconds, 1, MidpointRounding.AwayFromZero) };
+            csv.Append(Inv, $"{r.Stage},{r.Attempts},{(r.Won ? 1 : 0)},{r.Wave},{r.MaxWave},{r.Seconds:0.0},{r.HeroLosses},{r.Gold},{r.Diamonds},{r.TeamLevel},{r.Talents},{r.Attack},{r.HP},{r.Stalls}\n");
+            md.Append(Inv, $"| {r.Stage} | {r.Attempts} | {(r.Won ? "won" : "lost")} | {r.Wave}/{r.MaxWave} | {r.Seconds:0} | {r.HeroLosses} | {r.Gold} | {r.Diamonds} | {r.TeamLevel} | {r.Talents} | {r.Attack} | {r.HP} | {r.Stalls} |\n");
         }
         File.WriteAllText(Path.Combine(dir, "balance.csv"), csv.ToString());
         File.WriteAllText(Path.Combine(dir, "balance.md"), md.ToString());

@@ -50,7 +50,8 @@ switch (cmd)
             return 0;
         }
         var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
-            r => Balance.Write(r, outDir)); // written as it goes, so a long run stopped early still leaves its curve
+            r => Balance.Write(r, outDir), // written as it goes, so a long run stopped early still leaves its curve
+            spend: !args.Contains("--no-spend"));
         Balance.Write(rows, outDir);
         Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
         Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
@@ -71,7 +72,7 @@ switch (cmd)
               tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
               soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
-              balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--from CSV]
+              balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
                                                             the bot plays stages 1..S: table and plot
             """);
         return cmd == "help" ? 0 : 2;
