@@ -229,6 +229,16 @@ public sealed class refreshMonster : Component
         nextWaveTime = 0;
     }
 
+    /// <summary>
+    /// Forgets an empty-field countdown left from the last wave (a body reaching its pool while the board is
+    /// arranged): a new wave is being started, and that countdown would end it before its first monster.
+    /// </summary>
+    public void cancelWaveEnd()
+    {
+        isNextJuge = false;
+        nextWaveTime = 0;
+    }
+
     public void refreshFissionMonster(Vector2 pos, monster info)
     {
         int pool = creatMonsterPool(info.fileName);

@@ -587,10 +587,11 @@ public sealed partial class gameReady : Component
         heroSelectSkill?.setSelectPool();
         ForEachModule(m => m.setCubeActive(false));
         skillButtonNode?.SetActive(true);
+        refreshMonster?.cancelWaveEnd();
         manage.gameBegin();
         manage.setTimeScale();
         IsFighting = true;
-        StartRoutine(mainNodeMove());
+        moveIn = StartRoutine(mainNodeMove());
         voice?.PlayBattle();
     }
 
@@ -604,6 +605,9 @@ public sealed partial class gameReady : Component
         manage.silverCoin += manage.getSliverCoin;
         manage.showCost();
         initButtonShow(myData.GetADFree(), manage.silverCoin);
+        // A wave that ends while the board is still moving aside: the move back alone drives the board.
+        StopRoutine(moveIn);
+        moveIn = null;
         StartRoutine(mainNodeMoveForEnd());
     }
 
@@ -617,6 +621,8 @@ public sealed partial class gameReady : Component
         }
         foreach (var rm in list) act(rm);
     }
+
+    private Routine? moveIn;
 
     public IEnumerator mainNodeMove()
     {

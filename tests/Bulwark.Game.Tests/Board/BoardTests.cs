@@ -148,6 +148,28 @@ public class BoardTests
         Assert.Equal(1.5f, rig.World.Time.TimeScale);
     }
 
+    // A body from the last wave that reaches its pool while the board is being arranged starts the empty-field
+    // countdown; ready pressed within its two seconds must still start a wave, not end one while the board
+    // is moving aside (the move there and the move back would then cancel out for ever).
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1.5f)]
+    public void A_body_pooled_while_arranging_does_not_end_the_next_wave_before_it_starts(float readyAfter)
+    {
+        var rig = Rig();
+        Assert.True(rig.Board.autoFormation() > 0);
+        var body = rig.Spawn(1, 600, 0);
+        body.Node.SetParent(rig.World.Find("monsterTemp")!, false);
+        rig.Spawner.toMonsterPool(body, body.poolId, body.monsterInfo, false, false);
+        rig.Seconds(readyAfter);
+        int wave = rig.Manage.wave;
+        rig.Board.mainPicMove();
+        Assert.True(rig.Until(() => !rig.Board.IsMoving, 5), "the board never settled");
+        Assert.True(rig.Board.IsFighting);
+        Assert.Equal(wave, rig.Manage.wave);
+        Assert.NotNull(rig.Spawner.refreshInfo);
+    }
+
     [Fact]
     public void The_snapshot_round_trips_the_board()
     {
