@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Scenes;
 
 namespace Bulwark.Proof;
@@ -197,19 +199,25 @@ public sealed class AutoPlayer
         Arrange(world, board);
     }
 
+    /// <summary>Whether boss mechanics are answered (taps on their targets, the boss slot); off, they are ignored.</summary>
+    public bool AnswerBosses { get; set; } = true;
+    /// <summary>Taps on boss targets and presses of the boss slot's button.</summary>
+    public int BossAnswers { get; private set; }
+    private readonly List<BossTapTarget> bossTargets = new();
+
     private void Fight(World world)
     {
-        // Boss targets: whatever the boss field offers to tap.
-        if (world.Find("bossEffect") is { } boss)
-            for (int i = 0; i < boss.ChildCount; i++)
-            {
-                var t = boss.GetChild(i);
-                if (!Shown(t) || t.GetComponent<Button>() is null) continue;
-                BossTaps++;
-                Tap(t, 4);
-                return;
-            }
+        // The boss introduction: a tap closes it once it says so.
+        var intro = world.Find("bossAppearBG");
+        if (Shown(intro))
+        {
+            if (Shown(intro!.Find("closeHint")) && sceneFrames % 20 == 0) Tap(new Vector2(360, 300), 4);
+            return;
+        }
+        if (AnswerBosses && AnswerBoss(world)) return;
         if (Lose || castCooldown > 0) return;
+        // While the boss slot shows its button the team's bar is out of sight.
+        if (world.FindComponent<manage>("manage") is { isBossSkillMode: true }) return;
         var bar = world.Find("skillButtonNode");
         if (!Shown(bar)) return;
         int? energy = Number(bar!.Find("energy"));
@@ -225,6 +233,41 @@ public sealed class AutoPlayer
             Tap(slot, 4);
             return;
         }
+    }
+
+    /// <summary>A boss target that wants a tap, or the boss slot's button once it is affordable.</summary>
+    private bool AnswerBoss(World world)
+    {
+        var field = world.Find("battleField");
+        var roles = world.FindComponent<gameReady>("gameReady")?.roleNode;
+        bossTargets.Clear();
+        field?.GetComponentsInChildren(bossTargets);
+        if (roles is not null)
+        {
+            var more = new List<BossTapTarget>();
+            roles.GetComponentsInChildren(more);
+            bossTargets.AddRange(more);
+        }
+        foreach (var t in bossTargets)
+        {
+            if (!t.Wants) continue;
+            var p = t.ScreenPoint();
+            if (p.X < 0 || p.X > 720 || p.Y < 0 || p.Y > 1280) continue;
+            BossTaps++;
+            BossAnswers++;
+            Tap(p, 6);
+            return true;
+        }
+        var special = world.Find(BossScene.SpecialButton);
+        if (world.FindComponent<manage>("manage") is { isBossSkillMode: true } m && Shown(special) && !Shown(special!.Find("cover")) && castCooldown == 0
+            && special.Parent is { } group && MathF.Abs(group.LocalPosition.Y - m.specialShown.Y) < 1)
+        {
+            BossAnswers++;
+            castCooldown = 45;
+            Tap(special, 6);
+            return true;
+        }
+        return false;
     }
 
     // ---------------------------------------------------------------- arranging

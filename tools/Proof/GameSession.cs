@@ -27,7 +27,7 @@ public sealed class GameSession : IDisposable
     public ManualClock Clock { get; }
     public string? DataDir { get; }
 
-    public GameSession(string? dataDir, int seed, bool drawEachFrame = false)
+    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, IPrefs? prefs = null)
     {
         DataDir = dataDir;
         Log = new GameLog { TailCapacity = 400 };
@@ -36,7 +36,7 @@ public sealed class GameSession : IDisposable
             Directory.CreateDirectory(dataDir);
             Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
         }
-        Prefs = dataDir is null ? new MemoryPrefs() : new SqlitePrefs(Path.Combine(dataDir, DataFolder.PrefsFileName), Log);
+        Prefs = prefs ?? (dataDir is null ? new MemoryPrefs() : new SqlitePrefs(Path.Combine(dataDir, DataFolder.PrefsFileName), Log));
         Clock = new ManualClock(FixedStart);
         World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = new SilentAudio(), Log = Log, Clock = Clock });
         World.BuildDrawListEachFrame = drawEachFrame;

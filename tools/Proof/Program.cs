@@ -57,6 +57,8 @@ switch (cmd)
         Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
         return 0;
     }
+    case "bosses":
+        return BossRuns.RunAll(Opt("--boss") is { } nb ? int.Parse(nb, inv) : null, IntOpt("--seed", 1), Console.Out);
     case "bench":
         return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
     case "tour":
@@ -70,6 +72,7 @@ switch (cmd)
               hash   --seed N [--waves W]                   state hash at every wave end
               crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
               tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
+              bosses [--boss N] [--seed S]                  each boss wave answered and ignored, one line a run
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
               soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
               balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]

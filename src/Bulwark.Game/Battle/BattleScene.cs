@@ -4,6 +4,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
@@ -178,6 +179,7 @@ public static class BattleScene
         board.SliderForSelectSkill = sliderNode;
         board.skillButtonNode = skillBar;
         BattleHud.Build(world, ui, manage, board);
+        BossScene.Build(world, ui, manage, board, field);
         Skills.SkillScene.Build(world);
     }
 

@@ -278,6 +278,7 @@ public sealed partial class manage : Component
         ClearChildren(World.Find("bigEffect"));
         ClearChildren(World.Find("bossEffect"));
         ClearChildren(World.Find("CurseBallTemp"));
+        clearBossState();
         if (reliveNode is not null) reliveNode.SetActive(false);
         if (gameEnd is not null) gameEnd.SetActive(false);
         if (game is not null) game.isLose = false;

@@ -3,6 +3,7 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;

@@ -13,7 +13,8 @@ public class WholeBattleTests
         for (int guard = 0; guard < 60; guard++)
         {
             var pick = rig.Get<heroSelectSkill>("heroSelectSkill");
-            Assert.True(rig.Until(() => rig.Manage.gameEnd!.ActiveSelf || pick.IsSelecting || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
+            Assert.True(rig.Until(() => rig.Manage.gameEnd!.ActiveSelf || pick.IsSelecting || rig.Boss.canClose || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
+            if (rig.CloseBossIntro()) continue;
             if (pick.IsSelecting)
             {
                 // The skill pick stands the fight still until a card is taken.

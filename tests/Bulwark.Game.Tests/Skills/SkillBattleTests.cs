@@ -32,6 +32,7 @@ public class SkillBattleTests
                 if (!m.reliveNode!.ActiveSelf) break;
                 m.reliveGame();
             }
+            else if (rig.CloseBossIntro()) { }
             else if (pick.IsSelecting)
             {
                 paused |= rig.World.Time.TimeScale == 0;

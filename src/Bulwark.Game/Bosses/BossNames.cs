@@ -1,0 +1,17 @@
+namespace Bulwark.Game.Bosses;
+
+/// <summary>Scene objects the bosses reach by name.</summary>
+public static class BossNames
+{
+    public const string Data = "data";
+    public const string Manage = "manage";
+    public const string Game = "game";
+    public const string RefreshMonster = "refreshMonster";
+    public const string BossControl = "bossControl";
+    public const string Monster = "monster";
+    public const string Effect = "effect";
+    public const string BigEffect = "bigEffect";
+    public const string BossEffect = "bossEffect";
+    public const string MainCamera = "Main Camera";
+    public const string Voice = "voice";
+}
