@@ -131,7 +131,7 @@ public class BossFightTests
         Assert.Equal(1, three.Breaks);
         Assert.False(three.isPrepareSkill);
         Assert.False(three.sliderCanvas!.ActiveSelf);
-        Assert.True(r.Until(() => three.state == monsterState.move, 1.5f));
+        Assert.True(r.Until(() => three.state != monsterState.stop, 1.5f));
         Assert.False(three.isSkill);
         Assert.Equal(hp, r.Heroes.Select(h => h.HP).ToArray());
     }

@@ -58,14 +58,15 @@ public class BossFrameworkTests
     }
 
     [Fact]
-    public void A_second_introduction_in_the_same_battle_starts_closed()
+    public void A_new_introduction_starts_closed_whatever_the_last_one_left()
     {
-        var r = BossRig.Start(2);
+        var r = BossRig.Start(2, close: false);
         var bc = r.Rig.Boss;
-        r.Kill();
+        Assert.True(r.Until(() => bc.canClose, 15));
         bc.initBossAppear(r.Rig.Data.getMonsterInfo(42));
         bc.closeBossAppear();
         Assert.True(bc.IsShowing);
+        Assert.Null(r.Rig.Spawner.bigBoss);
     }
 
     [Theory]
@@ -180,22 +181,26 @@ public class BossSlotTests
         Assert.False(m.specillSkillNode.ActiveSelf);
     }
 
-    [Fact]
-    public void A_revival_mid_boss_leaves_no_boss_state_behind()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_revival_mid_boss_leaves_no_boss_state_behind(bool frame)
     {
         var r = BossRig.Start(4, heroes: 4);
         var four = r.As<bossFour>();
         Assert.Equal(3, four.FreezeHeroes());
         r.Manage.initBossSkill(1, r.Boss);
-        r.Manage.switchSkill();
+        if (frame) r.Manage.switchSkillFrame(); else r.Manage.switchSkill();
         r.Manage.setBossCover("疯狂重拳");
-        r.Seconds(0.5f);
+        r.Seconds(1.1f);
         r.Manage.reliveGame();
         r.Seconds(1.2f);
         var m = r.Manage;
         Assert.False(m.isBossSkillMode);
         Assert.True(m.skillDescButtonNode!.ActiveSelf);
         Assert.False(m.bossCover!.ActiveSelf);
+        Assert.False(m.specillSkillNode!.ActiveSelf);
+        Assert.False(m.specillFrame!.ActiveSelf);
         Assert.DoesNotContain(r.Heroes, h => h.state == roleState.frozen);
         var blocks = new List<FreezeEffect>();
         r.Rig.Board.roleNode.GetComponentsInChildren(blocks, true);
