@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 
@@ -170,6 +171,45 @@ public class ManageTests
         Assert.Equal(0.1f, receiver.buff1, 4);
         Assert.Equal(baseRatio + 0.1f, receiver.harmRatio, 4);
         Assert.NotNull(weak);
+    }
+
+    [Theory]
+    [InlineData(false)] // a fallen hero
+    [InlineData(true)]  // a hero transforming as a monster comes near
+    public void A_recompute_mid_wave_keeps_an_open_team_shield_with_its_points(bool transform)
+    {
+        var heroes = new[]
+        {
+            BattleTables.Hero(0, addType: 3, addValue: 0.5), BattleTables.Hero(1),
+            transform ? BattleTables.Hero(2, addType: 6, addValue: 3) : BattleTables.Hero(2), BattleTables.Hero(3),
+        };
+        var rig = new BattleRig(BattleTables.Make(heroes: heroes)).SkipOpening();
+        rig.Hero(0, 0, 0);
+        var receiver = rig.Hero(5, 100, 0);
+        var other = rig.Hero(10, -200, 300);
+        receiver.dodge = 0;
+        receiver.sheildTime = 60; // no refill while the test looks
+        Assert.True(receiver.isOpenShield);
+        receiver.damaged(3);
+        int points = receiver.sheildHP;
+        Assert.InRange(points, 1, receiver.sheildMax - 1);
+
+        if (transform)
+        {
+            rig.Spawn(1, -150, 300);
+            Assert.True(rig.Until(() => !Node.Alive(other.Node), 1), "the hero never transformed");
+        }
+        else other.damaged(10_000_000);
+        Assert.True(rig.Manage.buffRole.Count > 0, "no recompute ran");
+
+        // Still up with what it had left, not renewed, and it still takes the next hit.
+        Assert.True(receiver.isOpenShield);
+        Assert.Equal(points, receiver.sheildHP);
+        Assert.True(Node.Alive(receiver.sheild) && receiver.sheild!.ActiveInHierarchy);
+        int hp = receiver.HP;
+        receiver.damaged(2);
+        Assert.Equal(hp, receiver.HP);
+        Assert.Equal(points - 2, receiver.sheildHP);
     }
 
     [Fact]
