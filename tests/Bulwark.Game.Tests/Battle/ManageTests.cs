@@ -212,6 +212,32 @@ public class ManageTests
         Assert.Equal(points - 2, receiver.sheildHP);
     }
 
+    [Theory]
+    // kind, the neighbour's place relative to the giver on the board at rest, reached
+    [InlineData(1, 190, 0, false)]   // three quarters of it would be in reach
+    [InlineData(1, 140, 0, true)]
+    [InlineData(2, 260, 0, false)]
+    [InlineData(3, 60, 190, false)]
+    [InlineData(3, 60, 0, true)]     // three quarters of it would be out of reach
+    [InlineData(4, -60, 0, true)]
+    public void Buff_reach_is_the_same_at_rest_and_in_the_fight(int kind, float dx, float dy, bool reached)
+    {
+        var heroes = new[] { BattleTables.Hero(0, addType: kind, addValue: 0.2), BattleTables.Hero(1), BattleTables.Hero(2) };
+        var rig = new BattleRig(BattleTables.Make(heroes: heroes)).SkipOpening();
+        rig.Hero(0, 0, 0);
+        var neighbour = rig.Hero(5, dx, dy);
+        var fallen = rig.Hero(10, -200, -300);
+        Assert.Equal(reached, neighbour.isGetBuff[kind - 1]);
+
+        rig.Board.mainPicMove();
+        Assert.True(rig.Until(() => !rig.Board.IsMoving && rig.Game.role.Count > 0, 10), "the board never reached its fighting frame");
+        Assert.Equal(0.75f, rig.Board.mainPic!.LocalScale.X, 3);
+        // A death mid-wave recomputes every team buff while the board is scaled down.
+        fallen.damaged(10_000_000);
+        Assert.Equal(roleState.dead, fallen.state);
+        Assert.Equal(reached, neighbour.isGetBuff[kind - 1]);
+    }
+
     [Fact]
     public void Damage_numbers_take_their_colours()
     {
