@@ -71,7 +71,7 @@ public class ManageTests
             weapons: new[] { new weapon { id = 0, quality = 1, suit = 1, part = 1 } },
             items: new[] { new item { id = 0, name = "a", type = 1 }, new item { id = 1, name = "b", type = 1 }, new item { id = 2, name = "x", type = 2 } });
         rig.Manage.boxData = rig.Data.getBoxData(0);
-        rig.Manage.openBoxForGoods(true);
+        Bounded.Run(() => rig.Manage.openBoxForGoods(true));
         Assert.Empty(rig.Manage.weaponList);
         Assert.Equal(2, rig.Manage.paperList.Count);
         Assert.Equal(2, rig.Manage.paperList.Distinct().Count());
