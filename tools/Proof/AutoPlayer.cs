@@ -216,6 +216,8 @@ public sealed class AutoPlayer
         }
         if (AnswerBosses && AnswerBoss(world)) return;
         if (Lose || castCooldown > 0) return;
+        // A player ignoring a shielded boss does not spend skills to break its shield.
+        if (!AnswerBosses && ShieldedBoss(world)) return;
         // While the boss slot shows its button the team's bar is out of sight.
         if (world.FindComponent<manage>("manage") is { isBossSkillMode: true }) return;
         var bar = world.Find("skillButtonNode");
@@ -233,6 +235,18 @@ public sealed class AutoPlayer
             Tap(slot, 4);
             return;
         }
+    }
+
+    private static bool ShieldedBoss(World world)
+    {
+        var field = world.Find("monster");
+        if (field is null) return false;
+        for (int i = 0; i < field.ChildCount; i++)
+        {
+            var c = field.GetChild(i);
+            if (c.GetComponent<bossTwo>() is { isShieldActive: true } || c.GetComponent<boxSix>() is { isShieldActive: true }) return true;
+        }
+        return false;
     }
 
     /// <summary>A boss target that wants a tap, or the boss slot's button once it is affordable.</summary>

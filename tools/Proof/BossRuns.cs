@@ -36,7 +36,7 @@ public static class BossRuns
         return -1;
     }
 
-    public static int RunAll(int? onlyBoss, int seed, TextWriter output)
+    public static int RunAll(int? onlyBoss, int seed, TextWriter output, bool trace = false)
     {
         var tables = GameSession.Tables();
         var bosses = onlyBoss is { } b ? new[] { b } : new[] { 1, 2, 3, 4, 5, 6 };
@@ -63,9 +63,11 @@ public static class BossRuns
                     s.Prefs.Save();
                     var store = s.Prefs is MemoryPrefs mp ? new Dictionary<string, PrefValue>(mp.Committed) : new Dictionary<string, PrefValue>();
                     if (atStart) store.Clear();
+                    // Past the first battle's lesson: a start opens the hub, not a first battle of stage 1.
+                    else if (!store.TryGetValue(Bulwark.Game.Hub.help.HelpKey, out var hk) || hk.Int == 0) store[Bulwark.Game.Hub.help.HelpKey] = PrefValue.OfInt(99);
                     foreach (bool answer in new[] { true, false })
                     {
-                        var r = PlayBoss(boss, stage, answer, store, seed);
+                        var r = PlayBoss(boss, stage, answer, store, seed, trace ? output.WriteLine : null);
                         runs.Add(r);
                         output.WriteLine(r.Line + (r.Stalled ? " (stalled)" : "") + (r.Errors > 0 ? string.Create(Inv, $" ({r.Errors} errors)") : ""));
                         output.Flush();
@@ -86,7 +88,7 @@ public static class BossRuns
     }
 
     /// <summary>One battle of <paramref name="stage"/> on a copy of the store; its boss wave is measured.</summary>
-    public static Run PlayBoss(int boss, int stage, bool answer, IReadOnlyDictionary<string, PrefValue> store, int seed, Action<World, bossControl>? atIntro = null)
+    public static Run PlayBoss(int boss, int stage, bool answer, IReadOnlyDictionary<string, PrefValue> store, int seed, Action<string>? trace = null)
     {
         using var s = new GameSession(null, seed, prefs: new MemoryPrefs(store));
         var bot = new AutoPlayer { AnswerBosses = answer, TakeRevival = false, BattleLimit = 1 };
@@ -106,12 +108,22 @@ public static class BossRuns
             if (m is null || b is null || bc is null) continue;
             if (!inBoss && bc.IsShowing)
             {
+                if (m.stage != stage) throw new InvalidOperationException(string.Create(Inv, $"the run for boss {boss} played stage {m.stage}, not {stage}"));
                 inBoss = true;
                 aliveAtBoss = Living(b);
                 answersAtBoss = bot.BossAnswers;
-                atIntro?.Invoke(w, bc);
             }
-            if (inBoss && ++bossFrames > BossStallSeconds * 60L) { stalled = true; break; }
+            if (inBoss && ++bossFrames > BossStallSeconds * 60L)
+            {
+                stalled = true;
+                lost = aliveAtBoss - Living(b);
+                break;
+            }
+            if (inBoss && bossFrames % 1800 == 0 && trace is not null && w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<monsterControl>() is { } bb)
+            {
+                var g = w.FindComponent<game>("game")!;
+                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
+            }
             bool win = m.winAnimation?.Node.ActiveSelf == true, lose = m.loseAnimation?.Node.ActiveSelf == true || m.reliveNode?.ActiveSelf == true;
             if (!win && !lose) continue;
             if (!inBoss)

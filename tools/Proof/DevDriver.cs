@@ -1,6 +1,7 @@
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
 
@@ -77,6 +78,8 @@ public sealed class DevDriver
             if (m.isCanloading) m.toMainScene();
             return;
         }
+        // A boss introduction is closed as soon as it may be.
+        if (world.FindComponent<bossControl>(bossControl.NodeName) is { canClose: true } intro) intro.closeBossAppear();
         // The skill pick stands the fight still until a card is taken: take the first, as a player's tap would.
         var pick = world.FindComponent<heroSelectSkill>("heroSelectSkill");
         if (pick is { IsSelecting: true } && pick.selectSkillUI.Count > 0)

@@ -58,7 +58,7 @@ switch (cmd)
         return 0;
     }
     case "bosses":
-        return BossRuns.RunAll(Opt("--boss") is { } nb ? int.Parse(nb, inv) : null, IntOpt("--seed", 1), Console.Out);
+        return BossRuns.RunAll(Opt("--boss") is { } nb ? int.Parse(nb, inv) : null, IntOpt("--seed", 1), Console.Out, args.Contains("--trace"));
     case "bench":
         return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
     case "tour":
@@ -74,7 +74,7 @@ switch (cmd)
               hash   --seed N [--waves W]                   state hash at every wave end
               crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
               tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
-              bosses [--boss N] [--seed S]                  each boss wave answered and ignored, one line a run
+              bosses [--boss N] [--seed S] [--trace]        each boss wave answered and ignored, one line a run
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
               soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
               sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread

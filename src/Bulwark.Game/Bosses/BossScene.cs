@@ -33,14 +33,15 @@ public static class BossScene
 
     private static void Intro(World world, bossControl control)
     {
-        var root = Ui.CreateRoot(world, IntroRoot, "coverUI", 2);
+        // Order 0 under the boss copy, which draws at order 1 of the same layer.
+        var root = Ui.CreateRoot(world, IntroRoot, "coverUI", 0);
         var bgImg = Ui.AddImage(root, "bossAppearBG", null, 0, 0, 720, 1280, new Color(0.03f, 0.02f, 0.08f, 0.86f));
         var bg = bgImg.Node;
         var close = bg.AddComponent<Button>();
         close.PressedScale = 1;
         close.OnClick.Add(control.closeBossAppear);
         // A soft light behind where the boss stands.
-        Ui.AddImage(bg, "glow", UnitArt.Aura(world, Color.Hex("#ffd23f")), 0, -300, 620, 620).RaycastTarget = false;
+        Ui.AddImage(bg, "glow", UnitArt.Aura(world, Color.Hex("#ffd23f")), 0, -300, 620, 620, new Color(1, 1, 1, 0.6f)).RaycastTarget = false;
         var bossNode = Ui.Child(bg, "bossNode", 0, -420);
         var banner = Ui.AddImage(bg, "bossName", BossObjectArt.Banner(world, "boss1"), BossRules.BannerRest.X, BossRules.BannerRest.Y, 460, 130);
         banner.RaycastTarget = false;

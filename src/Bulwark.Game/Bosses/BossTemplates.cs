@@ -28,7 +28,7 @@ public static class BossTemplates
     public const string ShieldBreakEffect = "bossShield_star_burst";
     public const string CastBreakEffect = "bossCast_magic_burst";
     public const string CastSkillEffect = "bossCast_dark_nova";
-    public const string DarkBurst = "bossNight_dark_nova";
+    public const string DarkBurst = "bossNight_shadow_cast";
     public const string ArmourBreak = "bossArmour_light_burst";
     public const string BookBurst = "bossBook_magic_burst";
 
@@ -46,12 +46,27 @@ public static class BossTemplates
     /// </summary>
     public static float Difficulty(string fileName) => fileName switch
     {
-        "boss1" => 6f,
-        "boss2" => 6f,
+        "boss1" => 4f,
+        "boss2" => 5f,
         "boss3" => 6f,
-        "boss4" => 6f,
-        "boss5" => 6f,
-        "boss6" => 6f,
+        "boss4" => 10f,
+        "boss5" => 10f,
+        "boss6" => 8f,
+        _ => 1f,
+    };
+
+    /// <summary>
+    /// Damage multiplier of each boss template: one boss against a whole team must be able to cost
+    /// it heroes, most of all while its mechanic goes unanswered.
+    /// </summary>
+    public static float Threat(string fileName) => fileName switch
+    {
+        "boss1" => 3f,
+        "boss2" => 4f,
+        "boss3" => 5f,
+        "boss4" => 20f,
+        "boss5" => 16f,
+        "boss6" => 8f,
         _ => 1f,
     };
 
@@ -59,7 +74,11 @@ public static class BossTemplates
     public static void AddController(World world, Node n, monster info)
     {
         AddComponent(world, n, info);
-        if (n.GetComponent<monsterControl>() is { } mc) mc.difficultyCoe = Difficulty(info.fileName);
+        if (n.GetComponent<monsterControl>() is { } mc)
+        {
+            mc.difficultyCoe = Difficulty(info.fileName);
+            mc.harmCoe = Threat(info.fileName);
+        }
     }
 
     private static void AddComponent(World world, Node n, monster info)

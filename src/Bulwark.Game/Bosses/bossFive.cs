@@ -57,7 +57,7 @@ public sealed class bossFive : monsterControl
         yield return Wait.Seconds(0.5f);
         if (BossKit.IsDead(this)) yield break;
         manage.setBossCover("极夜之光");
-        BossKit.Fx(World, World.Find(BossNames.BigEffect), darkSkillPrefab, BossKit.At(this) + new Vector2(-200, 0), 2, 3);
+        BossKit.Fx(World, World.Find(BossNames.BigEffect), darkSkillPrefab, BossKit.At(this) + new Vector2(-200, 0), 1, 3);
         armor = NightArmour;
         int pool = gameNode.creatEffectPool(Marker);
         BossKit.LivingHeroes(gameNode, heroes, false);

@@ -43,6 +43,8 @@ internal sealed class BossRig
         var rig = new BattleRig(seed: seed, stage: stage).SkipOpening();
         var list = new List<roleControl>();
         for (int i = 0; i < heroes; i++) list.Add(rig.Hero(0, -150 + 100 * (i % 2), -200 + 100 * (i / 2)));
+        // The heroes outlast any boss here: the tests follow the boss's script, not the fight's outcome.
+        foreach (var h in list) h.HP = h.maxHP = 100_000_000;
         rig.Manage.wave = wave;
         rig.Manage.gameBegin();
         rig.Spawner.initRefreshData();

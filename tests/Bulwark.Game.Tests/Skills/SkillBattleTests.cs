@@ -33,6 +33,7 @@ public class SkillBattleTests
                 m.reliveGame();
             }
             else if (rig.CloseBossIntro()) { }
+            else if (m.isBossSkillMode && !m.BossSlotCovered) m.useBossSkill();
             else if (pick.IsSelecting)
             {
                 paused |= rig.World.Time.TimeScale == 0;
