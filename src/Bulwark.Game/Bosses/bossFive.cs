@@ -24,6 +24,7 @@ public sealed class bossFive : monsterControl
 
     public const float NightArmour = 10000;
     public const string Marker = "debuff_75";
+    public const float MarkerScale = 1.1f;
     private readonly List<roleControl> heroes = new();
 
     protected override void Awake()
@@ -67,6 +68,8 @@ public sealed class bossFive : monsterControl
             if (m is null) continue;
             m.SetParent(h.Node.Find("foot") ?? h.Node, false);
             m.LocalPosition = Vector3.Zero;
+            // In the hero's own units (about one unit tall), not the field's.
+            m.LocalScale = new Vector3(MarkerScale, MarkerScale, 1);
             m.GetComponent<effect>()?.initEffectAsIcon(pool);
             weaknessEffects.Add(m);
         }

@@ -70,6 +70,9 @@ public class BossFightTests
     {
         var r = BossRig.Start(2);
         var two = r.As<bossTwo>();
+        // The soldiers' pools are ready before the first is called, as a wave's are.
+        Assert.Contains("soldier", r.Rig.Spawner.poolName);
+        Assert.Contains("hit_claw", r.Rig.Game.poolName);
         Assert.True(r.Until(() => two.isShieldActive, 3));
         var soldiers = new List<monsterControl>();
         for (int i = 0; i < r.Rig.Monsters.ChildCount; i++)

@@ -209,3 +209,30 @@ public class BossSlotTests
         Assert.Equal(m.skillNodeShown, m.skillNode!.LocalPosition.XY());
     }
 }
+
+public class BossResumeTests
+{
+    /// <summary>The snapshot is written when ready is pressed, so a battle left during a boss wave starts that wave again, introduction and all.</summary>
+    [Fact]
+    public void A_battle_left_in_a_boss_wave_resumes_at_that_wave_with_the_introduction_again()
+    {
+        var (stage, wave) = BossRig.WaveOf(3);
+        var rig = new BattleRig(seed: 5, stage: stage).SkipOpening();
+        rig.Manage.wave = wave;
+        rig.Board.autoFormation();
+        rig.Board.mainPicMove();
+        Assert.True(rig.Until(() => rig.Boss.IsShowing, 10), "no introduction");
+        Assert.True(rig.Until(rig.CloseBossIntro, 15));
+        rig.Seconds(2);
+        Assert.NotNull(rig.Spawner.bigBoss);
+        // The game is killed here: only what was committed survives.
+        var store = rig.Prefs.Reopen();
+        var again = new BattleRig(seed: 6, prefs: store, stage: stage);
+        again.WaitForBoard();
+        Assert.Equal(wave, again.Manage.wave);
+        Assert.True(again.Data.isInGame);
+        again.Board.mainPicMove();
+        Assert.True(again.Until(() => again.Boss.IsShowing, 10), "the introduction did not come again");
+        Assert.Null(again.Spawner.bigBoss);
+    }
+}
