@@ -24,8 +24,11 @@ public static class BossRuns
         public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}");
     }
 
-    /// <summary>A battle (or a boss wave) still going after this many game seconds has stalled.</summary>
-    public const int StallSeconds = 60 * 60, BossStallSeconds = 15 * 60;
+    /// <summary>
+    /// A battle (or a boss wave) still going after this many game seconds has stalled. A team left in
+    /// ice dies slowly, so a boss wave gets half an hour.
+    /// </summary>
+    public const int StallSeconds = 60 * 60, BossStallSeconds = 30 * 60;
 
     /// <summary>The first stage whose boss wave brings boss <paramref name="n"/>.</summary>
     public static int StageOf(ConfigTables t, int n)

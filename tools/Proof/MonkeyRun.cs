@@ -6,9 +6,17 @@ public static class MonkeyRun
     public sealed record Result(long Events, int Frames, string? Broken, int MaxNodes, int StageReached, int Battles);
 
     /// <summary>Runs until <paramref name="events"/> pointer events were sent or a rule broke.</summary>
-    public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null)
+    public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null, int startStage = 1)
     {
         using var s = new GameSession(dataDir, seed);
+        if (startStage > 1)
+        {
+            // A store already at that stage, past the first battle's lesson, so the storm meets that
+            // stage's boss wave too (until a random tap clears all data in the hub).
+            s.Prefs.SetInt(Bulwark.Game.Data.data.StageKey, startStage);
+            s.Prefs.SetInt(Bulwark.Game.Hub.help.HelpKey, 99);
+            s.Prefs.Save();
+        }
         // The autoplayer places what it wants itself.
         Bulwark.Game.Board.gameReady.AutoPlace = false;
         var monkey = new Monkey(seed);

@@ -35,7 +35,7 @@ switch (cmd)
     }
     case "soak":
     {
-        var r = MonkeyRun.Run(IntOpt("--seed", 1), IntOpt("--events", 1_000_000), Opt("--data-dir"), Console.WriteLine);
+        var r = MonkeyRun.Run(IntOpt("--seed", 1), IntOpt("--events", 1_000_000), Opt("--data-dir"), Console.WriteLine, IntOpt("--stage", 1));
         Console.WriteLine(string.Create(inv, $"{r.Events} events over {r.Frames} frames, {r.Battles} battles, stage {r.StageReached}, at most {r.MaxNodes} live objects: {r.Broken ?? "every rule held in every frame"}"));
         return r.Broken is null ? 0 : 1;
     }
@@ -76,7 +76,7 @@ switch (cmd)
               tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
               bosses [--boss N] [--seed S] [--trace]        each boss wave answered and ignored, one line a run
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
-              soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
+              soak   [--events E] [--seed N] [--stage S]    monkey storm, every rule checked in every frame
               sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread
               balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
                                                             the bot plays stages 1..S: table and plot

@@ -48,8 +48,8 @@ public static class BossTemplates
     {
         "boss1" => 4f,
         "boss2" => 5f,
-        "boss3" => 6f,
-        "boss4" => 10f,
+        "boss3" => 5f,
+        "boss4" => 14f,
         "boss5" => 10f,
         "boss6" => 8f,
         _ => 1f,
@@ -63,7 +63,7 @@ public static class BossTemplates
     {
         "boss1" => 3f,
         "boss2" => 4f,
-        "boss3" => 5f,
+        "boss3" => 10f,
         "boss4" => 20f,
         "boss5" => 16f,
         "boss6" => 8f,
