@@ -19,10 +19,16 @@ public static class BossRuns
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public sealed record Run(int Boss, int Stage, bool Answered, bool Won, double Seconds, int HeroesLost, int Answers, bool Stalled, int Errors)
+    public sealed record Run(int Boss, int Stage, bool Answered, bool Won, double Seconds, int HeroesLost, int Answers, bool Stalled, int Errors, bool Frozen = false)
     {
-        public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}");
+        public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}{(Frozen ? " (team frozen)" : "")}");
     }
+
+    /// <summary>
+    /// Every living hero held in ice this long counts as a lost wave: nothing but the taps the run
+    /// refuses can let one act again, and the boss only grinds the rest down.
+    /// </summary>
+    public const int FrozenSeconds = 120;
 
     /// <summary>
     /// A battle (or a boss wave) still going after this many game seconds has stalled. A team left in
@@ -99,7 +105,7 @@ public static class BossRuns
         s.Boot();
         long frames = 0, bossFrames = 0;
         bool inBoss = false, stalled = false, won = false;
-        int aliveAtBoss = 0, answersAtBoss = 0, lost = 0;
+        int aliveAtBoss = 0, answersAtBoss = 0, lost = 0, frozenFrames = 0;
         for (; frames < StallSeconds * 60L; frames++)
         {
             bot.Tick(w);
@@ -127,6 +133,12 @@ public static class BossRuns
                 var g = w.FindComponent<game>("game")!;
                 trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
             }
+            if (inBoss && !answer)
+            {
+                frozenFrames = AllFrozen(b) ? frozenFrames + 1 : 0;
+                if (frozenFrames > FrozenSeconds * 60)
+                    return new Run(boss, stage, answer, false, bossFrames / 60.0, aliveAtBoss - Living(b), bot.BossAnswers - answersAtBoss, false, s.Log.ErrorCount, Frozen: true);
+            }
             bool win = m.winAnimation?.Node.ActiveSelf == true, lose = m.loseAnimation?.Node.ActiveSelf == true || m.reliveNode?.ActiveSelf == true;
             if (!win && !lose) continue;
             if (!inBoss)
@@ -144,6 +156,20 @@ public static class BossRuns
     }
 
     private static int Living(gameReady b) => Heroes(b, true);
+
+    private static bool AllFrozen(gameReady b)
+    {
+        int live = 0;
+        for (int i = 0; i < b.roleNode.ChildCount; i++)
+            if (b.roleNode.GetChild(i).GetComponent<roleMoudle>() is { } rm)
+                for (int k = 0; k < rm.roleNode.ChildCount; k++)
+                    if (rm.roleNode.GetChild(k).GetComponent<roleControl>() is { } rc && rc.isLive())
+                    {
+                        if (rc.state != roleState.frozen) return false;
+                        live++;
+                    }
+        return live > 0;
+    }
     private static int Count(gameReady b) => Heroes(b, false);
 
     private static int Heroes(gameReady b, bool livingOnly)
