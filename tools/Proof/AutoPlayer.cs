@@ -203,7 +203,7 @@ public sealed class AutoPlayer
     public bool AnswerBosses { get; set; } = true;
     /// <summary>Taps on boss targets and presses of the boss slot's button.</summary>
     public int BossAnswers { get; private set; }
-    private readonly List<BossTapTarget> bossTargets = new();
+    private readonly List<BossTapTarget> bossTargets = new(), roleTargets = new();
 
     private void Fight(World world)
     {
@@ -258,9 +258,9 @@ public sealed class AutoPlayer
         field?.GetComponentsInChildren(bossTargets);
         if (roles is not null)
         {
-            var more = new List<BossTapTarget>();
-            roles.GetComponentsInChildren(more);
-            bossTargets.AddRange(more);
+            roleTargets.Clear();
+            roles.GetComponentsInChildren(roleTargets);
+            bossTargets.AddRange(roleTargets);
         }
         foreach (var t in bossTargets)
         {

@@ -19,8 +19,6 @@ public static class BossScene
     /// <summary>How far a hidden group sits below its place.</summary>
     public const float SlideDrop = 500;
 
-    private static readonly Color Dark = Color.Hex("#2b2233");
-
     public static void Build(World world, Node ui, manage manage, gameReady board, Node field)
     {
         var control = world.FindComponent<bossControl>(BossNames.BossControl) ?? world.CreateNode(BossNames.BossControl).AddComponent<bossControl>();
@@ -129,6 +127,5 @@ public static class BossScene
         cover.SetActive(false);
         manage.bossCover = cover;
         manage.bossTips = tips;
-        _ = Dark;
     }
 }

@@ -186,13 +186,12 @@ public static class BossTemplates
         bar.LocalPosition = new Vector3(0, 2.0f, 0);
         // Undo the boss's leftward mirror, so the bar fills from the left.
         bar.LocalScale = new Vector3(-1, 1, 1);
-        var back = Sprite(world, bar, "back", BossObjectArt.BarBack(world), Vector2.Zero, new Vector2(1.3f, 0.2f), BossKit.TopOrder);
+        Sprite(world, bar, "back", BossObjectArt.BarBack(world), Vector2.Zero, new Vector2(1.3f, 0.2f), BossKit.TopOrder);
         var fill = Sprite(world, bar, "fill", BossObjectArt.BarFill(world), new Vector2(-0.625f, 0), new Vector2(1.25f, 0.14f), BossKit.TopOrder + 1);
         fill.Color = Color.Hex("#c86bff");
         var cb = bar.AddComponent<CastBar>();
         cb.fill = fill;
         cb.width = 1.25f;
-        _ = back;
         bar.SetActive(false);
     }
 

@@ -320,3 +320,40 @@ public class BossFightTests
         Assert.Null(r.Rig.Boss.boss);
     }
 }
+
+public class BossLookTests
+{
+    /// <summary>Whatever a boss puts on heroes or the field at its mechanic's moment stays a readable size, never a screen-filling blot.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Boss_objects_and_effects_stay_smaller_than_the_screen(int n)
+    {
+        var r = BossRig.Start(n, heroes: 4);
+        var b = r.Boss;
+        Func<bool> moment = b switch
+        {
+            bossOne one => () => one.isCrazy,
+            bossTwo two => () => two.isShieldActive,
+            bossThree three => () => three.isPrepareSkill,
+            bossFour four => () => four.frozenRoles.Count > 0,
+            bossFive five => () => five.currentBook is not null,
+            _ => () => ((boxSix)b).isShieldActive,
+        };
+        Assert.True(r.Until(moment, 30), "the mechanic never came");
+        r.Seconds(0.8f);
+        r.World.Draw.Build();
+        var field = r.World.Find("battleField")!;
+        var roles = r.Rig.Board.roleNode;
+        for (int i = 0; i < r.World.Draw.Count; i++)
+        {
+            var it = r.World.Draw[i];
+            if (it.Owner is null || !(it.Owner.IsChildOf(field) || it.Owner.IsChildOf(roles))) continue;
+            Assert.True(it.Bounds.W < 720 && it.Bounds.H < 720, it.Owner.PathName + " is drawn " + it.Bounds.W + " x " + it.Bounds.H);
+        }
+    }
+}
