@@ -5,7 +5,7 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Board;
 using Bulwark.Game.Scenes;
 
-namespace Bulwark.Proof;
+namespace Bulwark.AutoPlay;
 
 /// <summary>
 /// Plays the game the way a person does: it looks at the scene (objects by name, where they stand,

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;

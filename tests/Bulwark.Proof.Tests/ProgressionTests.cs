@@ -1,3 +1,4 @@
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;

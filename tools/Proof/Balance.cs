@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;

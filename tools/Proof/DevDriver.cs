@@ -10,7 +10,7 @@ namespace Bulwark.Proof;
 /// Drives the game through its own methods, the way the developer aids do (offers place themselves,
 /// ready is pressed, a resume prompt is accepted, end screens are left): enough to play battle after
 /// battle for crash, resume, determinism and benchmark runs. The autoplayer, which plays only through
-/// pointer events, is <see cref="AutoPlayer"/>.
+/// pointer events, is <see cref="Bulwark.AutoPlay.AutoPlayer"/>.
 /// </summary>
 public sealed class DevDriver
 {

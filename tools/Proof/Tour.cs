@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Bulwark.AutoPlay;
 using Bulwark.Desktop.Host;
 using Bulwark.Desktop.Rendering;
 using Bulwark.Desktop.Text;

@@ -30,7 +30,7 @@ public static class GameHost
 
     // --autoplay: the bot plays through the same pointer events a mouse gives.
 
-    private static Bulwark.Proof.AutoPlayer? autoPlayer;
+    private static Bulwark.AutoPlay.AutoPlayer? autoPlayer;
 
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     {
@@ -107,7 +107,7 @@ public static class GameHost
         });
         RegisterScenes(world, tables);
         gameReady.AutoPlace = options.AutoPlace;
-        autoPlayer = options.AutoPlay ? new Bulwark.Proof.AutoPlayer() : null;
+        autoPlayer = options.AutoPlay ? new Bulwark.AutoPlay.AutoPlayer() : null;
         if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
         {
             d.isTest = false;
