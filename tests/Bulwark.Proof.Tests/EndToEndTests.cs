@@ -38,7 +38,6 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, seed);
-        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var clock = Stopwatch.StartNew();
         s.Boot();
@@ -84,7 +83,6 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, 11);
-        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0, Lose = true };
         s.Boot();
         var data = s.World.FindComponent<data>("data")!;

@@ -37,7 +37,6 @@ public sealed class ProgressionTests(ITestOutputHelper output)
         int extraGold, int fragments, bool tabsOpen, bool expectTalent, int minTeamLevel, int maxTeamLevel)
     {
         using var s = new GameSession(null, 7);
-        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var hubVisit = new Progression();
         s.Boot();

@@ -1,6 +1,7 @@
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
 
@@ -32,7 +33,7 @@ public sealed class DevDriver
     /// <summary>Acts on what the current frame shows; call once before each step.</summary>
     public void Tick(World world)
     {
-        gameReady.AutoPlace = true;
+        GameOptions.Of(world).AutoPlace = true;
         switch (world.ActiveSceneName)
         {
             case SceneFlow.Main:

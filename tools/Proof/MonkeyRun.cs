@@ -10,7 +10,7 @@ public static class MonkeyRun
     {
         using var s = new GameSession(dataDir, seed);
         // The autoplayer places what it wants itself.
-        Bulwark.Game.Board.gameReady.AutoPlace = false;
+        Bulwark.Game.Data.GameOptions.Of(s.World).AutoPlace = false;
         var monkey = new Monkey(seed);
         var rules = new Invariants();
         s.Boot();

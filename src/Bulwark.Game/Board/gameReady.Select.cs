@@ -128,7 +128,7 @@ public sealed partial class gameReady
         // A new arranging phase brings the advertisement refresh back.
         if (!isGetTwo && isNormal) ADrefreshButton?.SetActive(helpForCube != 3);
         ShowAddSpace();
-        if (AutoPlace) autoFormation();
+        if (GameOptions.Of(World).AutoPlace) autoFormation();
     }
 
     private Node? DrawModule(int i, bool isGetTwo)

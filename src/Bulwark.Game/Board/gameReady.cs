@@ -20,9 +20,6 @@ public sealed partial class gameReady : Component
 {
     public const string HelpKey = "HelpKey";
 
-    /// <summary>Developer option: fill the board from the offers whenever it comes up (the host sets it).</summary>
-    public static bool AutoPlace { get; set; }
-
     public Node floor = null!, useFloor = null!, select = null!, roleTemp = null!, roleNode = null!;
     public Node? confirmButton, readyButtonNode, bgNode, mainPic, UIFrame, top, SliderForSelectSkill, skillButtonNode, paradeNode;
     public Image? heroPic;
