@@ -5,6 +5,7 @@ using Bulwark.Engine.Prefs;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Proof;
 

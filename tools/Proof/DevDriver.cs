@@ -4,6 +4,7 @@ using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Proof;
 

@@ -12,6 +12,7 @@ using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 using Raylib_cs;
 
 namespace Bulwark.Proof;

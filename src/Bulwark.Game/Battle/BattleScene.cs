@@ -6,6 +6,7 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 

@@ -1,5 +1,6 @@
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Presentation.Art;
 

@@ -4,6 +4,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 

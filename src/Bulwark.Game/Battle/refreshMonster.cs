@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 

@@ -5,6 +5,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 

@@ -8,6 +8,7 @@ using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Board;
 
@@ -92,7 +93,7 @@ public sealed partial class gameReady : Component
         manage.setSkill(team.skillId1, 0, false);
         manage.setSkill(team.skillId2, 1, flags.Count > 1 && flags[1] <= 0);
         manage.setSkill(team.skillId3, 2, flags.Count > 2 && flags[2] <= 0);
-        if (selectStage == 1) helpStep = Find<Hub.help>(Hub.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
+        if (selectStage == 1) helpStep = Find<Data.help>(Data.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
         StartRoutine(Opening(team));
     }
 
@@ -573,7 +574,7 @@ public sealed partial class gameReady : Component
         if (ModulesOnBoard() == 0 || IsMoving || IsFighting) return;
         if (selectStage == 1)
         {
-            var tutorial = Find<Hub.help>(Hub.help.NodeName);
+            var tutorial = Find<Data.help>(Data.help.NodeName);
             if (tutorial is not null) tutorial.SaveHelpKey(helpStep);
             else World.Prefs.SetInt(HelpKey, helpStep);
         }

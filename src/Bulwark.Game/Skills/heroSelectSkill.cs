@@ -1,9 +1,10 @@
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Skills;
 
 /// <summary>
 /// The kill bar and the record of skills taken in this battle, which the board snapshot stores
