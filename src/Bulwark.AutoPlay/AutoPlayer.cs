@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Board;
+using Bulwark.Game.Data;
 using Bulwark.Game.Scenes;
 
 namespace Bulwark.AutoPlay;

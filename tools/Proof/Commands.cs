@@ -85,7 +85,7 @@ public static class Commands
         s.Boot();
         for (int f = 0; f < 60 * 30; f++)
         {
-            if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle)
+            if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle)
             {
                 var board = s.World.FindComponent<gameReady>("gameReady");
                 if (board is { OpeningDone: true }) return BoardState.Live(s.World);

@@ -25,7 +25,7 @@ public static class MonkeyRun
             s.Step();
             if (s.World.ActiveSceneName != last)
             {
-                if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle) battles++;
+                if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle) battles++;
                 last = s.World.ActiveSceneName;
             }
             broken = rules.Check(s.World);

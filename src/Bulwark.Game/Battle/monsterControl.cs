@@ -56,7 +56,7 @@ public class monsterControl : Component
     public bool isInGame;
     public float difficultyCoe = 1;
     public voice? voice;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
 
     private float startArmor;
     private Vector3 baseScale;
@@ -90,7 +90,7 @@ public class monsterControl : Component
         effectNode = World.Find("effect")!;
         bossEffectNode = World.Find("bossEffect");
         voice = Find<voice>("voice");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
         var cv = canvas?.GetComponent<Canvas>();

@@ -8,7 +8,6 @@ using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
-using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Board;
 
@@ -17,7 +16,7 @@ namespace Bulwark.Game.Board;
 /// snapshot and its rebuild, the battle opening with the hero parade, the ready button and the
 /// board's slide aside and back around each wave.
 /// </summary>
-public sealed partial class gameReady : Component
+public sealed partial class gameReady : Component, IBattleBoard
 {
     public const string HelpKey = "HelpKey";
 
@@ -42,7 +41,7 @@ public sealed partial class gameReady : Component
     public voice? voice;
     public game? game;
     public refreshMonster? refreshMonster;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
     public int selectStage = 1;
     public int helpStep = -1;
     public Vector3 mainPicBeginPos;
@@ -57,6 +56,7 @@ public sealed partial class gameReady : Component
     public bool OpeningDone { get; private set; }
     public bool IsMoving { get; private set; }
     public bool IsFighting { get; private set; }
+    Node? IBattleBoard.skillButtonNode => skillButtonNode;
 
     private bool started;
 
@@ -73,7 +73,7 @@ public sealed partial class gameReady : Component
         manage.Init();
         game = Find<game>("game");
         refreshMonster = Find<refreshMonster>("refreshMonster");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)

@@ -1,6 +1,6 @@
 using Bulwark.Engine;
 
-namespace Bulwark.Game.Scenes;
+namespace Bulwark.Game.Data;
 
 /// <summary>
 /// Every scene change goes through the loading screen: callers name the scene they want, the

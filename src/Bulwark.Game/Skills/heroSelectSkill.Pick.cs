@@ -3,7 +3,6 @@ using Bulwark.Engine;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
-using Bulwark.Game.Hub;
 
 namespace Bulwark.Game.Skills;
 

@@ -11,7 +11,7 @@ namespace Bulwark.Game.Skills;
 /// and heroes and monsters read when they are created. The cards live in heroSelectSkill.Pick,
 /// what each taken skill does to a hero or a monster in heroSelectSkill.Stats.
 /// </summary>
-public sealed partial class heroSelectSkill : Component
+public sealed partial class heroSelectSkill : Component, ISkillPick
 {
     public const int sliderMaxLevel = 20;
     public int slierLevel;
@@ -22,6 +22,9 @@ public sealed partial class heroSelectSkill : Component
     public readonly List<int> skillPool = new();
     public readonly List<int> skillNum = new();
     public readonly List<float> buffAdd = new();
+    IReadOnlyList<float> ISkillPick.BuffStrengths => buffAdd;
+    int ISkillPick.slierLevel => slierLevel;
+    IReadOnlyList<int> ISkillPick.getSkillPool => getSkillPool;
     public selectSkill[] selectSkillData = [];
     public Node? roleNode, monsterNode;
     public Image? selectSkillSlider;

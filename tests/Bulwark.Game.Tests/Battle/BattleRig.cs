@@ -5,6 +5,7 @@ using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Engine.Anim;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Tests.Battle;
 
