@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
@@ -113,7 +114,7 @@ public sealed class AutoPlayer
         for (int i = 0; i < frames; i++) script.Enqueue(new Ev(Kind.Idle, default));
     }
 
-    private static bool Shown(Node? n) => n is not null && Node.Alive(n) && n.ActiveInHierarchy;
+    private static bool Shown([NotNullWhen(true)] Node? n) => Node.Alive(n) && n.ActiveInHierarchy;
 
     private static int? Number(Node? labelNode)
     {

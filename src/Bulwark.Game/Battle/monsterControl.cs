@@ -439,7 +439,7 @@ public class monsterControl : Component
     private void ReturnDizzyIcon()
     {
         dizzyIconTime = -1;
-        if (dizzyIcon is not null && Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
+        if (Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
         dizzyIcon = null;
     }
 

@@ -266,7 +266,7 @@ public sealed class roleControl : Component
             burstTime -= dt;
             if (burstTime <= 0)
             {
-                if (aimMonster is not null && Node.Alive(aimMonster) && aimMonster.Parent == gameNode?.monsterNode) burstAim = effect.AimOf(aimMonster);
+                if (Node.Alive(aimMonster) && aimMonster.Parent == gameNode?.monsterNode) burstAim = effect.AimOf(aimMonster);
                 FireProjectile(0, false, true, burstAim);
                 burstLeft--;
                 burstTime = 0.2f;
@@ -308,7 +308,7 @@ public sealed class roleControl : Component
                 attackTime -= dt;
                 if (attackTime <= 0)
                 {
-                    if (aimMonster is not null && Node.Alive(aimMonster) && aimMonster.Parent == gameNode.monsterNode && aimMonster.Tag == "monster")
+                    if (Node.Alive(aimMonster) && aimMonster.Parent == gameNode.monsterNode && aimMonster.Tag == "monster")
                     {
                         anim.SetAnimation(0, "attack", false);
                         attackTime = attackInterval;

@@ -385,7 +385,7 @@ public sealed partial class gameReady
         {
             var uc = u.GetComponent<useCube>();
             if (uc is null || !uc.isOccupyForRole || !Node.Alive(uc.occupyMoudle)) continue;
-            var m = uc.occupyMoudle!;
+            var m = uc.occupyMoudle;
             if (m.Parent == roleTemp || bumped.Contains(m)) continue;
             bumped.Add(m);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
@@ -193,11 +194,11 @@ public static class GameArt
         public readonly Dictionary<string, (ClipSet Set, Sprite Probe)> Sets = new(StringComparer.Ordinal);
     }
 
-    private static bool TryCached(World world, string key, out ClipSet set)
+    private static bool TryCached(World world, string key, [MaybeNullWhen(false)] out ClipSet set)
     {
         if (world.Services.Find<ClipCache>() is { } cache && cache.Sets.TryGetValue(key, out var e)
             && ReferenceEquals(world.Sprites.Get(e.Probe.Name), e.Probe)) { set = e.Set; return true; }
-        set = null!;
+        set = null;
         return false;
     }
 
