@@ -99,6 +99,12 @@ public static class GameHost
             TextMeasurer = metrics,
         });
         RegisterScenes(world, tables);
+        if (audio is RaylibAudio device)
+        {
+            // Every clip is made on background threads from here on, so no sound is synthesised on a frame.
+            device.Library = world.Clips;
+            world.Clips.WarmUp(Bulwark.Game.Audio.SoundBank.WarmUpOrder(world.Clips, tables), Math.Clamp(Environment.ProcessorCount - 1, 1, 2));
+        }
         GameOptions.Of(world).AutoPlace = options.AutoPlace;
         // --autoplay: the bot plays through the same pointer events a mouse gives.
         var bot = options.AutoPlay ? new AutoPlayer() : null;
