@@ -33,7 +33,7 @@ public sealed partial class heroSelectSkill : Component, ISkillPick
 
     protected override void Awake()
     {
-        if (buffAdd.Count == 0) buffAdd.AddRange(new[] { 1f, 1f, 1f, 1f });
+        if (buffAdd.Count == 0) buffAdd.AddRange(Enumerable.Repeat(1f, 4));
         selectSkillData = Find<data>("data")?.selectSkillData ?? [];
         sliderCountMax.Clear();
         for (int i = 0; i < sliderMaxLevel; i++) sliderCountMax.Add(10 + 5 * i);
