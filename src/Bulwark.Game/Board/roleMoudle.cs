@@ -28,6 +28,7 @@ public sealed partial class roleMoudle : Component, IHeroModule
     public manage? manage;
 
     public Node showNode = null!, roleNode = null!, touchNode = null!;
+    Node IHeroModule.roleNode => roleNode;
     private data? myData;
 
     /// <summary>Touch-cell local positions by shape (cells 100 units apart).</summary>
