@@ -114,8 +114,8 @@ public class SaveStoreTests
         d.AddWeaponQuantity(7, -5);
         Assert.Equal(0, d.LoadWeaponQuantity(7));
         Assert.Equal(0, d.World.Prefs.GetInt("Weapon_7", -99));
-        d.AddBlueprintQuantity(2, -4); // blueprints have no floor
-        Assert.Equal(-4, d.LoadBlueprintQuantity(2));
+        d.AddBlueprintQuantity(2, -4);
+        Assert.Equal(0, d.LoadBlueprintQuantity(2));
     }
 
     [Fact]
