@@ -151,11 +151,11 @@ public sealed class main : Component, ICurrencyView
         myData.GetTeam();
         energy = myData.GetEnergy();
         long now = World.Clock.NowTicks;
-        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now, lastClaimTimes);
+        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
         if (s.Changed)
         {
-            energy = s.Energy;
-            lastClaimTimes = s.IntervalStart;
             myData.setRecordEnergyTime(lastClaimTimes);
             myData.AddEnergy(energy, false);
         }
