@@ -203,15 +203,34 @@ public sealed class main : Component, ICurrencyView
             countdownKey = key;
             if (energyLeftTimeShow is not null) energyLeftTimeShow.Text = EnergyRules.CountdownText(r);
         }
-        if (r <= 0) addEnergy(1);
+        if (r <= 0) SettleWhileOpen(now);
     }
 
+    /// <summary>
+    /// Every interval that ran out while the hub was open counts, however long the frame took (a
+    /// suspended window), and the part of the running one already elapsed is kept.
+    /// </summary>
+    private void SettleWhileOpen(long now)
+    {
+        var s = EnergyRules.Settle(myData.GetEnergy(), lastClaimTimes, now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
+        if (s.Changed)
+        {
+            myData.AddEnergy(energy, false);
+            myData.setRecordEnergyTime(lastClaimTimes);
+        }
+        ShowEnergy();
+        initEnergyNeed();
+    }
+
+    /// <summary>Stamina bought in the shop.</summary>
     public void addEnergy(int num)
     {
-        energy += num;
         myData.AddEnergy(num, true);
+        energy = myData.GetEnergy();
         ShowEnergy();
-        lastClaimTimes = energy < EnergyRules.Max ? World.Clock.NowTicks : 0;
+        lastClaimTimes = EnergyRules.StartAfterGain(energy, lastClaimTimes, World.Clock.NowTicks);
         myData.setRecordEnergyTime(lastClaimTimes);
         initEnergyNeed();
     }

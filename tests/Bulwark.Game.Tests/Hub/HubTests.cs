@@ -64,6 +64,33 @@ public class HubTests
         Assert.Equal(paid, f.Data.getRecordEnergyTime());
     }
 
+    // stamina, seconds the window stood still, stamina after, the countdown after
+    [Theory]
+    [InlineData(10, 3600, 20, "")]
+    [InlineData(5, 1000, 7, "01:20")]
+    [InlineData(19, 360, 20, "")]
+    [InlineData(12, 359, 12, "00:01")]
+    public void The_hub_left_open_across_a_stall_counts_every_interval_that_ran_out(int energy, int stalled, int after, string countdown)
+    {
+        var f = new HubFixture(Seed(energy: energy));
+        var hub = f.OpenHub();
+        long start = hub.lastClaimTimes;
+        Assert.Equal(f.Clock.NowTicks, start);
+        f.Clock.Advance(TimeSpan.FromSeconds(stalled));
+        f.World.Step();
+        Assert.Equal(after, f.Data.GetEnergy());
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture) + "/20", hub.energyShow!.Text);
+        if (after >= 20)
+        {
+            Assert.Equal(0, f.Data.getRecordEnergyTime());
+            return;
+        }
+        long expectStart = start + (after - energy) * HubFixture.Ticks(360);
+        Assert.Equal(expectStart, f.Data.getRecordEnergyTime());
+        f.World.Step();
+        Assert.Equal(countdown, hub.energyLeftTimeShow!.Text);
+    }
+
     [Fact]
     public void The_countdown_shows_five_fifty_nine_one_second_into_an_interval()
     {
