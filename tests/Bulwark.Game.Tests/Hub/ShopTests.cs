@@ -268,6 +268,30 @@ public class ShopTests
         Assert.Equal(expect, slot == 0 ? s.D.getFreeTimeForBoxOne() : s.D.getFreeTimeForBoxTwo());
     }
 
+    // slot, what the claim time key holds (null: nothing)
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, null)]
+    [InlineData(0, "garbage")]
+    [InlineData(1, "-5")]
+    [InlineData(0, "9223372036854775807")]
+    public void A_spent_slot_without_a_usable_claim_time_is_free_again(int slot, string? claim)
+    {
+        var s = WithGoods([0], [100], [0], [10], more: p =>
+        {
+            p.SetInt(data.FreeBoxOneKey, 0);
+            p.SetInt(data.FreeBoxTwoKey, 0);
+            if (claim is not null) p.SetString(slot == 0 ? data.LastFreeClaimOne : data.LastFreeClaimTwo, claim);
+            // the other slot is spent a minute ago and keeps its cooldown
+            long minuteAgo = new DateTime(2024, 5, 1, 11, 59, 0).Ticks;
+            p.SetString(slot == 0 ? data.LastFreeClaimTwo : data.LastFreeClaimOne, minuteAgo.ToString(Inv));
+        });
+        Assert.Equal(1, slot == 0 ? s.D.GetFreeBoxOne() : s.D.GetFreeBoxTwo());
+        Assert.True((slot == 0 ? s.S.FreeGetButton : s.S.AdGetButton)[slot]!.ActiveSelf);
+        Assert.Equal(0, slot == 0 ? s.D.GetFreeBoxTwo() : s.D.GetFreeBoxOne());
+        Assert.True(s.F.Log.Contains("has no usable claim time"));
+    }
+
     // weights gold, energy, blueprints, fragments, tickets, keys, equipment; draw; kind
     [Theory]
     [InlineData(50, 50, 0, 0, 0, 0, 0, 49, 0)]

@@ -496,7 +496,13 @@ public sealed class shop : Component
         for (int slot = 0; slot < 2; slot++)
         {
             if ((slot == 0 ? freeBoxOne : freeBoxTwo) != 0) continue;
-            if (ShopClock.TooFarAhead(lastClaimTimes[slot], Now, CooldownTicks(slot))) RestartCooldown(slot);
+            if (!EnergyRules.IsDate(lastClaimTimes[slot]))
+            {
+                // Without a claim time the cooldown can never be measured: count it as over.
+                Log.Warn(F("chest slot {0} was spent but has no usable claim time; it is free again", slot));
+                MarkFree(slot);
+            }
+            else if (ShopClock.TooFarAhead(lastClaimTimes[slot], Now, CooldownTicks(slot))) RestartCooldown(slot);
         }
     }
 
