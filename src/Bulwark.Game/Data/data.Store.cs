@@ -496,8 +496,33 @@ public sealed partial class data
 
     public void SaveHadGetUpSkill(IReadOnlyList<int> list) => prefs.SetString(hadGetUpSkill, SaveCodec.JoinInts(list));
 
-    /// <summary>The ids of the talents bought; empty when none are stored or the text is damaged.</summary>
-    public List<int> LoadHadGetUpSkill() => ReadIntList(hadGetUpSkill);
+    /// <summary>
+    /// The ids of the talents bought, one per tree node owned. A damaged list is rebuilt from the
+    /// per-talent states (kept apart from it), so the next purchase does not overwrite every talent
+    /// bought before with a list of one.
+    /// </summary>
+    public List<int> LoadHadGetUpSkill()
+    {
+        string text = prefs.GetString(hadGetUpSkill);
+        if (SaveCodec.TryParseInts(text, out var list)) return list;
+        if (damagedTalentList != text)
+        {
+            damagedTalentList = text;
+            Log.Error(F("saved list \"{0}\" is damaged; rebuilt from the talent states: {1}", hadGetUpSkill, text));
+        }
+        var layers = Hub.Talents.TalentTree.Place(upSkillData);
+        for (int layer = 0; layer < layers.Length; layer++)
+        {
+            for (int p = 0; p < layers[layer].Length; p++)
+            {
+                if (layers[layer][p] is { } rec && GetSkillState(layer, p) >= Hub.Talents.TalentTree.Owned) list.Add(rec.id);
+            }
+        }
+        return list;
+    }
+
+    // The damaged text last reported, so each recompute does not report it again.
+    private string? damagedTalentList;
 
     // ---- team unlock flags ----
 
