@@ -686,13 +686,30 @@ public sealed partial class data
 
     // ---- everything ----
 
-    /// <summary>Deletes every stored key and zeroes the cached currencies.</summary>
+    /// <summary>
+    /// Deletes every stored key and brings every cache and run-time field back to what a fresh install
+    /// holds: nothing read or chosen before the erase may reach the new game (its first battle would be
+    /// fought at the stage last shown, with the old team's levels and equipment).
+    /// </summary>
     public void ClearAllData()
     {
         prefs.DeleteAll();
         weaponInventory.Clear();
         blueprintInventory.Clear();
-        coin = diamond = fragment = keyOne = keyTwo = adFree = energy = 0;
+        equipInfo.Clear();
+        partLevel.Clear();
+        teamLevel.Clear();
+        hideRole.Clear();
+        upgradeSkills.Clear();
+        teamUnlockStatus.Clear();
+        damagedTalentList = null;
+        batttleTeam = teamSelect = 0;
+        stage = wave = 1;
+        selectStage = selectWave = maxWave = 1;
+        canDie = true;
+        isInGame = false;
+        coinForShop = diamondForShop = 0;
+        initBaseData();
         if (gameState == 0)
         {
             var view = FindCurrencyView();

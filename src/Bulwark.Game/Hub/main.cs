@@ -654,9 +654,7 @@ public sealed class main : Component, ICurrencyView
     public void clearAllData()
     {
         if (sceneLoadStarted) return;
-        myData.ClearAllData();
-        // The caches must show what an empty store holds (20 stamina, not 0) to whoever reads them next.
-        myData.initBaseData();
+        GameBoot.EraseAllData(World);
         sceneLoadStarted = true;
         SceneFlow.Restart(World);
     }

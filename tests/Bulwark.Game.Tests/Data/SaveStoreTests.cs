@@ -462,7 +462,7 @@ public class SaveStoreTests
         f.Data.AddWeaponQuantity(1, 2);
         f.Data.ClearAllData();
         Assert.Empty(f.Prefs.Committed);
-        Assert.Equal((0, 0), (f.Data.coin, f.Data.energy));
+        Assert.Equal((0, 20), (f.Data.coin, f.Data.energy));
         Assert.Equal(0, f.Data.LoadWeaponQuantity(1));
         Assert.Equal(20, f.Data.GetEnergy()); // the store itself is back at its defaults
     }
