@@ -197,13 +197,19 @@ public sealed class main : Component, ICurrencyView
             myData.setRecordEnergyTime(now);
         }
         float r = EnergyRules.Remaining(lastClaimTimes, now);
+        if (r <= 0)
+        {
+            SettleWhileOpen(now);
+            // After a stall the label shows the interval now running (or 0 at the cap), not how far
+            // past its end the last one got.
+            r = lastClaimTimes == 0 ? 0f : EnergyRules.Remaining(lastClaimTimes, now);
+        }
         int key = EnergyRules.CountdownKey(r);
         if (key != countdownKey || r <= 0)
         {
             countdownKey = key;
             if (energyLeftTimeShow is not null) energyLeftTimeShow.Text = EnergyRules.CountdownText(r);
         }
-        if (r <= 0) SettleWhileOpen(now);
     }
 
     /// <summary>

@@ -66,9 +66,9 @@ public class HubTests
 
     // stamina, seconds the window stood still, stamina after, the countdown after
     [Theory]
-    [InlineData(10, 3600, 20, "")]
+    [InlineData(10, 3600, 20, "0.0")]
     [InlineData(5, 1000, 7, "01:20")]
-    [InlineData(19, 360, 20, "")]
+    [InlineData(19, 360, 20, "0.0")]
     [InlineData(12, 359, 12, "00:01")]
     public void The_hub_left_open_across_a_stall_counts_every_interval_that_ran_out(int energy, int stalled, int after, string countdown)
     {
@@ -80,15 +80,10 @@ public class HubTests
         f.World.Step();
         Assert.Equal(after, f.Data.GetEnergy());
         Assert.Equal(after.ToString(CultureInfo.InvariantCulture) + "/20", hub.energyShow!.Text);
-        if (after >= 20)
-        {
-            Assert.Equal(0, f.Data.getRecordEnergyTime());
-            return;
-        }
-        long expectStart = start + (after - energy) * HubFixture.Ticks(360);
-        Assert.Equal(expectStart, f.Data.getRecordEnergyTime());
-        f.World.Step();
+        // The label shows the interval now running, never how far past its end the stall got.
         Assert.Equal(countdown, hub.energyLeftTimeShow!.Text);
+        long expectStart = after >= 20 ? 0 : start + (after - energy) * HubFixture.Ticks(360);
+        Assert.Equal(expectStart, f.Data.getRecordEnergyTime());
     }
 
     [Fact]
