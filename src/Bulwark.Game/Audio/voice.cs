@@ -94,8 +94,7 @@ public sealed class voice : Component
         }
         World.Services.Set(this);
         World.KeepAcrossScenes(Node);
-        MusicVolume = ReadVolume(MusicVolumeKey);
-        SFXVolume = ReadVolume(SFXVolumeKey);
+        ReloadVolumes();
         musicSource = new AudioSource(World.Audio, Time, loop: true);
         sfxSource = new AudioSource(World.Audio, Time, loop: false);
     }
@@ -112,6 +111,14 @@ public sealed class voice : Component
         if (World.Services.Find<voice>() != this) return;
         musicSource?.Stop();
         World.Services.Remove(this);
+    }
+
+    /// <summary>The volumes as the store holds them (after all data is erased: the defaults).</summary>
+    public void ReloadVolumes()
+    {
+        MusicVolume = ReadVolume(MusicVolumeKey);
+        SFXVolume = ReadVolume(SFXVolumeKey);
+        if (musicSource is { isPlaying: true }) musicSource.volume = MusicVolume * MusicShare;
     }
 
     private float ReadVolume(string key)
