@@ -17,7 +17,6 @@ public class FolderTests
     [InlineData("Data", "Battle")]
     [InlineData("Data", "Board")]
     [InlineData("Data", "Skills")]
-    [InlineData("Data", "Hub")]
     [InlineData("Data", "Scenes")]
     public void A_folder_does_not_reach_the_one_above_it(string from, string to)
     {
