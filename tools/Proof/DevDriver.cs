@@ -16,6 +16,9 @@ namespace Bulwark.Proof;
 /// </summary>
 public sealed class DevDriver
 {
+    /// <summary>Whether each new offer row places itself (the auto-place aid); off when a board must be read as it was rebuilt.</summary>
+    public bool PlaceOffers { get; init; } = true;
+
     /// <summary>Whether a revival is taken when offered (the ad counts as watched in test mode).</summary>
     public bool TakeRevival { get; set; } = true;
 
@@ -34,7 +37,7 @@ public sealed class DevDriver
     /// <summary>Acts on what the current frame shows; call once before each step.</summary>
     public void Tick(World world)
     {
-        GameOptions.Of(world).AutoPlace = true;
+        GameOptions.Of(world).AutoPlace = PlaceOffers;
         switch (world.ActiveSceneName)
         {
             case SceneFlow.Main:
