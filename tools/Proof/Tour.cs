@@ -96,10 +96,10 @@ public sealed class Tour : IDisposable
                 Steps(s, 3);
                 Shot(s, "loading");
                 Until(s, () => Board(s) is { OpeningDone: false } b && b.paradeNode is { ChildCount: > 0 }, 20);
-                Board(s)!.helpStep = 3;
                 Steps(s, 50);
                 Shot(s, "battle-opening");
                 Until(s, () => Board(s) is { OpeningDone: true }, 20);
+                SkipBattleTutorial(s);
                 Steps(s, 10);
                 Shot(s, "arranging-offers");
                 Board(s)!.autoFormation();
@@ -208,6 +208,8 @@ public sealed class Tour : IDisposable
         try
         {
             using var s = new Stage(data, 7, font, metrics);
+            // The developer driver of the first part left offers placing themselves; a new player places them.
+            gameReady.AutoPlace = false;
             var bot = new AutoPlayer { BattleLimit = 3 };
             s.Session.Boot();
             int battleShots = 0, hubShots = 0;
@@ -247,6 +249,19 @@ public sealed class Tour : IDisposable
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>This part of the tour shows the board past its tutorial: the first offers stay, the lesson goes.</summary>
+    private static void SkipBattleTutorial(Stage s)
+    {
+        var m = Manage(s)!;
+        var b = Board(s)!;
+        b.helpStep = 3;
+        m.helpStep = null;
+        m.isMoveFinger = false;
+        m.roleHelp?.SetActive(false);
+        foreach (var n in new[] { m.refresh1Button, m.refresh2Button, m.beginButton }) n?.SetActive(true);
+        b.ShowAddSpace();
     }
 
     /// <summary>The overlay's hole (if one shows) has closed in on its target.</summary>

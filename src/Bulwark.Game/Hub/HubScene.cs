@@ -44,7 +44,7 @@ public static class HubScene
     private static void BuildLessons(Node root, main hub)
     {
         var world = root.World;
-        var overlay = Presentation.Help.HelpOverlay.Build(world, LessonFrameAt, Vector2.Zero);
+        var overlay = Presentation.Help.HelpOverlay.Build(world, LessonFrameAt, Vector2.Zero, Presentation.Help.HoleRules.HubBaseSize);
         var lessons = world.CreateNode(mainHelp.NodeName, root).AddComponent<mainHelp>();
         lessons.Wire(overlay);
         lessons.TeamIcon = FlyingIcon(overlay.Root, "TeamIcon", TabIcon(world, HubScreens.Team));

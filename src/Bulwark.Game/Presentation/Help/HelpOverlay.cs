@@ -36,14 +36,14 @@ public sealed class HelpOverlay
     }
 
     /// <summary>Builds the overlay in the top sorting layer, everything hidden.</summary>
-    public static HelpOverlay Build(World world, Vector2 frameAnchor, Vector2 fingerFrame)
+    public static HelpOverlay Build(World world, Vector2 frameAnchor, Vector2 fingerFrame, float holeSize = HoleRules.BaseSize)
     {
         HelpArt.RegisterTemplates(world);
         var root = Ui.CreateRoot(world, RootName, "top", 50);
         var mask = Ui.Child(root, MaskName);
         var drawer = mask.AddComponent<HoleMask>();
-        var rect = Hole(mask, RectHoleName, HoleShape.Rect);
-        var circle = Hole(mask, CircleHoleName, HoleShape.Circle);
+        var rect = Hole(mask, RectHoleName, HoleShape.Rect, holeSize);
+        var circle = Hole(mask, CircleHoleName, HoleShape.Circle, holeSize);
         drawer.rect = rect;
         drawer.circle = circle;
         mask.SetActive(false);
@@ -58,17 +58,18 @@ public sealed class HelpOverlay
         return new HelpOverlay(root, mask, rect, circle, ff, finger, anchor);
     }
 
-    private static HelpHole Hole(Node mask, string name, HoleShape shape)
+    private static HelpHole Hole(Node mask, string name, HoleShape shape, float size)
     {
         var n = Ui.Child(mask, name);
         // The hole's own press target; the mask below it swallows every other press.
         var target = n.AddComponent<Image>();
         target.Sprite = n.World.Sprites.White;
-        target.Size = new Vector2(HoleRules.BaseSize, HoleRules.BaseSize);
+        target.Size = new Vector2(size, size);
         target.Color = Color.Clear;
         target.RaycastTarget = true;
         var h = n.AddComponent<HelpHole>();
         h.shape = shape;
+        h.baseSize = size;
         n.SetActive(false);
         return h;
     }
@@ -156,7 +157,7 @@ public sealed class HelpOverlay
         // Canvas pixels per local unit of the hole: its scale down the chain (the interface root's 0.01 included).
         var ws = n.LossyScale;
         float ppu = cam.PixelsPerUnit;
-        return (c, new Vector2(HoleRules.BaseSize * MathF.Abs(ws.X) * ppu, HoleRules.BaseSize * MathF.Abs(ws.Y) * ppu));
+        return (c, new Vector2(h.baseSize * MathF.Abs(ws.X) * ppu, h.baseSize * MathF.Abs(ws.Y) * ppu));
     }
 }
 
@@ -164,6 +165,8 @@ public sealed class HelpOverlay
 public sealed class HelpHole : Component, IPointerClickHandler
 {
     public HoleShape shape;
+    /// <summary>Canvas pixels across at scale 1.</summary>
+    public float baseSize = HoleRules.BaseSize;
     public Action? OnTouch;
     /// <summary>Set when the hole has closed in on its target; presses before that do nothing.</summary>
     public bool Ready;
@@ -188,7 +191,7 @@ public sealed class HelpHole : Component, IPointerClickHandler
 /// </summary>
 public sealed class HoleMask : Component, IDrawable
 {
-    public static readonly Color Dark = new(0.02f, 0.03f, 0.08f, 0.8f);
+    public static readonly Color Dark = new(0.01f, 0.015f, 0.04f, 0.85f);
     private static readonly Color Edge = Color.Hex("#ffd23f");
     public HelpHole? rect, circle;
 

@@ -13,14 +13,13 @@ public enum HoleShape { Rect, Circle }
 public static class HoleRules
 {
     public const float BaseSize = 200f;
+    /// <summary>The hub's controls are larger: its holes are this wide at scale 1.</summary>
+    public const float HubBaseSize = 260f;
     public const float CoverScale = 10f;
     /// <summary>Battle holes of both kinds and the hub's circular hole close in this fast.</summary>
     public const float QuickMoveSeconds = 0.3f;
     /// <summary>The hub's rectangular hole takes a little longer.</summary>
     public const float HubRectMoveSeconds = 0.5f;
-
-    /// <summary>Hole size in canvas pixels at a scale.</summary>
-    public static Vector2 SizeAt(Vector2 scale) => new(BaseSize * MathF.Abs(scale.X), BaseSize * MathF.Abs(scale.Y));
 
     /// <summary>Whether a canvas point lies inside the hole (the circle is an ellipse when its scales differ).</summary>
     public static bool Inside(HoleShape shape, Vector2 centre, Vector2 size, Vector2 p)
