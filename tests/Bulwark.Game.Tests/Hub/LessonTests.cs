@@ -93,4 +93,14 @@ public class LessonTests
         Assert.True(l.overlay.RectHole.Ready);
         Assert.Equal(0, f.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Erasing_all_data_clears_every_tutorial_flag_so_a_new_game_is_taught_again()
+    {
+        var keys = new[] { help.UseSkillHelpKey, help.SelectSkillHelpKey, help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey };
+        var f = AtStage(5, keys);
+        var hub = f.OpenHub();
+        hub.clearAllData();
+        foreach (var k in keys.Append(help.HelpKey)) Assert.Equal(0, f.Prefs.GetInt(k, 0));
+    }
 }
