@@ -1,3 +1,4 @@
+using Bulwark.Engine;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -20,4 +21,13 @@ public interface ISkillPick
     void initSliderLevel(int level);
     void getSelectSkillForRole(int skillId);
     void setSelectPool();
+
+    /// <summary>The tutorial's hook, called with the middle card's place when the first stage's pick shows.</summary>
+    Action<float, float, Node>? playSelectSkill { get; set; }
+}
+
+/// <summary>One card of the skill pick (the component "selectSkillContent"), as the tutorial presses it.</summary>
+public interface ISkillCard
+{
+    void touchSelf();
 }

@@ -57,6 +57,8 @@ public sealed partial class gameReady : Component, IBattleBoard
     public bool IsMoving { get; private set; }
     public bool IsFighting { get; private set; }
     Node? IBattleBoard.skillButtonNode => skillButtonNode;
+    int IBattleBoard.helpStep { get => helpStep; set => helpStep = value; }
+    int IBattleBoard.addSpaceTime => addSpaceTime;
 
     private bool started;
 

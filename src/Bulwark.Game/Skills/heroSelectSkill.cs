@@ -25,6 +25,7 @@ public sealed partial class heroSelectSkill : Component, ISkillPick
     IReadOnlyList<float> ISkillPick.BuffStrengths => buffAdd;
     int ISkillPick.slierLevel => slierLevel;
     IReadOnlyList<int> ISkillPick.getSkillPool => getSkillPool;
+    Action<float, float, Node>? ISkillPick.playSelectSkill { get => playSelectSkill; set => playSelectSkill = value; }
     public selectSkill[] selectSkillData = [];
     public Node? roleNode, monsterNode;
     public Image? selectSkillSlider;

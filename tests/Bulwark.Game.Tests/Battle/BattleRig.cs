@@ -51,6 +51,8 @@ internal sealed class BattleRig
     {
         var p = new MemoryPrefs();
         p.SetInt(gameReady.HelpKey, 99);
+        p.SetInt(Bulwark.Game.Data.help.UseSkillHelpKey, 1);
+        p.SetInt(Bulwark.Game.Data.help.SelectSkillHelpKey, 1);
         return p;
     }
 
