@@ -3,7 +3,6 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
-using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
@@ -80,7 +79,7 @@ public sealed partial class manage
         for (int i = 0; i < roleNode.ChildCount; i++)
         {
             var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
+            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
             var us = mod.GetChild(1);
             for (int j = 0; j < us.ChildCount; j++)
             {
@@ -106,7 +105,7 @@ public sealed partial class manage
         for (int i = 0; i < roleNode.ChildCount; i++)
         {
             var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
+            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
             var us = mod.GetChild(1);
             for (int j = 0; j < us.ChildCount; j++)
             {

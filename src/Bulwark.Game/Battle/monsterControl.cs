@@ -4,6 +4,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 
@@ -55,7 +56,7 @@ public class monsterControl : Component
     public bool isInGame;
     public float difficultyCoe = 1;
     public voice? voice;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
 
     private float startArmor;
     private Vector3 baseScale;
@@ -91,7 +92,7 @@ public class monsterControl : Component
         effectNode = World.Find("effect")!;
         bossEffectNode = World.Find("bossEffect");
         voice = Find<voice>("voice");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
         var cv = canvas?.GetComponent<Canvas>();
@@ -440,7 +441,7 @@ public class monsterControl : Component
     private void ReturnDizzyIcon()
     {
         dizzyIconTime = -1;
-        if (dizzyIcon is not null && Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
+        if (Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
         dizzyIcon = null;
     }
 

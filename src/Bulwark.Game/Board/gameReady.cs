@@ -16,12 +16,9 @@ namespace Bulwark.Game.Board;
 /// snapshot and its rebuild, the battle opening with the hero parade, the ready button and the
 /// board's slide aside and back around each wave.
 /// </summary>
-public sealed partial class gameReady : Component
+public sealed partial class gameReady : Component, IBattleBoard
 {
     public const string HelpKey = "HelpKey";
-
-    /// <summary>Developer option: fill the board from the offers whenever it comes up (the host sets it).</summary>
-    public static bool AutoPlace { get; set; }
 
     public Node floor = null!, useFloor = null!, select = null!, roleTemp = null!, roleNode = null!;
     public Node? confirmButton, readyButtonNode, bgNode, mainPic, UIFrame, top, SliderForSelectSkill, skillButtonNode, paradeNode;
@@ -44,7 +41,7 @@ public sealed partial class gameReady : Component
     public voice? voice;
     public game? game;
     public refreshMonster? refreshMonster;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
     public int selectStage = 1;
     public int helpStep = -1;
     public Vector3 mainPicBeginPos;
@@ -59,6 +56,9 @@ public sealed partial class gameReady : Component
     public bool OpeningDone { get; private set; }
     public bool IsMoving { get; private set; }
     public bool IsFighting { get; private set; }
+    Node? IBattleBoard.skillButtonNode => skillButtonNode;
+    int IBattleBoard.helpStep { get => helpStep; set => helpStep = value; }
+    int IBattleBoard.addSpaceTime => addSpaceTime;
 
     private bool started;
 
@@ -75,7 +75,7 @@ public sealed partial class gameReady : Component
         manage.Init();
         game = Find<game>("game");
         refreshMonster = Find<refreshMonster>("refreshMonster");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)
@@ -95,7 +95,7 @@ public sealed partial class gameReady : Component
         manage.setSkill(team.skillId1, 0, false);
         manage.setSkill(team.skillId2, 1, flags.Count > 1 && flags[1] <= 0);
         manage.setSkill(team.skillId3, 2, flags.Count > 2 && flags[2] <= 0);
-        if (selectStage == 1) helpStep = Find<Hub.help>(Hub.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
+        if (selectStage == 1) helpStep = Find<Data.help>(Data.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
         StartRoutine(Opening(team));
     }
 
@@ -576,7 +576,7 @@ public sealed partial class gameReady : Component
         if (ModulesOnBoard() == 0 || IsMoving || IsFighting) return;
         if (selectStage == 1)
         {
-            var tutorial = Find<Hub.help>(Hub.help.NodeName);
+            var tutorial = Find<Data.help>(Data.help.NodeName);
             if (tutorial is not null) tutorial.SaveHelpKey(helpStep);
             else World.Prefs.SetInt(HelpKey, helpStep);
         }

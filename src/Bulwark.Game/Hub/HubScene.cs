@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub.Chests;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Presentation.Motion;
