@@ -398,6 +398,9 @@ public sealed class Tour : IDisposable
         s.Renderer.Render(world.Draw, box);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        // The window's alpha channel holds what the blending left there, not coverage; a viewer
+        // would show half-transparent dims as a pale wash, so the picture is saved opaque.
+        Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8);
         string file = Path.GetFullPath(Path.Combine(outDir, (++index).ToString("00", CultureInfo.InvariantCulture) + "-" + name + ".png"));
         Raylib.ExportImage(img, file);
         Raylib.UnloadImage(img);
