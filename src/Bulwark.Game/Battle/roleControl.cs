@@ -603,6 +603,9 @@ public sealed class roleControl : Component
 
     // ---------------------------------------------------------------- others
 
+    /// <summary>Size of the glow a picked skill leaves on a hero, in the hero's own units (1 = the hero's height).</summary>
+    public const float PickGlowSize = 1.2f;
+
     public void showSelectSkillEffect()
     {
         FindRefs();
@@ -613,6 +616,9 @@ public sealed class roleControl : Component
         e.SetParent(Node, false);
         e.LocalPosition = Vector3.Zero;
         e.GetComponent<effect>()?.initEffectAsIcon(id);
+        // The pool sizes effects for the field; under the hero, whose template is authored about one
+        // unit tall and scaled up by the board, that size covered the whole screen in a red wash.
+        e.LocalScale = new Vector3(PickGlowSize, PickGlowSize, 1);
         StartRoutine(ReturnLater(e, id, 3f));
     }
 
