@@ -21,6 +21,9 @@ public static class BattleScene
     /// <summary>Board centre in canvas pixels relative to the canvas centre (the board sits above canvas y 550).</summary>
     public static readonly Vector2 BoardCentre = new(0, 260);
 
+    /// <summary>Order of the caption strip in the battle's default layer, just above the board.</summary>
+    public const int CaptionOrder = 1;
+
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
     public static void Build(World world)
@@ -81,6 +84,12 @@ public static class BattleScene
         Ui.AddImage(top, "coinIcon", GameArt.Ui(world, "coin"), 230, 0, 26, 26);
         var silverText = Ui.AddLabel(top, "silver", "", 295, 0, 110, BattleHud.CaptionHeight, 25);
         top.SetActive(false);
+        // The strip sorts above the board but under the units: heroes on the top row reach up into
+        // it and stay in sight, while every panel and dim still covers them.
+        var topCanvas = top.AddComponent<Canvas>();
+        topCanvas.OverrideSorting = true;
+        topCanvas.SortingLayer = "Default";
+        topCanvas.SortingOrder = CaptionOrder;
         var frame = Ui.Child(ui, "UIFrame");
         frame.SetActive(false);
         var sliderNode = Ui.Child(ui, "SliderForSelectSkill", 30, -400);
