@@ -73,6 +73,14 @@ public static class BattleScene
 
         // The interface.
         var ui = Ui.CreateRoot(world, "UIRoot", "UI");
+        // While the heroes parade in, a tap anywhere skips to the board.
+        var skip = Ui.AddImage(ui, "openingSkip", null, 0, 0, 720, 1280, Color.Clear);
+        skip.RaycastTarget = true;
+        var skipButton = skip.Node.AddComponent<Button>();
+        skipButton.PlayPressSound = false;
+        skipButton.PressedScale = 1f;
+        skipButton.OnClick.Add(() => world.FindComponent<gameReady>("gameReady")?.SkipOpening());
+        skip.Node.SetActive(false);
         var heroPic = Ui.AddImage(ui, "heroPic", null, -620, 120, 400, 400);
         heroPic.Node.SetActive(false);
         // The board's top row of cells starts 30 pixels under the canvas top while arranging, so the
@@ -178,6 +186,7 @@ public static class BattleScene
         board.roleTemp = roleTemp;
         board.roleNode = roleNode;
         board.readyButtonNode = ready;
+        board.openingSkip = skip.Node;
         board.bgNode = bgNode;
         board.mainPic = mainPic;
         board.paradeNode = parade;
