@@ -84,7 +84,8 @@ public sealed partial class gameReady : Component
             if (bg is not null)
             {
                 bg.LocalPosition = Vector3.Zero;
-                bg.LocalScale = new Vector3(1.2f, 1.2f, 1);
+                // The picture is painted for the canvas; enlarged, its edge details were cut off.
+                bg.LocalScale = Vector3.One;
             }
         }
         int teamId = myData.GetTeam();

@@ -141,6 +141,21 @@ public class BoardTests
         Assert.True(rig.Until(() => rig.Board.OpeningDone, 4f - 0.3f), "the opening takes longer than four seconds");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void The_stage_background_fills_the_canvas_exactly(int stage)
+    {
+        var rig = new BattleRig(BattleTables.Make(), stage: stage).SkipOpening();
+        rig.World.Draw.Build();
+        var bg = rig.World.Draw.ItemsUnder(rig.Board.bgNode!).Single();
+        var b = bg.Bounds;
+        Assert.Equal(0, b.X, 1);
+        Assert.Equal(0, b.Y, 1);
+        Assert.Equal(Bulwark.Engine.Drawing.Camera.CanvasWidth, b.XMax, 1);
+        Assert.Equal(Bulwark.Engine.Drawing.Camera.CanvasHeight, b.YMax, 1);
+    }
+
     [Fact]
     public void A_tap_during_the_opening_skips_to_the_board()
     {
