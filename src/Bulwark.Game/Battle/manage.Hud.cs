@@ -69,7 +69,8 @@ public sealed partial class manage
             if (r <= 0)
             {
                 Uncover(i);
-                if (i == 0 && stage == 1 && !useSkillTutorialShown && !UseSkillHelpSeen())
+                // Only a wave being fought may stop for the lesson; until then it waits for one.
+                if (i == 0 && stage == 1 && !useSkillTutorialShown && UseSkillStepAllowed() && !UseSkillHelpSeen())
                 {
                     useSkillTutorialShown = true;
                     UseSkillTutorial?.Invoke(heroSkillCover[0]);
@@ -86,7 +87,7 @@ public sealed partial class manage
         }
     }
 
-    private bool UseSkillHelpSeen() => Find<help>("help")?.LoadUseSkillHelp() ?? World.Prefs.GetInt(help.UseSkillHelpKey, 0) != 0;
+    private bool UseSkillHelpSeen() => Find<help>(help.NodeName)?.LoadUseSkillHelp() ?? World.Prefs.GetInt(help.UseSkillHelpKey, 0) != 0;
 
     private void Uncover(int i)
     {
@@ -122,8 +123,17 @@ public sealed partial class manage
         intSkillShow();
         // The active skills live on the manager's skill node, a child of the manager.
         var caster = skillNode?.GetComponent<ISkillCaster>() ?? Node.GetComponentInChildren<ISkillCaster>();
-        if (caster is not null) caster.useSkill(skillId[id]);
+        if (caster is not null) caster.useSkill(skillId[id], useSkillCost[id]);
         else Log.Debug("no active skill component on the skill bar");
+    }
+
+    /// <summary>Energy given back for a cast that never landed; never above the bar's top.</summary>
+    public void refundSkillEnergy(int energy)
+    {
+        if (energy <= 0) return;
+        skillEnergy = (int)Math.Min(maxSkillEnergy, (long)skillEnergy + energy);
+        ShowEnergy();
+        intSkillShow();
     }
 
     public void checkSkill(int id)
@@ -231,6 +241,8 @@ public sealed partial class manage
     public void HandleKeys(bool escape, bool rightClick)
     {
         if (!escape && !rightClick) return;
+        // The tutorial's mask leaves only its hole to press.
+        if (TutorialMaskShown) return;
         if (gameReady is not null && gameReady.dropHeld()) return;
         if (!escape) return;
         if (skillDescNode is { ActiveSelf: true })

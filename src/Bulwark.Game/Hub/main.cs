@@ -20,6 +20,12 @@ public interface IMenuLessons
     void beginStageTwoLesson(Vector2 aimWorld);
     void helpThreeStep();
     void helpFourStep();
+    /// <summary>The chest popup closed on a stage chest.</summary>
+    void endOpenBoxForStepTwo();
+    /// <summary>The team tab opened.</summary>
+    void helpTwoStepForTeam();
+    /// <summary>True while the lesson's overlay covers the hub.</summary>
+    bool OverlayShown { get; }
 }
 
 /// <summary>
@@ -115,7 +121,7 @@ public sealed class main : Component, ICurrencyView
             switcher.initSwitchButton();
         }
         // Flags are set only when a lesson actually runs; until the lessons exist nothing is marked seen.
-        var lessons = World.Find("mainHelp")?.GetComponent<IMenuLessons>();
+        var lessons = Lessons;
         if (lessons is null)
         {
             // Without the lessons the team and growth tabs open at the stages their lessons would have
@@ -128,22 +134,28 @@ public sealed class main : Component, ICurrencyView
             }
             return;
         }
-        if (recordStage == 2 && !weapon)
+        var plan = LessonRules.Plan(recordStage, weapon, team, up);
+        if (plan.WriteWeapon) h.SaveWeaponHelp(1);
+        if (plan.WriteTeam) h.SaveTeamHelp(1);
+        if (plan.WriteUp) h.SaveUpHelp(1);
+        if (switcher is not null && (plan.TeamUnlocked != team || plan.UpUnlocked != up))
         {
-            h.SaveWeaponHelp(1);
-            lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero);
+            switcher.isUnlockTeam = plan.TeamUnlocked;
+            switcher.isUnlockUp = plan.UpUnlocked;
+            switcher.initSwitchButton();
         }
-        else if (recordStage == 3 && !team)
+        switch (plan.Run)
         {
-            h.SaveTeamHelp(1);
-            lessons.helpThreeStep();
-        }
-        else if (recordStage == 4 && !up)
-        {
-            h.SaveUpHelp(1);
-            lessons.helpFourStep();
+            case MenuLesson.Weapon: lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero); break;
+            case MenuLesson.Team: lessons.helpThreeStep(); break;
+            case MenuLesson.Up: lessons.helpFourStep(); break;
         }
     }
+
+    private IMenuLessons? lessons;
+
+    /// <summary>The hub's lessons on "mainHelp", when the hub has them.</summary>
+    public IMenuLessons? Lessons => lessons ??= World.Find(mainHelp.NodeName)?.GetComponent<IMenuLessons>();
 
     public IEnumerator initSelectStage(bool isFirst)
     {
@@ -151,11 +163,11 @@ public sealed class main : Component, ICurrencyView
         myData.GetTeam();
         energy = myData.GetEnergy();
         long now = World.Clock.NowTicks;
-        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now, lastClaimTimes);
+        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
         if (s.Changed)
         {
-            energy = s.Energy;
-            lastClaimTimes = s.IntervalStart;
             myData.setRecordEnergyTime(lastClaimTimes);
             myData.AddEnergy(energy, false);
         }
@@ -197,21 +209,46 @@ public sealed class main : Component, ICurrencyView
             myData.setRecordEnergyTime(now);
         }
         float r = EnergyRules.Remaining(lastClaimTimes, now);
+        if (r <= 0)
+        {
+            SettleWhileOpen(now);
+            // After a stall the label shows the interval now running (or 0 at the cap), not how far
+            // past its end the last one got.
+            r = lastClaimTimes == 0 ? 0f : EnergyRules.Remaining(lastClaimTimes, now);
+        }
         int key = EnergyRules.CountdownKey(r);
         if (key != countdownKey || r <= 0)
         {
             countdownKey = key;
             if (energyLeftTimeShow is not null) energyLeftTimeShow.Text = EnergyRules.CountdownText(r);
         }
-        if (r <= 0) addEnergy(1);
     }
 
+    /// <summary>
+    /// Every interval that ran out while the hub was open counts, however long the frame took (a
+    /// suspended window), and the part of the running one already elapsed is kept.
+    /// </summary>
+    private void SettleWhileOpen(long now)
+    {
+        var s = EnergyRules.Settle(myData.GetEnergy(), lastClaimTimes, now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
+        if (s.Changed)
+        {
+            myData.AddEnergy(energy, false);
+            myData.setRecordEnergyTime(lastClaimTimes);
+        }
+        ShowEnergy();
+        initEnergyNeed();
+    }
+
+    /// <summary>Stamina bought in the shop.</summary>
     public void addEnergy(int num)
     {
-        energy += num;
         myData.AddEnergy(num, true);
+        energy = myData.GetEnergy();
         ShowEnergy();
-        lastClaimTimes = energy < EnergyRules.Max ? World.Clock.NowTicks : 0;
+        lastClaimTimes = EnergyRules.StartAfterGain(energy, lastClaimTimes, World.Clock.NowTicks);
         myData.setRecordEnergyTime(lastClaimTimes);
         initEnergyNeed();
     }
@@ -483,6 +520,7 @@ public sealed class main : Component, ICurrencyView
         }
         ClearPopup();
         boxShowNode?.SetActive(false);
+        if (!isShop) Lessons?.endOpenBoxForStepTwo();
     }
 
     private void ClearPopup()
@@ -648,9 +686,7 @@ public sealed class main : Component, ICurrencyView
     public void clearAllData()
     {
         if (sceneLoadStarted) return;
-        myData.ClearAllData();
-        // The caches must show what an empty store holds (20 stamina, not 0) to whoever reads them next.
-        myData.initBaseData();
+        GameBoot.EraseAllData(World);
         sceneLoadStarted = true;
         SceneFlow.Restart(World);
     }
@@ -687,6 +723,8 @@ public sealed class main : Component, ICurrencyView
     private void HandleKeys()
     {
         var input = World.Input;
+        // A lesson's overlay leaves only its hole to press.
+        if (Lessons is { OverlayShown: true }) return;
         if (input.WasPressed(Key.Escape)) OnEscape();
         bool panelOpen = IsShown(setNode) || IsShown(interruptUI);
         if (panelOpen || sceneLoadStarted || (switcher is not null && switcher.state != 0)) return;
