@@ -17,11 +17,12 @@ public sealed class ScreenWashTests
         var bot = new AutoPlayer { BattleLimit = 0 };
         s.Boot();
         var washes = new List<string>();
+        var wash = new ScreenWash(s.World);
         int picks = 0;
         bool ended = BotRun.Until(s, bot, w => w.FindComponent<manage>("manage") is { gameEnd.ActiveSelf: true }, 60 * 60 * 8, w =>
         {
             picks = bot.Picks;
-            if (washes.Count < 5) washes.AddRange(ScreenWash.Find(w.Draw));
+            if (washes.Count < 5) washes.AddRange(wash.Find(w.Draw));
         });
         Assert.True(ended, "the first battle did not end");
         Assert.True(picks > 0, "the bot picked no skill, so the glow of a pick was never seen");

@@ -12,11 +12,12 @@ public class ScreenWashTests
         var rig = new BattleRig(SkillRig.Tables()).SkipOpening();
         var hero = rig.Hero(0, 0, 300);
         hero.showSelectSkillEffect();
+        var wash = new ScreenWash(rig.World);
         for (int f = 0; f < 40; f++)
         {
             rig.World.Step();
             rig.World.Draw.Build();
-            Assert.Empty(ScreenWash.Find(rig.World.Draw));
+            Assert.Empty(wash.Find(rig.World.Draw));
         }
         var glow = Enumerable.Range(0, hero.Node.ChildCount).Select(hero.Node.GetChild).Single(c => c.Name.Contains("buff_14", StringComparison.Ordinal));
         Assert.True(glow.ActiveInHierarchy);
