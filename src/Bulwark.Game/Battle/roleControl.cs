@@ -620,10 +620,7 @@ public sealed class roleControl : Component
         if (e is null) return;
         e.SetParent(Node, false);
         e.LocalPosition = Vector3.Zero;
-        e.GetComponent<effect>()?.initEffectAsIcon(id);
-        // The pool sizes effects for the field; under the hero, whose template is authored about one
-        // unit tall and scaled up by the board, that size covered the whole screen in a red wash.
-        e.LocalScale = new Vector3(PickGlowSize, PickGlowSize, 1);
+        e.GetComponent<effect>()?.initEffectAsIcon(id, PickGlowSize);
         StartRoutine(ReturnLater(e, id, 3f));
     }
 
