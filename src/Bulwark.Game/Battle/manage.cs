@@ -167,6 +167,7 @@ public sealed partial class manage : Component
         {
             Log.Debug("win");
             data.SaveBattleInterrupted(0);
+            data.SaveBattleFinished();
             data.GameEndUpload(stage);
             data.stageInOrOut(stage, 1);
             // The last stage has nothing after it to unlock.
@@ -292,6 +293,7 @@ public sealed partial class manage : Component
     {
         voice?.PlayMusic(4, false);
         data.SaveBattleInterrupted(0);
+        data.SaveBattleFinished();
         if (reliveNode is not null) reliveNode.SetActive(false);
         returnButton?.SetActive(true);
         HideFallenBars();
