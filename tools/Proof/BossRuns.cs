@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Engine.Prefs;
 using Bulwark.Game.Battle;
@@ -73,7 +74,7 @@ public static class BossRuns
                     var store = s.Prefs is MemoryPrefs mp ? new Dictionary<string, PrefValue>(mp.Committed) : new Dictionary<string, PrefValue>();
                     if (atStart) store.Clear();
                     // Past the first battle's lesson: a start opens the hub, not a first battle of stage 1.
-                    else if (!store.TryGetValue(Bulwark.Game.Hub.help.HelpKey, out var hk) || hk.Int == 0) store[Bulwark.Game.Hub.help.HelpKey] = PrefValue.OfInt(99);
+                    else if (!store.TryGetValue(Bulwark.Game.Data.help.HelpKey, out var hk) || hk.Int == 0) store[Bulwark.Game.Data.help.HelpKey] = PrefValue.OfInt(99);
                     foreach (bool answer in new[] { true, false })
                     {
                         var r = PlayBoss(boss, stage, answer, store, seed, trace ? output.WriteLine : null);

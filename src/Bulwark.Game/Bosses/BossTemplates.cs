@@ -6,6 +6,7 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Bosses;
 
