@@ -209,7 +209,10 @@ public sealed class Tour : IDisposable
         try
         {
             using var s = new Stage(dir, 20 + n, font, metrics);
+            // A player past the first battle's lessons: none of them stops this fight.
             s.Session.Prefs.SetInt(gameReady.HelpKey, 99);
+            s.Session.Prefs.SetInt(help.UseSkillHelpKey, 1);
+            s.Session.Prefs.SetInt(help.SelectSkillHelpKey, 1);
             s.Session.Boot();
             Steps(s, 5);
             int stage = BossRuns.StageOf(GameSession.Tables(), n);
@@ -220,6 +223,7 @@ public sealed class Tour : IDisposable
             data.getMaxWave();
             SceneFlow.GoTo(s.World, SceneFlow.Battle);
             Until(s, () => Board(s) is { OpeningDone: true }, 30);
+            if (stage == 1) SkipBattleTutorial(s);
             int wave = GameSession.Tables().refresh.First(r => r.stage == stage && r.isbigBoss == 1).wave;
             // Straight to the boss wave, with a team that holds but does not end the fight at once.
             Manage(s)!.wave = wave;
@@ -233,8 +237,10 @@ public sealed class Tour : IDisposable
             bc.closeBossAppear();
             Steps(s, 2);
             var boss = s.World.FindComponent<refreshMonster>("refreshMonster")!.bigBoss!.GetComponent<monsterControl>()!;
-            // In sight at once, where it would stand after its walk in.
+            // In sight at once, where it would stand after its walk in, and too weak to end the fight
+            // before its mechanic is pictured.
             boss.Node.LocalPosition = new Vector3(520, 0, 0);
+            boss.myHarm = 1;
             switch (boss)
             {
                 case bossOne one: Until(s, () => one.isCrazy, 60); Steps(s, 75); break;
