@@ -42,7 +42,8 @@ public sealed class effect : Component
     public List<int> duration = empty.ints;
     public bool hadBox;
     public float toucTime = 0.5f;
-    public game gameNode = null!;
+    /// <summary>The battle's effect layer, or outside a battle the lobby demo's pool.</summary>
+    public IEffectHost gameNode = null!;
     public bool isInGame, isTest;
 
     private Collider? box;
@@ -70,7 +71,7 @@ public sealed class effect : Component
         anim = SkeletonOf(Node);
         myData = Find<data>("data");
         isInGame = myData?.isInGame ?? true;
-        gameNode = Find<game>(isInGame ? "game" : "GameSimulator")!;
+        gameNode = Find<IEffectHost>(isInGame ? "game" : "GameSimulator")!;
         voice = Find<voice>("voice");
         if (box is not null) box.Enabled = false;
     }
@@ -88,7 +89,7 @@ public sealed class effect : Component
 
     private void Begin(int id, float BS)
     {
-        gameNode ??= Find<game>("game")!;
+        gameNode ??= Find<IEffectHost>(isInGame ? "game" : "GameSimulator")!;
         poolId = id;
         inPool = false;
         oneShotTime = -1;
@@ -456,7 +457,11 @@ public sealed class effect : Component
         continuousHarm = false;
     }
 
-    private void Hit(monsterControl mc) => mc.damaged(effectHarm, critical, criticalHarm, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+    private void Hit(monsterControl mc)
+    {
+        // Outside a battle (the lobby demo) a hit only shows.
+        if (isInGame) mc.damaged(effectHarm, critical, criticalHarm, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+    }
 
     private void HeroHit(monsterControl mc)
     {

@@ -12,7 +12,7 @@ namespace Bulwark.Game.Battle;
 /// The effect layer of the battle: pools of effect objects by name, the wave's hero list with
 /// alive flags, targeting for heroes and monsters, area damage and defeat detection.
 /// </summary>
-public sealed class game : Component
+public sealed class game : Component, IEffectHost
 {
     public Node roleNode = null!, monsterNode = null!, effectNode = null!, effectTempNode = null!;
     public readonly List<Node> role = new();
