@@ -17,8 +17,8 @@ public static class DemoScene
 
     // Feet of the units in the frame (frame-local canvas pixels): the middle hero, the one behind,
     // the one in front; the boss, the monster behind, the monster in front.
-    public static readonly Vector2[] HeroPoints = [new(-125, -72), new(-180, -40), new(-70, -100)];
-    public static readonly Vector2[] MonsterPoints = [new(125, -98), new(95, -45), new(170, -98)];
+    public static readonly Vector2[] HeroPoints = [new(-130, -70), new(-192, -34), new(-66, -102)];
+    public static readonly Vector2[] MonsterPoints = [new(130, -110), new(100, -45), new(172, -98)];
 
     /// <summary>Effects are sized for the battle field; the frame shows them smaller.</summary>
     public const float EffectContainerScale = 0.4f;
