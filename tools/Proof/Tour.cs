@@ -158,7 +158,8 @@ public sealed class Tour : IDisposable
                 Steps(s, 150);
                 Shot(s, "hub-demo");
                 Until(s, () => Demo(s) is { Shakes: > 0 }, 20);
-                Steps(s, 30);
+                // The heroes of the rotation that came with the boss have faded in by then.
+                Steps(s, 100);
                 Shot(s, "hub-demo-boss");
                 Hub(s)!.openSet();
                 Steps(s, 30);
