@@ -36,8 +36,8 @@ public sealed class GameSession : IDisposable
             Directory.CreateDirectory(dataDir);
             Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
         }
-        Prefs = dataDir is null ? new MemoryPrefs() : new SqlitePrefs(Path.Combine(dataDir, DataFolder.PrefsFileName), Log);
         Clock = new ManualClock(FixedStart);
+        Prefs = dataDir is null ? new MemoryPrefs() : DataPaths.CreatePrefs(dataDir, Log, Clock);
         World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = new SilentAudio(), Log = Log, Clock = Clock });
         World.BuildDrawListEachFrame = drawEachFrame;
         GameHost.RegisterScenes(World, Tables());
