@@ -103,6 +103,11 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
             opened?.Dispose();
             throw NotWritable(e.Message);
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteIoErr or SqliteFull)
+        {
+            opened?.Dispose();
+            throw CannotOpen(e.Message);
+        }
         catch
         {
             opened?.Dispose();
@@ -138,6 +143,11 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
             connection.Dispose();
             throw NotWritable(e.Message);
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteIoErr or SqliteFull)
+        {
+            connection.Dispose();
+            throw CannotOpen(e.Message);
+        }
         catch
         {
             connection.Dispose();
@@ -151,6 +161,19 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     {
         long pages = Convert.ToInt64(Scalar(connection, "PRAGMA page_count"), CultureInfo.InvariantCulture);
         Exec(connection, "PRAGMA max_page_count=" + (full ? pages : 1073741823L).ToString(CultureInfo.InvariantCulture));
+    }
+
+    // SQLite cannot even make its shared-memory file on a full disk, and says only "disk I/O error".
+    private PrefsStoreException CannotOpen(string why)
+    {
+        string? full = null;
+        try
+        {
+            if (new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace < 256 * 1024) full = "the disk is full";
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { }
+        return new PrefsStoreException(FilePath + " cannot be opened (" + why + (full is null ? "" : "; " + full)
+            + "): free some space on its disk and start again, or start with " + DataFolder.DataDirOption + " and another folder");
     }
 
     private PrefsStoreException NotWritable(string why)
@@ -444,6 +467,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             log.Error("prefs store " + FilePath + ": backup failed: " + e.Message);
+            try { File.Delete(FilePath + BackupSuffix + ".tmp"); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 
