@@ -5,6 +5,7 @@ using Bulwark.Engine.Prefs;
 using Microsoft.Data.Sqlite;
 
 [assembly: InternalsVisibleTo("Bulwark.Storage.Tests")]
+[assembly: InternalsVisibleTo("Bulwark.Proof")]
 
 namespace Bulwark.Storage;
 
@@ -156,8 +157,17 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         if (backup is not null) KeepBackups(backup, clock ?? new SystemClock());
     }
 
+    // Test seam: commits fail as SQLite fails them on a full disk.
+    private bool diskFull;
+
+    /// <summary>
+    /// Test seam: while on, every commit fails with SQLite's "database or disk is full", before it touches
+    /// the file. (A real full disk fails only the commits that need new space; <see cref="LimitGrowth"/> does that.)
+    /// </summary>
+    internal void SimulateDiskFull(bool full) => diskFull = full;
+
     /// <summary>Test seam: while on, the file may not grow, so commits that add pages fail as on a full disk.</summary>
-    internal void SimulateDiskFull(bool full)
+    internal void LimitGrowth(bool full)
     {
         long pages = Convert.ToInt64(Scalar(connection, "PRAGMA page_count"), CultureInfo.InvariantCulture);
         Exec(connection, "PRAGMA max_page_count=" + (full ? pages : 1073741823L).ToString(CultureInfo.InvariantCulture));
@@ -368,6 +378,7 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     protected override void Commit(bool deleteAllFirst, IReadOnlyDictionary<string, PrefValue?> changes)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (diskFull) throw new SqliteException("SQLite Error 13: 'database or disk is full'.", SqliteFull);
         {
             using var tx = connection.BeginTransaction();
             if (deleteAllFirst)

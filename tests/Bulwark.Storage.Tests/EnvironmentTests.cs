@@ -27,7 +27,7 @@ public sealed class EnvironmentTests : IDisposable
         {
             p.SetInt("stage", 5);
             p.Save();
-            p.SimulateDiskFull(true);
+            p.LimitGrowth(true);
             for (int i = 0; i < 300; i++) p.SetString("chest" + i, new string('x', 200));
             p.Save();
             for (int frame = 0; frame < 120; frame++) p.EndFrame();
@@ -37,7 +37,7 @@ public sealed class EnvironmentTests : IDisposable
             // One line when saving starts failing, not one a frame.
             Assert.Equal(1, log.ErrorCount);
 
-            p.SimulateDiskFull(false);
+            p.LimitGrowth(false);
             p.EndFrame();
             Assert.Equal(SaveProblem.None, p.SaveFailing);
             Assert.Null(p.SaveError);
@@ -55,7 +55,7 @@ public sealed class EnvironmentTests : IDisposable
         {
             p.SetInt("stage", 5);
             p.Save();
-            p.SimulateDiskFull(true);
+            p.LimitGrowth(true);
             for (int i = 0; i < 300; i++) p.SetString("chest" + i, new string('x', 200));
             p.Dispose();
         }

@@ -46,7 +46,18 @@ int Run()
             Console.WriteLine(string.Create(inv, $"{c.Kills} kills ({c.KillsMidBattle} mid-battle), {c.Snapshots} snapshots written, {c.Problems.Count} problems; resume {(stored is null ? "not needed" : same ? "reproduced the board" : "DIFFERS")}"));
             foreach (var p in c.Problems) Console.WriteLine("problem: " + p);
             if (!same) Console.WriteLine("stored:  " + stored + "\nresumed: " + resumed);
-            return c.Problems.Count == 0 && same ? 0 : 1;
+            // The surroundings too: a full disk, a store it may not use, a foreign -wal, hostile snapshots.
+            var env = EnvironmentCases.RunAll(Console.WriteLine);
+            int envBad = env.Count(e => e.Problems.Count > 0);
+            Console.WriteLine(string.Create(inv, $"{env.Count} environment cases, {envBad} with problems"));
+            return c.Problems.Count == 0 && same && envBad == 0 ? 0 : 1;
+        }
+        case "environment":
+        {
+            var cases = EnvironmentCases.RunAll(Console.WriteLine);
+            int bad = cases.Count(c => c.Problems.Count > 0);
+            Console.WriteLine(string.Create(inv, $"{cases.Count} environment cases, {bad} with problems"));
+            return bad == 0 ? 0 : 1;
         }
         case "soak":
         {
@@ -84,6 +95,7 @@ int Run()
                   play   --data-dir D --seed N [--seconds S]   play battles on a store until killed
                   hash   --seed N [--waves W]                   state hash at every wave end
                   crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
+                  environment                                   full disk, read-only store, foreign -wal, hostile snapshots
                   tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
                   bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
                   soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
