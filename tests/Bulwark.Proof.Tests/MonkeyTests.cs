@@ -14,4 +14,18 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         Assert.True(r.Broken is null, r.Broken);
         Assert.True(r.Battles > 0, "the storm never reached a battle");
     }
+
+    [Theory]
+    [InlineData("stage20", 20)]
+    [InlineData("stage50", 50)]
+    [InlineData("stage80", 80)]
+    [InlineData("stage100", 100)]
+    [InlineData("everything", 60)]
+    public void Storms_on_stores_at_later_stages_reach_those_stages_and_break_no_rule(string store, int stage)
+    {
+        var r = MonkeyRun.Run(1, 3000, storeSeed: store);
+        output.WriteLine($"{store}: {r.Events} events over {r.Frames} frames, {r.Battles} battles at stages {r.LowestStage}-{r.HighestStage}, at most {r.MaxNodes} objects");
+        Assert.True(r.Broken is null, r.Broken);
+        Assert.True(r.HighestStage >= stage, $"the storm never fought stage {stage} (highest {r.HighestStage})");
+    }
 }

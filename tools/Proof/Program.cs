@@ -61,9 +61,25 @@ int Run()
         }
         case "soak":
         {
-            var r = MonkeyRun.Run(IntOpt("--seed", 1), IntOpt("--events", 1_000_000), Opt("--data-dir"), Console.WriteLine);
-            Console.WriteLine(string.Create(inv, $"{r.Events} events over {r.Frames} frames, {r.Battles} battles, stage {r.StageReached}, at most {r.MaxNodes} live objects: {r.Broken ?? "every rule held in every frame"}"));
-            return r.Broken is null ? 0 : 1;
+            // Every seeded store in turn (a fresh game, later stages, everything unlocked and rich),
+            // the events shared out, unless one store is named.
+            string which = Opt("--store") ?? "all";
+            var seeds = which == "all" ? StoreSeeds.All.Select(x => x.Name).ToArray() : new[] { which };
+            if (seeds.Any(n => !StoreSeeds.IsKnown(n))) throw new ArgumentException("unknown store " + which + "; one of: all, " + string.Join(", ", StoreSeeds.All.Select(x => x.Name)));
+            long total = IntOpt("--events", 1_000_000);
+            long events = 0, frames = 0;
+            int battles = 0, maxNodes = 0, lowest = int.MaxValue, highest = 0;
+            string? broken = null;
+            foreach (var name in seeds)
+            {
+                var r = MonkeyRun.Run(IntOpt("--seed", 1), total / seeds.Length, Opt("--data-dir"), Console.WriteLine, name);
+                Console.WriteLine(string.Create(inv, $"store {name}: {r.Events} events over {r.Frames} frames, {r.Battles} battles at stages {r.LowestStage}-{r.HighestStage}, at most {r.MaxNodes} live objects: {r.Broken ?? "every rule held"}"));
+                events += r.Events; frames += r.Frames; battles += r.Battles; maxNodes = Math.Max(maxNodes, r.MaxNodes);
+                if (r.Battles > 0) { lowest = Math.Min(lowest, r.LowestStage); highest = Math.Max(highest, r.HighestStage); }
+                broken ??= r.Broken is null ? null : name + ": " + r.Broken;
+            }
+            Console.WriteLine(string.Create(inv, $"{events} events over {frames} frames, {battles} battles at stages {(battles > 0 ? lowest : 0)}-{highest}, at most {maxNodes} live objects: {broken ?? "every rule held in every frame"}"));
+            return broken is null ? 0 : 1;
         }
         case "balance":
         {
@@ -98,7 +114,7 @@ int Run()
                   environment                                   full disk, read-only store, foreign -wal, hostile snapshots
                   tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
                   bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
-                  soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
+                  soak   [--events E] [--seed N] [--store S]    monkey storm on each seeded store (or one), every rule checked in every frame
                   balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
                                                                 the bot plays stages 1..S: table and plot
                 """);
