@@ -27,7 +27,7 @@ public sealed class GameSession : IDisposable
     public ManualClock Clock { get; }
     public string? DataDir { get; }
 
-    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, string? storeSeed = null)
+    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, IAudioBackend? audio = null, string? storeSeed = null)
     {
         DataDir = dataDir;
         Log = new GameLog { TailCapacity = 400 };
@@ -40,7 +40,7 @@ public sealed class GameSession : IDisposable
         Prefs = dataDir is null ? new MemoryPrefs() : DataPaths.CreatePrefs(dataDir, Log, Clock);
         // Written before the game reads anything, as if an earlier game had left it.
         if (storeSeed is not null) StoreSeeds.Apply(storeSeed, Prefs);
-        World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = new SilentAudio(), Log = Log, Clock = Clock });
+        World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = audio ?? new SilentAudio(), Log = Log, Clock = Clock });
         World.BuildDrawListEachFrame = drawEachFrame;
         GameHost.RegisterScenes(World, Tables());
     }
