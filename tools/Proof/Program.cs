@@ -62,23 +62,38 @@ int Run()
         case "soak":
         {
             // Every seeded store in turn (a fresh game, later stages, everything unlocked and rich),
-            // the events shared out, unless one store is named.
+            // the events shared out, unless one store is named. A storm soon wanders to the easy early
+            // stages, so each store is started afresh every few thousand events: each start fights
+            // the store's own stage first.
+            const long EventsPerStart = 2500;
             string which = Opt("--store") ?? "all";
             var seeds = which == "all" ? StoreSeeds.All.Select(x => x.Name).ToArray() : new[] { which };
             if (seeds.Any(n => !StoreSeeds.IsKnown(n))) throw new ArgumentException("unknown store " + which + "; one of: all, " + string.Join(", ", StoreSeeds.All.Select(x => x.Name)));
             long total = IntOpt("--events", 1_000_000);
+            int seed = IntOpt("--seed", 1);
             long events = 0, frames = 0;
-            int battles = 0, maxNodes = 0, lowest = int.MaxValue, highest = 0;
+            int battles = 0, maxNodes = 0, starts = 0;
+            var stages = new SortedSet<int>();
             string? broken = null;
             foreach (var name in seeds)
             {
-                var r = MonkeyRun.Run(IntOpt("--seed", 1), total / seeds.Length, Opt("--data-dir"), Console.WriteLine, name);
-                Console.WriteLine(string.Create(inv, $"store {name}: {r.Events} events over {r.Frames} frames, {r.Battles} battles at stages {r.LowestStage}-{r.HighestStage}, at most {r.MaxNodes} live objects: {r.Broken ?? "every rule held"}"));
-                events += r.Events; frames += r.Frames; battles += r.Battles; maxNodes = Math.Max(maxNodes, r.MaxNodes);
-                if (r.Battles > 0) { lowest = Math.Min(lowest, r.LowestStage); highest = Math.Max(highest, r.HighestStage); }
-                broken ??= r.Broken is null ? null : name + ": " + r.Broken;
+                long share = total / seeds.Length, done = 0;
+                int storeBattles = 0;
+                var storeStages = new SortedSet<int>();
+                while (done < share && broken is null)
+                {
+                    var r = MonkeyRun.Run(seed + starts, Math.Min(EventsPerStart, share - done), Opt("--data-dir"), null, name);
+                    starts++;
+                    done += r.Events; events += r.Events; frames += r.Frames; battles += r.Battles; storeBattles += r.Battles;
+                    maxNodes = Math.Max(maxNodes, r.MaxNodes);
+                    storeStages.UnionWith(r.Stages);
+                    if (r.Broken is not null) broken = name + " (seed " + (seed + starts - 1).ToString(inv) + "): " + r.Broken;
+                }
+                stages.UnionWith(storeStages);
+                Console.WriteLine(string.Create(inv, $"store {name}: {done} events, {storeBattles} battles at {storeStages.Count} stages ({(storeStages.Count > 0 ? storeStages.Min + "-" + storeStages.Max : "none")})"));
+                if (broken is not null) break;
             }
-            Console.WriteLine(string.Create(inv, $"{events} events over {frames} frames, {battles} battles at stages {(battles > 0 ? lowest : 0)}-{highest}, at most {maxNodes} live objects: {broken ?? "every rule held in every frame"}"));
+            Console.WriteLine(string.Create(inv, $"{events} events over {frames} frames from {starts} starts, {battles} battles at {stages.Count} stages ({(stages.Count > 0 ? stages.Min + "-" + stages.Max : "none")}), at most {maxNodes} live objects: {broken ?? "every rule held in every frame"}"));
             return broken is null ? 0 : 1;
         }
         case "balance":
