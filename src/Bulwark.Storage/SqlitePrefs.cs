@@ -442,7 +442,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     private void KeepBackups(StoreBackup backup, IClock clock)
     {
         string newest = FilePath + BackupSuffix;
-        OpenedProgress = GetInt(backup.ProgressKey, 0);
+        // A store without the key is at the start, as the game reads it.
+        OpenedProgress = GetInt(backup.ProgressKey, 1);
         try
         {
             if (File.Exists(newest))
@@ -483,6 +484,7 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         }
     }
 
+    /// <summary>The progress a backup holds; 0 when it cannot be read.</summary>
     private static int ReadProgress(string file, string key)
     {
         try
@@ -494,7 +496,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
             cmd.CommandText = "SELECT int_value FROM " + Table + " WHERE key = $key AND kind = " + ((int)PrefKind.Int).ToString(CultureInfo.InvariantCulture);
             cmd.Parameters.AddWithValue("$key", key);
             object? v = cmd.ExecuteScalar();
-            return v is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : 0;
+            // Readable but without the key: a backup of a game at its start.
+            return v is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : 1;
         }
         catch (SqliteException)
         {

@@ -100,12 +100,18 @@ public sealed class EnvironmentTests : IDisposable
         for (int stage = 1; stage <= 5; stage++)
         {
             using var p = new SqlitePrefs(StorePath, log, clock, Backup);
-            p.SetInt("stage", stage);
+            // Progress only grew: nothing to set aside, not even at the first starts (no stage stored
+            // reads as stage 1, like the stage-1 backup of the start before).
+            Assert.Null(p.KeptBackup);
+            // The second start leaves no stage behind, after a backup that holds stage 1.
+            if (stage == 2) p.DeleteKey("stage");
+            else p.SetInt("stage", stage);
             p.Save();
         }
         // Each backup was taken as the store opened, so it holds the stage before that start's.
         var backups = SqlitePrefs.BackupFiles(StorePath, 3).ToArray();
-        Assert.Equal(new[] { 4, 3, 2 }, backups.Select(StageIn));
+        Assert.Equal(new[] { 4, 3, 0 }, backups.Select(StageIn));
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.db.kept-*"));
         Assert.False(File.Exists(StorePath + ".bak.3"));
         Assert.False(File.Exists(StorePath + ".bak-wal"));
         Assert.Equal(0, log.ErrorCount);
@@ -167,7 +173,7 @@ public sealed class EnvironmentTests : IDisposable
         using var c = TempFolder.Raw(file);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT int_value FROM prefs WHERE key = 'stage'";
-        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        return cmd.ExecuteScalar() is long v ? (int)v : 0;
     }
 }
 
