@@ -176,14 +176,21 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     // SQLite cannot even make its shared-memory file on a full disk, and says only "disk I/O error".
     private PrefsStoreException CannotOpen(string why)
     {
-        string? full = null;
-        try
-        {
-            if (new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace < 256 * 1024) full = "the disk is full";
-        }
-        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { }
+        string? full = DiskNearlyFull() ? "the disk is full" : null;
         return new PrefsStoreException(FilePath + " cannot be opened (" + why + (full is null ? "" : "; " + full)
             + "): free some space on its disk and start again, or start with " + DataFolder.DataDirOption + " and another folder");
+    }
+
+    private bool DiskNearlyFull()
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private PrefsStoreException NotWritable(string why)
@@ -379,8 +386,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (diskFull) throw new SqliteException("SQLite Error 13: 'database or disk is full'.", SqliteFull);
+        using (var tx = connection.BeginTransaction())
         {
-            using var tx = connection.BeginTransaction();
             if (deleteAllFirst)
             {
                 deleteAll.Transaction = tx;
@@ -411,7 +418,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     protected override SaveProblem Classify(Exception e) => e switch
     {
         SqliteException { SqliteErrorCode: SqliteFull } => SaveProblem.DiskFull,
-        SqliteException { SqliteErrorCode: SqliteIoErr } s when (s.SqliteExtendedErrorCode >> 8) == 13 => SaveProblem.DiskFull,
+        // Out of space for its shared memory or its log, SQLite may say only "disk I/O error".
+        SqliteException { SqliteErrorCode: SqliteIoErr } when DiskNearlyFull() => SaveProblem.DiskFull,
         SqliteException { SqliteErrorCode: SqliteReadOnly or SqlitePerm or SqliteCantOpen } => SaveProblem.ReadOnly,
         IOException io when io.HResult == Enospc => SaveProblem.DiskFull,
         UnauthorizedAccessException => SaveProblem.ReadOnly,
