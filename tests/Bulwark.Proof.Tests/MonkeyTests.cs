@@ -23,9 +23,16 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     [InlineData("everything", 60)]
     public void Storms_on_stores_at_later_stages_reach_those_stages_and_break_no_rule(string store, int stage)
     {
-        var r = MonkeyRun.Run(1, 3000, storeSeed: store);
-        output.WriteLine($"{store}: {r.Events} events over {r.Frames} frames, {r.Battles} battles at stages {r.LowestStage}-{r.HighestStage}, at most {r.MaxNodes} objects");
-        Assert.True(r.Broken is null, r.Broken);
-        Assert.True(r.HighestStage >= stage, $"the storm never fought stage {stage} (highest {r.HighestStage})");
+        // A storm may wander down the stages or erase the store through the settings, as a player may:
+        // short storms from fresh starts of the store until one has fought its stage.
+        var fought = new SortedSet<int>();
+        for (int seed = 1; seed <= 20 && !fought.Contains(stage); seed++)
+        {
+            var r = MonkeyRun.Run(seed, 1500, storeSeed: store);
+            output.WriteLine($"{store}, seed {seed}: {r.Events} events over {r.Frames} frames, {r.Battles} battles at stages {string.Join(", ", r.Stages.Order())}, at most {r.MaxNodes} objects");
+            Assert.True(r.Broken is null, r.Broken);
+            fought.UnionWith(r.Stages);
+        }
+        Assert.True(fought.Contains(stage), $"no storm fought stage {stage} (fought {string.Join(", ", fought)})");
     }
 }
