@@ -471,6 +471,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
                 }
             }
             string tmp = FilePath + BackupSuffix + ".tmp";
+            // What a kill half-way through an earlier backup left (its journal too: SQLite would replay it).
+            File.Delete(tmp + "-journal");
             File.Delete(tmp);
             using (var dest = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = tmp, Pooling = false }.ToString()))
             {
@@ -487,7 +489,7 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             log.Error("prefs store " + FilePath + ": backup failed: " + e.Message);
-            try { File.Delete(FilePath + BackupSuffix + ".tmp"); }
+            try { File.Delete(FilePath + BackupSuffix + ".tmp"); File.Delete(FilePath + BackupSuffix + ".tmp-journal"); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
