@@ -1,3 +1,4 @@
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 
 namespace Bulwark.Proof;
@@ -8,9 +9,6 @@ public static class BotRun
     /// <summary>Plays until <paramref name="done"/> holds (checked before each frame); false when the frames ran out.</summary>
     public static bool Until(GameSession s, AutoPlayer bot, Func<World, bool> done, int maxFrames, Action<World>? everyFrame = null)
     {
-        // The bot places what it wants itself; a run of the developer driver before it (crash, resume,
-        // hash, environment cases) leaves offers placing themselves, which starves the bot's turns.
-        Bulwark.Game.Board.gameReady.AutoPlace = false;
         for (int f = 0; f < maxFrames; f++)
         {
             if (done(s.World)) return true;

@@ -282,7 +282,7 @@ public static class EnvironmentCases
             {
                 d.Tick(s.World);
                 s.Step();
-                if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle) battleFrames++;
+                if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle) battleFrames++;
                 if ((f & 63) == 0)
                 {
                     int nodes = 0;

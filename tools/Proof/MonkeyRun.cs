@@ -14,7 +14,7 @@ public static class MonkeyRun
     {
         using var s = new GameSession(dataDir, seed, storeSeed: storeSeed);
         // The autoplayer places what it wants itself.
-        Bulwark.Game.Board.gameReady.AutoPlace = false;
+        Bulwark.Game.Data.GameOptions.Of(s.World).AutoPlace = false;
         var monkey = new Monkey(seed);
         var rules = new Invariants();
         s.Boot();
@@ -30,7 +30,7 @@ public static class MonkeyRun
             s.Step();
             if (s.World.ActiveSceneName != last)
             {
-                if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle)
+                if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle)
                 {
                     battles++;
                     int fought = s.World.FindComponent<Bulwark.Game.Data.data>("data")?.selectStage ?? 0;

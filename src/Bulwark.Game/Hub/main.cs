@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -58,7 +59,7 @@ public sealed class main : Component, ICurrencyView
     /// <summary>Asks before erasing everything.</summary>
     public Node? clearConfirm;
     // chest popup and the stage panel's chest row
-    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox;
+    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox, skipBoxButton;
     public Label? iconName, iconQuantity;
     /// <summary>Chest templates by chest level - 1.</summary>
     public string[] boxPrefab = [];
@@ -415,6 +416,7 @@ public sealed class main : Component, ICurrencyView
         boxShowNode?.SetActive(true);
         ClearPopup();
         ContinueHint(true);
+        skipBoxButton?.SetActive(true);
         var chest = World.Templates.Instantiate(boxPrefab[index], boxNode);
         if (chest is null) return;
         openBox = chest;
@@ -443,7 +445,7 @@ public sealed class main : Component, ICurrencyView
         if (iconName is not null) iconName.Text = "";
         if (iconQuantity is not null) iconQuantity.Text = "";
         if (rewardIcon.Count > 0 && Node.Alive(rewardIcon[^1])) rewardIcon[^1].SetActive(false);
-        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        var box = Node.Alive(openBox) ? openBox.GetComponent<openBox>() : null;
         if (box is null)
         {
             // The chest is gone: nothing is left to reveal.
@@ -453,13 +455,25 @@ public sealed class main : Component, ICurrencyView
         box.StartRoutine(box.openBoxAgain());
     }
 
+    /// <summary>The skip button, or a tap while a reward is still arriving: the rest are shown at once.</summary>
+    public void skipBox()
+    {
+        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        if (box is null || box.isEnd) return;
+        touchForBox?.SetActive(false);
+        if (iconName is not null) iconName.Text = "";
+        if (iconQuantity is not null) iconQuantity.Text = "";
+        box.RevealAll();
+    }
+
     /// <summary>Every reward revealed: the chest moves up and all rewards are laid out, five to a row.</summary>
     public IEnumerator toucBoxEnd()
     {
+        skipBoxButton?.SetActive(false);
         closeIconNode?.SetActive(false);
         if (Node.Alive(openBox))
         {
-            var chest = openBox!;
+            var chest = openBox;
             var from = chest.LocalPosition;
             var to = new Vector3(0, 90, 0);
             float t = 0;
@@ -730,7 +744,7 @@ public sealed class main : Component, ICurrencyView
         openSet();
     }
 
-    private static bool IsShown(Node? n) => n is not null && n.ActiveInHierarchy;
+    private static bool IsShown([NotNullWhen(true)] Node? n) => n is not null && n.ActiveInHierarchy;
 
     /// <summary>Maximum wave of the shown stage as its label has it.</summary>
     public int ShownMaxWave => maxWaveShown;

@@ -1,6 +1,6 @@
 using Bulwark.Engine;
 
-namespace Bulwark.Game.Hub;
+namespace Bulwark.Game.Data;
 
 /// <summary>
 /// The tutorial flags of the whole game, on the persistent object "help". Each flag is written

@@ -1,12 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Board;
+using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Help;
 using Bulwark.Game.Scenes;
 
-namespace Bulwark.Proof;
+namespace Bulwark.AutoPlay;
 
 /// <summary>
 /// Plays the game the way a person does: it looks at the scene (objects by name, where they stand,
@@ -118,7 +120,7 @@ public sealed class AutoPlayer
         for (int i = 0; i < frames; i++) script.Enqueue(new Ev(Kind.Idle, default));
     }
 
-    private static bool Shown(Node? n) => n is not null && Node.Alive(n) && n.ActiveInHierarchy;
+    private static bool Shown([NotNullWhen(true)] Node? n) => Node.Alive(n) && n.ActiveInHierarchy;
 
     private static int? Number(Node? labelNode)
     {
