@@ -1,7 +1,15 @@
 namespace Bulwark.Proof.Tests;
 
+/// <summary>A store holding a snapshot the game wrote in a real battle, made once for the hostile cases.</summary>
+public sealed class SnapshotStore : IDisposable
+{
+    public string Path { get; } = EnvironmentCases.MakeSnapshotStore();
+
+    public void Dispose() => EnvironmentCases.Remove(System.IO.Path.GetDirectoryName(Path)!);
+}
+
 /// <summary>The game against a full disk, a store it may not use, a foreign -wal and hostile snapshots, played for real.</summary>
-public sealed class EnvironmentTests
+public sealed class EnvironmentTests(SnapshotStore snapshot) : IClassFixture<SnapshotStore>
 {
     [Fact]
     public void A_disk_that_fills_as_the_last_wave_is_won_still_shows_the_victory_tells_the_player_and_saves_once_there_is_room()
@@ -37,7 +45,7 @@ public sealed class EnvironmentTests
     [MemberData(nameof(Hostile))]
     public void A_resume_snapshot_with_one_hostile_field_never_breaks_the_game(string key, string value, bool discarded)
     {
-        var problems = EnvironmentCases.HostileSnapshot(key, value, discarded);
+        var problems = EnvironmentCases.HostileSnapshot(snapshot.Path, key, value, discarded);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -36,14 +36,22 @@ public static class EnvironmentCases
         Run("read-only store file", () => RefusedStore(folder: false));
         Run("folder in the store's place", () => RefusedStore(folder: true));
         Run("foreign -wal", ForeignWal);
-        foreach (var (key, value, discarded) in HostileFields)
-            Run("hostile " + key + " = " + value, () => HostileSnapshot(key, value, discarded));
+        string snapshot = MakeSnapshotStore();
+        try
+        {
+            foreach (var (key, value, discarded) in HostileFields)
+                Run("hostile " + key + " = " + value, () => HostileSnapshot(snapshot, key, value, discarded));
+        }
+        finally
+        {
+            Remove(Path.GetDirectoryName(snapshot)!);
+        }
         return all;
     }
 
     private static string Scratch() => Path.Combine(Path.GetTempPath(), "bulwark-env-" + Guid.NewGuid().ToString("N")[..8]);
 
-    private static void Remove(string dir)
+    public static void Remove(string dir)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -225,40 +233,36 @@ public static class EnvironmentCases
         (data.SlierLevelKey, "-7", false),
     };
 
-    private static string? snapshotStore;
-    private static readonly object snapshotLock = new();
-
-    /// <summary>A store holding a snapshot the game wrote in a real battle, made once and copied for each case.</summary>
-    private static string SnapshotStore()
+    /// <summary>
+    /// A store holding a snapshot the game wrote in a real battle, to be copied for each hostile case;
+    /// returns the store's path (the caller removes its folder).
+    /// </summary>
+    public static string MakeSnapshotStore()
     {
-        lock (snapshotLock)
+        string dir = Scratch();
+        using (var s = new GameSession(dir, 5))
         {
-            if (snapshotStore is not null && File.Exists(snapshotStore)) return snapshotStore;
-            string dir = Scratch();
-            using (var s = new GameSession(dir, 5))
-            {
-                var d = new DevDriver();
-                s.Boot();
-                bool ready = false;
-                d.Ready += _ => ready = true;
-                for (int f = 0; f < FrameLimit && !ready; f++) { d.Tick(s.World); s.Step(); }
-                // Into the second wave, so the snapshot carries some silver and a wave above one.
-                for (int f = 0; f < 60; f++) s.Step();
-                if (!ready || BoardState.Stored(s.Prefs) is null) throw new InvalidOperationException("no snapshot was written");
-            }
-            return snapshotStore = Path.Combine(dir, DataFolder.PrefsFileName);
+            var d = new DevDriver();
+            s.Boot();
+            bool ready = false;
+            d.Ready += _ => ready = true;
+            for (int f = 0; f < FrameLimit && !ready; f++) { d.Tick(s.World); s.Step(); }
+            // A second more, so the snapshot is committed and the fight has moved on.
+            for (int f = 0; f < 60; f++) s.Step();
+            if (!ready || BoardState.Stored(s.Prefs) is null) throw new InvalidOperationException("no snapshot was written");
         }
+        return Path.Combine(dir, DataFolder.PrefsFileName);
     }
 
     /// <summary>Resumes a real snapshot with one field made hostile and plays on for a while.</summary>
-    public static List<string> HostileSnapshot(string key, string value, bool discarded)
+    public static List<string> HostileSnapshot(string snapshotStore, string key, string value, bool discarded)
     {
         var problems = new List<string>();
         string dir = Scratch();
         try
         {
             Directory.CreateDirectory(dir);
-            File.Copy(SnapshotStore(), Path.Combine(dir, DataFolder.PrefsFileName));
+            File.Copy(snapshotStore, Path.Combine(dir, DataFolder.PrefsFileName));
             using (var p = new SqlitePrefs(Path.Combine(dir, DataFolder.PrefsFileName), new GameLog()))
             {
                 if (BoardState.Stored(p) is null) { problems.Add("the copied store has no snapshot"); return problems; }
