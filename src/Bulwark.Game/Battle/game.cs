@@ -4,6 +4,7 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -114,6 +115,9 @@ public sealed class game : Component
     /// <summary>Fragments of a star at its aim point, spread evenly around its direction.</summary>
     public void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+        => divisionEffect(info, harm, CT, CTH, pos, direct, passNum, bulletScale, new HitEffects(aimMoveSpeed, aimIsDizzy, effectPer, duration));
+
+    public void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale, HitEffects effects)
     {
         if (string.IsNullOrEmpty(info.flyEffect) || info.flyNum <= 0) return;
         int id = creatEffectPool(info.flyEffect);
@@ -126,8 +130,7 @@ public sealed class game : Component
             e.Position = pos;
             var sk = effect.SkeletonOf(e);
             if (sk is not null) sk.SortingOrder = 1000;
-            e.GetComponent<effect>()?.initEffectForDivision(info, harm, CT, CTH, id, passNum, bulletScale, k * step, direct,
-                aimMoveSpeed, aimIsDizzy, effectPer, duration);
+            e.GetComponent<effect>()?.initEffectForDivision(info, harm, CT, CTH, id, passNum, bulletScale, k * step, direct, effects);
         }
     }
 
@@ -208,6 +211,9 @@ public sealed class game : Component
 
     public void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+        => rangeHarmForHero(aimMonster, harm, CT, CTH, range, new HitEffects(aimMoveSpeed, aimIsDizzy, effectPer, duration));
+
+    public void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range, HitEffects effects)
     {
         var c = aimMonster.LocalPosition;
         var list = TakeSnapshot();
@@ -218,7 +224,7 @@ public sealed class game : Component
                 var m = list[i];
                 var lp = m.LocalPosition;
                 if (MathF.Abs(lp.X - c.X) < range && MathF.Abs(lp.Y - c.Y) < range)
-                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, effects);
             }
         }
         finally { ReleaseSnapshot(list); }
@@ -226,6 +232,9 @@ public sealed class game : Component
 
     public void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+        => rangeHarmForHeroA8(aPos, harm, CT, CTH, range, new HitEffects(aimMoveSpeed, aimIsDizzy, effectPer, duration));
+
+    public void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range, HitEffects effects)
     {
         var c = uiCamera.WorldToScreen(new Vector2(aPos.X, aPos.Y));
         var list = TakeSnapshot();
@@ -236,7 +245,7 @@ public sealed class game : Component
                 var m = list[i];
                 var s = uiCamera.WorldToScreen(m.Position2);
                 if (MathF.Abs(s.X - c.X) < range && MathF.Abs(s.Y - c.Y) < range)
-                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, effects);
             }
         }
         finally { ReleaseSnapshot(list); }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 
@@ -112,32 +113,16 @@ public sealed class roleControl : Component
 
     // ---------------------------------------------------------------- set-up
 
-    public static float LevelFactor(int level) => level switch { 2 => 2, 3 => 4, 4 => 8, 5 => 16, _ => 1 };
-    public static float ArmorClass(int t) => t switch { 1 => 2.7f, 2 => 1.0f, 3 => 0.4f, _ => 1 };
-    public static float HPClass(int t) => t switch { 1 => 1.5f, 2 => 0.9f, 3 => 0.6f, _ => 1 };
-    public static float HarmClass(int t) => t switch { 1 => 0.9f, 2 => 1.05f, 3 => 1.05f, _ => 1 };
-    public static float QualityFactor(int q) => q switch { 1 => 0.85f, 2 => 0.95f, 3 => 1.05f, 4 => 1.15f, _ => 1 };
-
-    public static float ShapeFactor(heroInfo info)
-    {
-        if (info.attackType == 3) return 0.33f;
-        if (info.attackType == 7) return 0.2f;
-        if (info.flyType == 1) return 0.7f;
-        if (info.flyType == 4) return 0.5f;
-        return info.range switch { 1 => 0.7f, 2 => 0.55f, 3 => 0.4f, _ => 1 };
-    }
-
-    public static float DistanceFactor(int d) => d switch { 1 => 1.2f, 3 => 0.8f, _ => 1 };
-    public static float ProjectileFactor(int flyNum) => flyNum < 2 ? 1 : 1f / ((flyNum - 1) * 0.3f + 1);
-    public static float Reach(int d) => d switch { 1 => 333.33334f, 2 => 533.3333f, 3 => 666.6667f, _ => 266.66666f };
-
     public static int BaseHPFor(heroInfo info, int quality, int teamBaseHP)
-        => (int)((float)info.occupy * QualityFactor(quality) * HPClass(info.heroType) * LevelFactor(info.level) * teamBaseHP);
+        => HeroStats.BaseHPFor(info.occupy, info.heroType, info.level, quality, teamBaseHP);
 
     public static int BaseHarmFor(heroInfo info, int quality, int teamBaseHarm, float attackInterval)
-        => (int)(DistanceFactor(info.distance) * ShapeFactor(info)
-            * ((float)info.occupy * QualityFactor(quality) * HarmClass(info.heroType) * LevelFactor(info.level) * teamBaseHarm)
-            * attackInterval * ProjectileFactor(info.flyNum));
+        => HeroStats.BaseHarmFor(info.occupy, info.heroType, info.level, quality, teamBaseHarm,
+            HeroStats.DistanceFactor(info.distance), HeroStats.ShapeFactor(info.attackType, info.flyType, info.range),
+            attackInterval, HeroStats.ProjectileFactor(info.flyNum));
+
+    /// <summary>The status effects this unit's hits carry.</summary>
+    public HitEffects HitEffects => new(aimMoveSpeed, aimIsDizzy, effectPer, duration);
 
     public void initRoleInfo(heroInfo info, int quality, int cardId)
     {
@@ -148,7 +133,6 @@ public sealed class roleControl : Component
         FindRefs();
         stage = myData.stage;
         canDie = myData.canDie;
-        float L = LevelFactor(info.level);
         attackInterval = anim.GetDuration("attack") + (float)info.delayTime;
         var t = team;
         if (t is not null)
@@ -164,17 +148,13 @@ public sealed class roleControl : Component
         int tHP = t?.baseHP ?? 0, tHarm = t?.baseHarm ?? 0, tArmor = t?.baseArmor ?? 0;
         addRoleBattleData(3, BaseHPFor(info, quality, tHP), 0, 0, true);
         addRoleBattleData(1, BaseHarmFor(info, quality, tHarm, attackInterval), 0, 0, true);
-        addRoleBattleData(6, (int)(QualityFactor(quality) * ArmorClass(info.heroType) * tArmor), 0, 0, true);
+        addRoleBattleData(6, HeroStats.BaseArmorFor(info.heroType, quality, tArmor), 0, 0, true);
         // The team's attack speed counts from the start, so talents and equipment that raise it are not inert.
         ApplyAttackSpeed();
-        attackDis = Reach(info.distance);
-        switch (info.range)
-        {
-            case 3: addRoleBattleData(13, 200, 0, 0, true); break;
-            case 2: addRoleBattleData(13, 100, 0, 0, true); break;
-            case 1: addRoleBattleData(13, 50, 0, 0, true); break;
-            default: range = 0; break;
-        }
+        attackDis = HeroStats.Reach(info.distance);
+        int area = HeroStats.AreaFor(info.range);
+        if (area > 0) addRoleBattleData(13, area, 0, 0, true);
+        else range = 0;
         bulletNum = info.flyNum;
         passNum = info.passNum;
         HP = maxHP;
@@ -195,7 +175,7 @@ public sealed class roleControl : Component
         myCritical = critical;
         int suit = manage?.suitId ?? 0;
         isSuit5 = suit == 5;
-        if (suit == 3) myCritical = MathF.Min(critical + 0.02f * (manage?.wave ?? 1), 0.8f);
+        if (suit == 3) myCritical = HeroStats.ThirdSetCritical(critical, manage?.wave ?? 1);
     }
 
     // ---------------------------------------------------------------- statistics
@@ -216,20 +196,20 @@ public sealed class roleControl : Component
     {
         switch (type)
         {
-            case 1: baseHarm += i; harm = (int)(harmRatio * baseHarm); break;
-            case 2: harmRatio += f; harm = (int)(harmRatio * baseHarm); break;
+            case 1: baseHarm += i; harm = HeroStats.Scaled(harmRatio, baseHarm); break;
+            case 2: harmRatio += f; harm = HeroStats.Scaled(harmRatio, baseHarm); break;
             case 3: baseHP += i; RecomputeHP(); break;
             case 4: HPRatio += f; RecomputeHP(); break;
             case 5: attackSpeed += f; ApplyAttackSpeed(); break;
-            case 6: baseArmor += i; armor = (int)(armorRatio * baseArmor); break;
-            case 7: armorRatio += f; armor = (int)(armorRatio * baseArmor); break;
+            case 6: baseArmor += i; armor = HeroStats.Scaled(armorRatio, baseArmor); break;
+            case 7: armorRatio += f; armor = HeroStats.Scaled(armorRatio, baseArmor); break;
             case 8: critical += f; break;
             case 9: criticalHarm += f; break;
             case 10: bulletNum += i; break;
             case 11: passNum += i; break;
             case 12: bulletScale += f; break;
-            case 13: baseRange += i; range = (int)(rangeRatio * baseRange); break;
-            case 14: rangeRatio += f; range = (int)(rangeRatio * baseRange); break;
+            case 13: baseRange += i; range = HeroStats.Scaled(rangeRatio, baseRange); break;
+            case 14: rangeRatio += f; range = HeroStats.Scaled(rangeRatio, baseRange); break;
             case 15: aimMoveSpeed.Add(i); aimIsDizzy.Add(false); break;
             case 16: aimIsDizzy.Add(true); aimMoveSpeed.Add(0); break;
             case 17: effectPer.Add(f); break;
@@ -241,7 +221,7 @@ public sealed class roleControl : Component
     private void RecomputeHP()
     {
         int old = maxHP;
-        maxHP = (int)(HPRatio * baseHP);
+        maxHP = HeroStats.Scaled(HPRatio, baseHP);
         HP = Math.Max(1, HP + (maxHP - old));
     }
 
@@ -353,7 +333,7 @@ public sealed class roleControl : Component
         if (Random.Range(0f, 1f) < 0.1f) roleVoice();
     }
 
-    public int HitHarm() => isSuit5 && maxHP > 0 && HP / (float)maxHP > 0.8f ? (int)(harm * 1.1f) : harm;
+    public int HitHarm() => HeroStats.FifthSetHarm(harm, isSuit5, HP, maxHP);
 
     private void DeliverAttack()
     {
@@ -363,14 +343,14 @@ public sealed class roleControl : Component
         switch (info.attackType)
         {
             case 1:
-                target.GetComponent<monsterControl>()?.damaged(HitHarm(), myCritical, criticalHarm, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                target.GetComponent<monsterControl>()?.damaged(HitHarm(), myCritical, criticalHarm, true, HitEffects);
                 break;
             case 2:
             {
                 BeginEffect(true);
                 if (string.IsNullOrEmpty(info.bombEffect) || gameNode is null) break;
                 gameNode.showEffectEx(info.bombEffect, aimPos, 1);
-                gameNode.rangeHarmForHero(target, HitHarm(), myCritical, criticalHarm, range, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                gameNode.rangeHarmForHero(target, HitHarm(), myCritical, criticalHarm, range, HitEffects);
                 if (!string.IsNullOrEmpty(info.soundBomb)) voice?.playBattleAudio(info.soundBomb, 0.3f);
                 break;
             }
@@ -439,7 +419,7 @@ public sealed class roleControl : Component
         var sk = effect.SkeletonOf(e);
         if (sk is not null) sk.SortingOrder = 1000;
         e.GetComponent<effect>()?.initEffectForRole(info, HitHarm(), myCritical, criticalHarm, range, passNum, bulletScale, id, aimPos, fly,
-            offAngle, lingering, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+            offAngle, lingering, HitEffects);
     }
 
     // ---------------------------------------------------------------- damage and healing
@@ -475,7 +455,7 @@ public sealed class roleControl : Component
             }
             return;
         }
-        int dmg = (int)((1 - armor / (armor + stage * 1000f)) * harm);
+        int dmg = Combat.HeroDamage(harm, armor, stage);
         HP -= dmg;
         manage?.showHarmForRole(Node, dmg, false);
         if (HP <= 0 && canDie)

@@ -217,7 +217,7 @@ public sealed partial class gameReady
         if (rm is not null)
         {
             int t = rm.modulType;
-            return t >= 1 && t <= 10 ? Board.roleMoudle.Widths[t - 1] : 0;
+            return Board.roleMoudle.Width(t);
         }
         if (offer.ChildCount == 0) return 0;
         int min = int.MaxValue, max = int.MinValue;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Board.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Board;
@@ -31,22 +32,12 @@ public sealed partial class roleMoudle : Component
     private data? myData;
 
     /// <summary>Touch-cell local positions by shape (cells 100 units apart).</summary>
-    public static Vector2[] Cells(int modulType) => modulType switch
-    {
-        1 => new[] { new Vector2(0, 0) },
-        2 => new[] { new Vector2(-50, 0), new Vector2(50, 0) },
-        3 => new[] { new Vector2(0, -50), new Vector2(0, 50) },
-        4 => new[] { new Vector2(-100, 0), new Vector2(0, 0), new Vector2(100, 0) },
-        5 => new[] { new Vector2(0, -100), new Vector2(0, 0), new Vector2(0, 100) },
-        6 => new[] { new Vector2(-50, 50), new Vector2(-50, -50), new Vector2(50, -50) },
-        7 => new[] { new Vector2(-50, 50), new Vector2(-50, -50), new Vector2(50, 50) },
-        8 => new[] { new Vector2(-50, 50), new Vector2(-50, -50), new Vector2(50, -50), new Vector2(50, 50) },
-        9 => new[] { new Vector2(-50, 50), new Vector2(50, 50), new Vector2(50, -50) },
-        10 => new[] { new Vector2(-50, -50), new Vector2(50, 50), new Vector2(50, -50) },
-        _ => Array.Empty<Vector2>(),
-    };
+    public static IReadOnlyList<Vector2> Cells(int modulType) => ModuleShapes.PointsOf(modulType);
 
-    public static readonly int[] Widths = { 1, 2, 1, 3, 1, 2, 2, 2, 2, 2 };
+    /// <summary>Width in cells of each shape, entry <c>modulType</c> − 1, as the offer row lays modules out.</summary>
+    public static readonly IReadOnlyList<int> Widths = Array.AsReadOnly(Enumerable.Range(1, ModuleShapes.Kinds).Select(ModuleShapes.Width).ToArray());
+
+    public static int Width(int modulType) => ModuleShapes.Width(modulType);
 
     public static string ColourOf(int level) => level switch { 1 => "grey", 3 => "blue", 4 => "purple", 5 => "orange", _ => "green" };
 

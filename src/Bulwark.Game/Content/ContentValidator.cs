@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Bulwark.Game.Board.Rules;
 
 namespace Bulwark.Game.Content;
 
@@ -237,17 +238,6 @@ public static class ContentValidator
             if (v < 0 || v >= target.Count) Error(t.Name, r, field, $"{v} is not a row of {target.Name}.json (0..{target.Count - 1})");
         }
 
-        static readonly int[] ShapeCells = { 1, 2, 2, 3, 3, 3, 3, 4, 3, 3 };
-
-        static readonly (int x, int y)[][] Shapes =
-        {
-            new[] { (0, 0) }, new[] { (-50, 0), (50, 0) }, new[] { (0, -50), (0, 50) },
-            new[] { (-100, 0), (0, 0), (100, 0) }, new[] { (0, -100), (0, 0), (0, 100) },
-            new[] { (-50, 50), (-50, -50), (50, -50) }, new[] { (-50, 50), (-50, -50), (50, 50) },
-            new[] { (-50, 50), (-50, -50), (50, -50), (50, 50) }, new[] { (-50, 50), (50, 50), (50, -50) },
-            new[] { (-50, -50), (50, 50), (50, -50) },
-        };
-
         void HeroInfo()
         {
             var t = T("heroInfo");
@@ -299,26 +289,26 @@ public static class ContentValidator
             {
                 int family = r / 5, level = r % 5 + 1, first = family * 5;
                 Range(modules, r, "quality", 1, 4);
-                Range(modules, r, "modulType", 1, 10);
+                Range(modules, r, "modulType", 1, ModuleShapes.Kinds);
                 NotEmpty(modules, r, "moudleName");
                 if (modules.I(r, "moudleLevel") != level) Error("heroMoudle", r, "moudleLevel", $"must be {level}: a family occupies five rows in level order");
                 if (r != first && modules.S(r, "moudleName") != modules.S(first, "moudleName")) Error("heroMoudle", r, "moudleName", $"differs from row {first}, the first of its family of five");
                 if (r != first && modules.I(r, "modulType") != modules.I(first, "modulType")) Error("heroMoudle", r, "modulType", $"differs from row {first}: merging keeps the shape");
                 int shape = modules.I(r, "modulType");
-                if (shape is < 1 or > 10) continue;
-                var cells = Shapes[shape - 1];
-                for (int k = 1; k <= 4; k++)
+                if (!ModuleShapes.IsKind(shape)) continue;
+                var cells = ModuleShapes.CellsOf(shape);
+                for (int k = 1; k <= ModuleShapes.MaxCells; k++)
                 {
                     int hero = modules.I(r, "hero" + k);
-                    if (k > ShapeCells[shape - 1])
+                    if (k > cells.Length)
                     {
-                        if (hero >= 0) Error("heroMoudle", r, "hero" + k, $"shape {shape} has only {ShapeCells[shape - 1]} cells");
+                        if (hero >= 0) Error("heroMoudle", r, "hero" + k, $"shape {shape} has only {cells.Length} cells");
                         continue;
                     }
                     if (hero < 0) { Error("heroMoudle", r, "hero" + k, "every cell of the shape needs a hero"); continue; }
                     if (hero >= heroes.Count) { Error("heroMoudle", r, "hero" + k, $"{hero} is not a row of heroInfo.json"); continue; }
-                    if (modules.I(r, "posX" + k) != cells[k - 1].x) Error("heroMoudle", r, "posX" + k, $"must be {cells[k - 1].x}, the cell's x in shape {shape}");
-                    if (modules.I(r, "posY" + k) != cells[k - 1].y) Error("heroMoudle", r, "posY" + k, $"must be {cells[k - 1].y}, the cell's y in shape {shape}");
+                    if (modules.I(r, "posX" + k) != cells[k - 1].X) Error("heroMoudle", r, "posX" + k, $"must be {cells[k - 1].X}, the cell's x in shape {shape}");
+                    if (modules.I(r, "posY" + k) != cells[k - 1].Y) Error("heroMoudle", r, "posY" + k, $"must be {cells[k - 1].Y}, the cell's y in shape {shape}");
                     if (heroes.I(hero, "level") != level) Error("heroMoudle", r, "hero" + k, $"hero row {hero} has level {heroes.I(hero, "level")}, the module level is {level}");
                 }
             }
