@@ -7,6 +7,7 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Presentation;
 using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Battle;
@@ -544,7 +545,7 @@ public sealed partial class manage : Component
         intSkillShow();
     }
 
-    public static string ConvertToChineseNumber(int number) => ChineseNumber.Convert(number);
+    public static string ConvertToChineseNumber(int number) => ChineseNumerals.Format(number);
 }
 
 internal static class DataLimits

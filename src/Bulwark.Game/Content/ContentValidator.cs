@@ -20,7 +20,7 @@ public sealed record ContentError(string File, int Row, string Field, string Mes
 public static class ContentValidator
 {
     /// <summary>Hero card ids the first stage's scripted offers use, by the module row they place.</summary>
-    public static readonly (int Row, int Card)[] TutorialOffers = { (70, 14), (83, 16), (86, 17), (90, 18), (95, 19), (101, 20), (121, 24) };
+    public static IReadOnlyList<(int Row, int Card)> TutorialOffers => FixedRefs.TutorialOfferRows;
 
     /// <summary>The starting team's leader and first six members: the only cards the first stage offers.</summary>
     public static readonly int[] StartingTeamCards = { 14, 16, 17, 18, 19, 20, 24 };
@@ -33,7 +33,7 @@ public static class ContentValidator
 
     static readonly string[] HeroVoices = { "v102", "v105", "v108", "v110", "v113" };
 
-    public const int Stages = 100;
+    public const int Stages = FixedRefs.Stages;
     public const int Layouts = 20;
     public const int TalentLayers = 100;
 
@@ -404,9 +404,7 @@ public static class ContentValidator
             if (!type4) Error(t.Name, -1, "fileName", "the tutorial's floor piece \"type4\" is missing");
         }
 
-        static bool IsBigBossName(string fileName) =>
-            fileName.StartsWith("boss", StringComparison.Ordinal) && int.TryParse(fileName.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            && n is >= 1 and <= 10 && fileName == "boss" + n.ToString(CultureInfo.InvariantCulture);
+        static bool IsBigBossName(string fileName) => FixedRefs.BigBossIndex(fileName) > 0;
 
         void Monster()
         {
@@ -435,8 +433,8 @@ public static class ContentValidator
                 }
                 else if (type == 3) Error(t.Name, r, "fileName", $"a type 3 big boss must be one of boss1..boss10, found \"{file}\"");
             }
-            for (int n = 1; n <= 10; n++)
-                if (!bossRows.ContainsKey("boss" + n)) Error(t.Name, -1, "fileName", $"big boss \"boss{n}\" is missing");
+            for (int n = 1; n <= FixedRefs.BigBosses; n++)
+                if (!bossRows.ContainsKey(FixedRefs.BigBossName(n))) Error(t.Name, -1, "fileName", $"big boss \"{FixedRefs.BigBossName(n)}\" is missing");
             if (!elite4) Error(t.Name, -1, "type", "no elite of type 4");
             if (!elite5) Error(t.Name, -1, "type", "no elite of type 5");
             foreach (int id in FixedMonsters)
@@ -541,8 +539,8 @@ public static class ContentValidator
                     }
                 }
             }
-            for (int n = 1; n <= 10; n++)
-                if (!bigBossesSeen.Contains("boss" + n)) Error(t.Name, -1, "boss1", $"big boss \"boss{n}\" fights in no layout");
+            for (int n = 1; n <= FixedRefs.BigBosses; n++)
+                if (!bigBossesSeen.Contains(FixedRefs.BigBossName(n))) Error(t.Name, -1, "boss1", $"big boss \"{FixedRefs.BigBossName(n)}\" fights in no layout");
         }
 
         int BlueprintKinds() => Enumerable.Range(0, T("item").Count).Count(r => T("item").I(r, "type") == 1);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bulwark.Engine;
 using Bulwark.Engine.Prefs;
+using Bulwark.Game.Content;
 
 namespace Bulwark.Game.Data;
 
@@ -11,7 +12,7 @@ namespace Bulwark.Game.Data;
 /// </summary>
 public sealed partial class data : Component
 {
-    public const int TotalStages = 100;
+    public const int TotalStages = FixedRefs.Stages;
     public const int BoxesPerStage = 3;
 
     /// <summary>The advertisement channel that has advertisements and reports.</summary>
