@@ -296,18 +296,10 @@ public sealed class game : Component
     public void initRoleList()
     {
         InvalidatePositions();
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in Board.roleMoudle.UnitsOn(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<Board.roleMoudle>() is null || mod.ChildCount < 2) continue;
-            var units = mod.GetChild(1);
-            for (int j = 0; j < units.ChildCount; j++)
-            {
-                var u = units.GetChild(j);
-                if (u.GetComponent<roleControl>() is null) continue;
-                role.Add(u);
-                isLive.Add(true);
-            }
+            role.Add(rc.Node);
+            isLive.Add(true);
         }
         for (int i = 0; i < role.Count; i++)
         {
@@ -338,21 +330,14 @@ public sealed class game : Component
         InvalidatePositions();
         role.Clear();
         isLive.Clear();
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in Board.roleMoudle.UnitsOn(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<Board.roleMoudle>() is null || mod.ChildCount < 2) continue;
-            var units = mod.GetChild(1);
-            for (int j = 0; j < units.ChildCount; j++)
-            {
-                var u = units.GetChild(j);
-                var rc = u.GetComponent<roleControl>();
-                if (rc is null || u.destroyPendingOrDead() || rc.state == roleState.destroy) continue;
-                rc.listId = role.Count;
-                rc.isBeginGame = isInGame;
-                role.Add(u);
-                isLive.Add(rc.isLive());
-            }
+            var u = rc.Node;
+            if (u.destroyPendingOrDead() || rc.state == roleState.destroy) continue;
+            rc.listId = role.Count;
+            rc.isBeginGame = isInGame;
+            role.Add(u);
+            isLive.Add(rc.isLive());
         }
     }
 

@@ -33,16 +33,8 @@ public sealed partial class manage
         buffValue.Clear();
         buffRole.Clear();
         roleList.Clear();
-        if (selectNode is not null)
-        {
-            for (int i = 0; i < selectNode.ChildCount; i++)
-            {
-                var offer = selectNode.GetChild(i);
-                if (offer.Tag != "hero" || offer.ChildCount < 2) continue;
-                var us = offer.GetChild(1);
-                for (int j = 0; j < us.ChildCount; j++) us.GetChild(j).GetComponent<roleControl>()?.refreshBuff(isInFight);
-            }
-        }
+        // The offers' units too: one picked up from the board and put back keeps no stale marker.
+        foreach (var rc in roleMoudle.UnitsOn(selectNode)) rc.refreshBuff(isInFight);
         CollectUnits(false);
         foreach (var u in units)
         {
@@ -77,19 +69,12 @@ public sealed partial class manage
     {
         units.Clear();
         if (roleNode is null) return;
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in roleMoudle.UnitsOn(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
-            var us = mod.GetChild(1);
-            for (int j = 0; j < us.ChildCount; j++)
-            {
-                var u = us.GetChild(j);
-                var rc = u.GetComponent<roleControl>();
-                if (rc is null || !Node.Alive(u) || rc.state == roleState.destroy) continue;
-                if (livingOnly && !rc.isLive()) continue;
-                units.Add(u);
-            }
+            var u = rc.Node;
+            if (!Node.Alive(u) || rc.state == roleState.destroy) continue;
+            if (livingOnly && !rc.isLive()) continue;
+            units.Add(u);
         }
     }
 
@@ -98,19 +83,12 @@ public sealed partial class manage
         var giver = uiCamera.WorldToScreen(myPos);
         var list = new List<Node>();
         if (roleNode is null) return list;
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in roleMoudle.UnitsOn(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
-            var us = mod.GetChild(1);
-            for (int j = 0; j < us.ChildCount; j++)
-            {
-                var u = us.GetChild(j);
-                var rc = u.GetComponent<roleControl>();
-                if (rc is null || !rc.isLive() || rc.state == roleState.destroy) continue;
-                var d = uiCamera.WorldToScreen(u.Position2) - giver;
-                if (inReach(d)) list.Add(u);
-            }
+            if (!rc.isLive() || rc.state == roleState.destroy) continue;
+            var u = rc.Node;
+            var d = uiCamera.WorldToScreen(u.Position2) - giver;
+            if (inReach(d)) list.Add(u);
         }
         return list;
     }

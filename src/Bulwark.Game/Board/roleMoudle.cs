@@ -39,6 +39,9 @@ public sealed partial class roleMoudle : Component
 
     public static int Width(int modulType) => ModuleShapes.Width(modulType);
 
+    /// <summary>Every hero unit on the modules under <paramref name="board"/> (the board's or the fight's module container).</summary>
+    public static BoardUnits UnitsOn(Node? board) => new(board);
+
     public static string ColourOf(int level) => level switch { 1 => "grey", 3 => "blue", 4 => "purple", 5 => "orange", _ => "green" };
 
     protected override void Awake()

@@ -291,16 +291,6 @@ public sealed class heroSkillUse : Component, ISkillCaster
         shieldMarkers.Clear();
         var board = game?.roleNode;
         if (board is null) return;
-        for (int i = 0; i < board.ChildCount; i++)
-        {
-            var mod = board.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
-            var units = mod.GetChild(1);
-            for (int j = 0; j < units.ChildCount; j++)
-            {
-                var rc = units.GetChild(j).GetComponent<roleControl>();
-                if (rc is not null) rc.skillSheildHP = 0;
-            }
-        }
+        foreach (var rc in roleMoudle.UnitsOn(board)) rc.skillSheildHP = 0;
     }
 }
