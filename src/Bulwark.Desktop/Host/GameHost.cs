@@ -108,7 +108,7 @@ public static class GameHost
         RegisterScenes(world, tables);
         gameReady.AutoPlace = options.AutoPlace;
         autoPlayer = options.AutoPlay ? new Bulwark.Proof.AutoPlayer() : null;
-        if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
+        if (options.Ads == "simulated" && world.FindComponent<data>(data.NodeName) is { } d)
         {
             d.isTest = false;
             d.ADTYPE = data.MainAdChannel;

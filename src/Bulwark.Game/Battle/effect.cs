@@ -77,10 +77,10 @@ public sealed class effect : Component
         baseScale = Node.LocalScale;
         box = Node.GetComponent<Collider>();
         anim = SkeletonOf(Node);
-        myData = Find<data>("data");
+        myData = Find<data>(data.NodeName);
         isInGame = myData?.isInGame ?? true;
-        gameNode = Find<game>(isInGame ? "game" : "GameSimulator")!;
-        voice = Find<voice>("voice");
+        gameNode = Find<game>(isInGame ? game.NodeName : SceneObjects.GameSimulator)!;
+        voice = Find<voice>(voice.NodeName);
         if (box is not null) box.Enabled = false;
     }
 
@@ -97,7 +97,7 @@ public sealed class effect : Component
 
     private void Begin(int id, float BS)
     {
-        gameNode ??= Find<game>("game")!;
+        gameNode ??= Find<game>(game.NodeName)!;
         poolId = id;
         inPool = false;
         oneShotTime = -1;

@@ -15,6 +15,9 @@ namespace Bulwark.Game.Battle;
 /// </summary>
 public sealed class game : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.Game;
+
     public Node roleNode = null!, monsterNode = null!, effectNode = null!, effectTempNode = null!;
     public readonly List<Node> role = new();
     public readonly List<bool> isLive = new();
@@ -41,7 +44,7 @@ public sealed class game : Component
 
     protected override void Start()
     {
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
     }
 
     // ---------------------------------------------------------------- pools

@@ -12,6 +12,9 @@ namespace Bulwark.Game.Battle;
 /// </summary>
 public sealed partial class heroSelectSkill : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.HeroSelectSkill;
+
     public const int sliderMaxLevel = 20;
     public int slierLevel;
     public int sliderCount;
@@ -30,7 +33,7 @@ public sealed partial class heroSelectSkill : Component
     protected override void Awake()
     {
         if (buffAdd.Count == 0) buffAdd.AddRange(new[] { 1f, 1f, 1f, 1f });
-        selectSkillData = Find<data>("data")?.selectSkillData ?? [];
+        selectSkillData = Find<data>(data.NodeName)?.selectSkillData ?? [];
         sliderCountMax.Clear();
         for (int i = 0; i < sliderMaxLevel; i++) sliderCountMax.Add(10 + 5 * i);
         ShowLevel();
@@ -74,7 +77,7 @@ public sealed partial class heroSelectSkill : Component
         ShowLevel();
         ShowBar(slierLevel >= sliderMaxLevel ? 1 : 0);
         showSelectUI();
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         manage?.closeSkillDesc();
     }
 
@@ -142,7 +145,7 @@ public sealed partial class heroSelectSkill : Component
         isGetShow = false;
         reduceRepeatSkill();
         var row = selectSkillData[skillId];
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         if (row.specialType <= 0) applyStatSkill(row);
         else if (row.specialType == 1) { if (manage is not null) manage.getSliverCoin += 10; }
         else if (row.specialType >= 2 && row.specialType <= 5)
@@ -176,13 +179,16 @@ public sealed partial class heroSelectSkill : Component
 /// <summary>The boss wave's entrance. Until the boss introduction exists the big boss walks straight in.</summary>
 public sealed class bossControl : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.BossControl;
+
     public int shieldNum = 3;
     public monster? bossData;
 
     public void initBossAppear(monster boss)
     {
         bossData = boss;
-        Find<refreshMonster>("refreshMonster")?.refreshBigBoss();
+        Find<refreshMonster>(refreshMonster.NodeName)?.refreshBigBoss();
     }
 
     public void reduceShieldNum() => shieldNum--;

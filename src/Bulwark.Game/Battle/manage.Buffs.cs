@@ -33,7 +33,7 @@ public sealed partial class manage
         buffValue.Clear();
         buffRole.Clear();
         roleList.Clear();
-        // The offers' units too: one picked up from the board and put back keeps no stale marker.
+        // The units of the offered modules drop their markers too.
         foreach (var rc in roleMoudle.UnitsOn(selectNode)) rc.refreshBuff(isInFight);
         CollectUnits(false);
         foreach (var u in units)

@@ -86,7 +86,7 @@ public sealed partial class manage
         }
     }
 
-    private bool UseSkillHelpSeen() => Find<help>("help")?.LoadUseSkillHelp() ?? World.Prefs.GetInt(help.UseSkillHelpKey, 0) != 0;
+    private bool UseSkillHelpSeen() => Find<help>(help.NodeName)?.LoadUseSkillHelp() ?? World.Prefs.GetInt(help.UseSkillHelpKey, 0) != 0;
 
     private void Uncover(int i)
     {
@@ -254,7 +254,7 @@ public sealed class hudKeys : Component
         var inp = World.Input;
         bool esc = inp.WasPressed(Key.Escape), right = inp.WasPressed(Key.MouseRight);
         if (!esc && !right) return;
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         manage?.HandleKeys(esc, right);
     }
 }

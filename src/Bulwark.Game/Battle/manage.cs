@@ -19,6 +19,9 @@ namespace Bulwark.Game.Battle;
 /// </summary>
 public sealed partial class manage : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.Manage;
+
     public int stage, recordStage;
     public int wave = 1;
     public int maxWave;
@@ -88,12 +91,12 @@ public sealed partial class manage : Component
         if (started) return;
         started = true;
         uiCamera = World.Cameras.First;
-        voice = Find<voice>("voice");
-        data = Find<data>("data")!;
-        battleData = Find<battleData>("battleData");
-        gameReady ??= Find<gameReady>("gameReady");
-        refreshMonster ??= Find<refreshMonster>("refreshMonster");
-        game ??= Find<game>("game");
+        voice = Find<voice>(voice.NodeName);
+        data = Find<data>(data.NodeName)!;
+        battleData = Find<battleData>(battleData.NodeName);
+        gameReady ??= Find<gameReady>(gameReady.NodeName);
+        refreshMonster ??= Find<refreshMonster>(refreshMonster.NodeName);
+        game ??= Find<game>(game.NodeName);
         data.getMaxWave();
         maxWave = data.maxWave;
         stage = data.selectStage;
@@ -276,9 +279,9 @@ public sealed partial class manage : Component
         isSkillBegin = false;
         isEnd = true;
         World.Time.BaseScale = 1;
-        ClearChildren(World.Find("bigEffect"));
-        ClearChildren(World.Find("bossEffect"));
-        ClearChildren(World.Find("CurseBallTemp"));
+        ClearChildren(World.Find(SceneObjects.BigEffectNode));
+        ClearChildren(World.Find(SceneObjects.BossEffectNode));
+        ClearChildren(World.Find(SceneObjects.CurseBallTempNode));
         if (reliveNode is not null) reliveNode.SetActive(false);
         if (gameEnd is not null) gameEnd.SetActive(false);
         if (game is not null) game.isLose = false;

@@ -80,17 +80,17 @@ public class monsterControl : Component
         baseScale = Node.LocalScale;
         startArmor = armor;
         myAnimation = Node.GetComponent<SkeletonAnimation>()!;
-        var d = Find<data>("data");
+        var d = Find<data>(data.NodeName);
         isInGame = d?.isInGame ?? false;
         if (!isInGame) return;
-        manage = Find<manage>("manage")!;
-        gameNode = game = Find<game>("game")!;
-        refreshMonster = Find<refreshMonster>("refreshMonster")!;
-        monsterTempNode = World.Find("monsterTemp")!;
-        effectNode = World.Find("effect")!;
-        bossEffectNode = World.Find("bossEffect");
-        voice = Find<voice>("voice");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        manage = Find<manage>(manage.NodeName)!;
+        gameNode = game = Find<game>(game.NodeName)!;
+        refreshMonster = Find<refreshMonster>(refreshMonster.NodeName)!;
+        monsterTempNode = World.Find(SceneObjects.MonsterTempNode)!;
+        effectNode = World.Find(SceneObjects.EffectNode)!;
+        bossEffectNode = World.Find(SceneObjects.BossEffectNode);
+        voice = Find<voice>(voice.NodeName);
+        heroSelectSkill = Find<heroSelectSkill>(heroSelectSkill.NodeName);
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
         var cv = canvas?.GetComponent<Canvas>();
@@ -512,7 +512,7 @@ public class monsterControl : Component
 
     private void CleanUpBody()
     {
-        if (monsterInfo.type == 4) World.Find("bossControl")?.GetComponent<bossControl>()?.reduceShieldNum();
+        if (monsterInfo.type == 4) Find<bossControl>(bossControl.NodeName)?.reduceShieldNum();
         if (canvas is not null)
         {
             canvas.SetActive(true);

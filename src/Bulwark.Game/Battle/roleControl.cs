@@ -89,7 +89,7 @@ public sealed class roleControl : Component
     protected override void Awake()
     {
         anim = Node.GetComponent<SkeletonAnimation>()!;
-        myData = Find<data>("data")!;
+        myData = Find<data>(data.NodeName)!;
         gameState = myData?.gameState ?? 0;
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
@@ -102,12 +102,12 @@ public sealed class roleControl : Component
 
     private void FindRefs()
     {
-        team ??= Find<battleData>("battleData");
-        manage ??= Find<manage>("manage");
-        gameNode ??= Find<game>("game");
-        heroSelectSkill ??= Find<heroSelectSkill>("heroSelectSkill");
-        voice ??= Find<voice>("voice");
-        effectNode ??= World.Find("effect");
+        team ??= Find<battleData>(battleData.NodeName);
+        manage ??= Find<manage>(manage.NodeName);
+        gameNode ??= Find<game>(game.NodeName);
+        heroSelectSkill ??= Find<heroSelectSkill>(heroSelectSkill.NodeName);
+        voice ??= Find<voice>(voice.NodeName);
+        effectNode ??= World.Find(SceneObjects.EffectNode);
         roleMoudle = Node.Parent?.Parent;
     }
 

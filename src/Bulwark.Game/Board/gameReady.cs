@@ -18,6 +18,9 @@ namespace Bulwark.Game.Board;
 /// </summary>
 public sealed partial class gameReady : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.GameReady;
+
     public const string HelpKey = "HelpKey";
 
     /// <summary>Developer option: fill the board from the offers whenever it comes up (the host sets it).</summary>
@@ -69,13 +72,13 @@ public sealed partial class gameReady : Component
         if (started) return;
         started = true;
         uiCamera = World.Cameras.First;
-        voice = Find<voice>("voice");
-        myData = Find<data>("data")!;
-        manage = Find<manage>("manage")!;
+        voice = Find<voice>(voice.NodeName);
+        myData = Find<data>(data.NodeName)!;
+        manage = Find<manage>(manage.NodeName)!;
         manage.Init();
-        game = Find<game>("game");
-        refreshMonster = Find<refreshMonster>("refreshMonster");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        game = Find<game>(game.NodeName);
+        refreshMonster = Find<refreshMonster>(refreshMonster.NodeName);
+        heroSelectSkill = Find<heroSelectSkill>(heroSelectSkill.NodeName);
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)

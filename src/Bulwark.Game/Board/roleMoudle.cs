@@ -50,8 +50,8 @@ public sealed partial class roleMoudle : Component
         showNode = Node.Find("showNode") ?? World.CreateNode("showNode", Node);
         roleNode = Node.Find("roleNode") ?? World.CreateNode("roleNode", Node);
         touchNode = Node.Find("touchNode") ?? World.CreateNode("touchNode", Node);
-        manage = Find<manage>("manage");
-        myData = Find<data>("data");
+        manage = Find<manage>(manage.NodeName);
+        myData = Find<data>(data.NodeName);
     }
 
     public void InitRoleMoudle(heroMoudle info, int cardId, bool isAD)
@@ -185,9 +185,9 @@ public sealed partial class roleMoudle : Component
             // Born in the middle of a wave: it needs its wave critical like every other fighter.
             rc.initMyCritical();
         }
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         manage?.initBuffRole(isInGame);
-        Find<game>("game")?.changeRole(isInGame);
+        Find<game>(game.NodeName)?.changeRole(isInGame);
     }
 
     public void playAD()

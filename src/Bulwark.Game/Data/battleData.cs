@@ -11,6 +11,9 @@ namespace Bulwark.Game.Data;
 /// </summary>
 public sealed class battleData : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.BattleData;
+
     public data myData = null!;
     public int level;
     public int selfHarm, selfHP, selfArmor;
@@ -37,7 +40,7 @@ public sealed class battleData : Component
     protected override void Awake()
     {
         World.KeepAcrossScenes(Node);
-        myData = Find<data>("data") ?? throw new InvalidOperationException("battleData needs the \"data\" object to exist first");
+        myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("battleData needs the \"data\" object to exist first");
         cauculateBattleData();
         // Loaded at once rather than after a delay, so the first screen that asks already sees them.
         myData.InitializeTeamUnlocks();

@@ -12,6 +12,9 @@ namespace Bulwark.Game.Data;
 /// </summary>
 public sealed partial class data : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.Data;
+
     public const int TotalStages = FixedRefs.Stages;
     public const int BoxesPerStage = 3;
 
@@ -118,7 +121,7 @@ public sealed partial class data : Component
         view.initDiamond(diamond);
     }
 
-    private ICurrencyView? FindCurrencyView() => World.Find("main")?.GetComponent<ICurrencyView>();
+    private ICurrencyView? FindCurrencyView() => World.Find(SceneObjects.Main)?.GetComponent<ICurrencyView>();
 
     // ---- lookups ----
 

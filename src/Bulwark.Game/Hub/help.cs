@@ -1,4 +1,5 @@
 using Bulwark.Engine;
+using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Hub;
 
@@ -8,7 +9,7 @@ namespace Bulwark.Game.Hub;
 /// </summary>
 public sealed class help : Component
 {
-    public const string NodeName = "help";
+    public const string NodeName = SceneObjects.Help;
     public const string HelpKey = "HelpKey";
     public const string UseSkillHelpKey = "UseSkillHelp";
     public const string SelectSkillHelpKey = "SelectSkillHelp";

@@ -29,7 +29,7 @@ public interface IMenuLessons
 /// </summary>
 public sealed class main : Component, ICurrencyView
 {
-    public const string NodeName = "main";
+    public const string NodeName = SceneObjects.Main;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public int recordStage = 1, recordWave = 1;
@@ -82,7 +82,7 @@ public sealed class main : Component, ICurrencyView
     protected override void Start()
     {
         myVoice = voice.Of(World);
-        myData = Find<data>("data") ?? throw new InvalidOperationException("the hub needs the \"data\" object");
+        myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("the hub needs the \"data\" object");
         switcher = Find<mainSwitch>(mainSwitch.NodeName);
         myVoice?.PlayMusic(0, true);
         recordStage = myData.GetStage();
@@ -116,7 +116,7 @@ public sealed class main : Component, ICurrencyView
             switcher.initSwitchButton();
         }
         // Flags are set only when a lesson actually runs; until the lessons exist nothing is marked seen.
-        var lessons = World.Find("mainHelp")?.GetComponent<IMenuLessons>();
+        var lessons = World.Find(SceneObjects.MainHelp)?.GetComponent<IMenuLessons>();
         if (lessons is null)
         {
             // Without the lessons the team and growth tabs open at the stages their lessons would have

@@ -31,8 +31,8 @@ public static class GameBoot
 
         SoundBank.Register(world.Clips);
         ConfigSource.Provide(world, tables);
-        world.CreateNode("data").AddComponent<data>();
-        world.CreateNode("battleData").AddComponent<battleData>();
+        world.CreateNode(data.NodeName).AddComponent<data>();
+        world.CreateNode(battleData.NodeName).AddComponent<battleData>();
         voice.Create(world);
         help.Create(world);
         world.ButtonPressSound = () => voice.Of(world)?.PlayTouch();

@@ -51,7 +51,7 @@ public sealed class loading : Component
             return;
         }
         if (!isStart) return;
-        var d = Find<data>("data");
+        var d = Find<data>(data.NodeName);
         var h = Find<help>(help.NodeName);
         bool interrupted = d?.LoadBattleInterrupted() ?? false;
         int helpKey = h?.LoadHelpKey() ?? 0;
@@ -66,7 +66,7 @@ public sealed class loading : Component
     public IEnumerator toBattle()
     {
         yield return Wait.Seconds(0.1f);
-        var d = Find<data>("data");
+        var d = Find<data>(data.NodeName);
         if (d is not null)
         {
             d.gameState = 1;
