@@ -156,10 +156,13 @@ public sealed partial class manage : Component
 
     public void setTimeScale() => World.Time.BaseScale = timeScale;
 
+    /// <summary>The pause reason of <see cref="pauseGame"/>, apart from the settings' and the skill pick's own.</summary>
+    public const string PauseReason = "pause";
+
     public void pauseGame(bool isPause)
     {
-        if (isPause) World.Time.Pause("pause");
-        else World.Time.Resume("pause");
+        if (isPause) World.Time.Pause(PauseReason);
+        else World.Time.Resume(PauseReason);
     }
 
     public void nextWave()

@@ -183,7 +183,7 @@ public sealed class main : Component, ICurrencyView
 
     private void ShowEnergy()
     {
-        if (energyShow is not null) energyShow.Text = energy.ToString(Inv) + "/20";
+        if (energyShow is not null) energyShow.Text = energy.ToString(Inv) + "/" + EnergyRules.Max.ToString(Inv);
     }
 
     protected override void Update()
@@ -525,7 +525,7 @@ public sealed class main : Component, ICurrencyView
         if (!isOpen || sceneLoadStarted || adPending) return;
         if (!BattleAvailable()) return;
         int e = myData.GetEnergy();
-        if (e <= 4)
+        if (e < EnergyRules.BattleCost)
         {
             adPending = true;
             myData.ShowAd(ok =>
