@@ -42,7 +42,7 @@ public sealed partial class manage
             if (!rc.isLive()) continue;
             rc.refreshBuff(isInFight);
             int t = rc.roleInfo?.addType ?? 0;
-            if (t >= 1 && t <= 4)
+            if (t >= 1 && t <= roleControl.BuffKinds)
             {
                 buffId.Add(t);
                 buffValue.Add((float)rc.roleInfo!.addValue);

@@ -5,6 +5,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation;
@@ -191,9 +192,9 @@ public sealed partial class manage : Component
         if (cloudy is not null) cloudy.SetActive(false);
         wave++;
         if (stage == recordStage && data.GetWave() < wave) data.AddWave(wave);
-        if (suitId == 4)
+        if (suitId == FullSets.WaveEnergy)
         {
-            skillEnergy = Math.Min(maxSkillEnergy, skillEnergy + 50);
+            skillEnergy = Math.Min(maxSkillEnergy, skillEnergy + FullSets.WaveEndEnergy);
             ShowEnergy();
         }
         initStageShow();
@@ -390,7 +391,7 @@ public sealed partial class manage : Component
             }
             rewardKind += n;
         }
-        float s = suitId == 1 ? 1.2f : 1f;
+        float s = suitId == FullSets.Blueprints ? FullSets.BlueprintFactor : 1f;
         float paperRatio = battleData?.paperRatio ?? 1, coinRatio = battleData?.coinRatio ?? 1, frageRatio = battleData?.frageRatio ?? 1;
         if (b.paperPer > 0 && Random.Range(0, 100) < b.paperPer)
         {

@@ -4,6 +4,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle.Rules;
+using Bulwark.Game.Content;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -108,8 +109,8 @@ public class monsterControl : Component
     {
         if (monsterInfo is null || !IsActiveAndEnabled) return;
         if (isSuperBoss) HandleAnimationEvent(name);
-        if (monsterInfo.id == 54) stepEvent(name);
-        if (monsterInfo.id == 52) flyEvent(name);
+        if (monsterInfo.id == FixedRefs.SecondBossSoldier) stepEvent(name);
+        if (monsterInfo.id == FixedRefs.FlyingMonster) flyEvent(name);
     }
 
     public void stepEvent(string name) { if (name == "step") voice?.playBossAudio("stepMin", 0.7f); }

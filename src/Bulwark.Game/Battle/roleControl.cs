@@ -47,8 +47,11 @@ public sealed class roleControl : Component
     public float findTime, findInterval = 0.1f;
     public Node? aimMonster;
     public float damagedTime;
-    public readonly bool[] isGetBuff = new bool[4];
-    public readonly float[] buffValue = new float[4];
+    /// <summary>Team buffs a neighbour can give: 1 attack, 2 defence, 3 shield, 4 speed (index = id − 1).</summary>
+    public const int BuffKinds = 4;
+    private const int ShieldBuff = 2;
+    public readonly bool[] isGetBuff = new bool[BuffKinds];
+    public readonly float[] buffValue = new float[BuffKinds];
     public float buff1, buff2, buff4;
     public float myBuffAdd1 = 1, myBuffAdd2 = 1, myBuffAdd3 = 1, myBuffAdd4 = 1;
     public readonly List<Node> buffIcon = new();
@@ -174,8 +177,8 @@ public sealed class roleControl : Component
         FindRefs();
         myCritical = critical;
         int suit = manage?.suitId ?? 0;
-        isSuit5 = suit == 5;
-        if (suit == 3) myCritical = HeroStats.ThirdSetCritical(critical, manage?.wave ?? 1);
+        isSuit5 = suit == FullSets.HealthyHarm;
+        if (suit == FullSets.RisingCritical) myCritical = FullSets.RisingCriticalChance(critical, manage?.wave ?? 1);
     }
 
     // ---------------------------------------------------------------- statistics
@@ -333,7 +336,7 @@ public sealed class roleControl : Component
         if (Random.Range(0f, 1f) < 0.1f) roleVoice();
     }
 
-    public int HitHarm() => HeroStats.FifthSetHarm(harm, isSuit5, HP, maxHP);
+    public int HitHarm() => FullSets.HealthyHarmFor(harm, isSuit5, HP, maxHP);
 
     private void DeliverAttack()
     {
@@ -460,7 +463,7 @@ public sealed class roleControl : Component
         manage?.showHarmForRole(Node, dmg, false);
         if (HP <= 0 && canDie)
         {
-            if ((manage?.suitId ?? 0) == 2 && Random.Range(0f, 1f) < 0.15f)
+            if ((manage?.suitId ?? FullSets.None) == FullSets.SecondLife && Random.Range(0f, 1f) < FullSets.SecondLifeChance)
             {
                 HP = maxHP;
             }
@@ -523,7 +526,7 @@ public sealed class roleControl : Component
         for (int i = 0; i < buffIcon.Count; i++) World.Destroy(buffIcon[i]);
         buffIcon.Clear();
         sheild = null;
-        for (int i = 0; i < 4; i++) { isGetBuff[i] = false; buffValue[i] = 0; }
+        for (int i = 0; i < BuffKinds; i++) { isGetBuff[i] = false; buffValue[i] = 0; }
         isOpenShield = false;
         if (!isInFight) sheildHP = 0;
         if (buff1 != 0) { Apply(2, 0, -(myBuffAdd1 * buff1)); buff1 = 0; }
@@ -534,7 +537,7 @@ public sealed class roleControl : Component
     public void initBuffData(int buffId, float value)
     {
         int s = buffId - 1;
-        if (s < 0 || s > 3) return;
+        if (s < 0 || s >= BuffKinds) return;
         isGetBuff[s] = true;
         buffValue[s] = MathF.Max(buffValue[s], value);
     }
@@ -545,12 +548,12 @@ public sealed class roleControl : Component
         var add = heroSelectSkill?.buffAdd;
         float Add(int i) => add is not null && i < add.Count ? add[i] : 1f;
         int count = 0;
-        for (int i = 0; i < 4; i++) if (isGetBuff[i] && i != 2) count++;
+        for (int i = 0; i < BuffKinds; i++) if (isGetBuff[i] && i != ShieldBuff) count++;
         int index = 0;
-        for (int slot = 0; slot < 4; slot++)
+        for (int slot = 0; slot < BuffKinds; slot++)
         {
             if (!isGetBuff[slot]) continue;
-            if (slot == 2)
+            if (slot == ShieldBuff)
             {
                 if (isInFight) continue;
                 var foot = Node.Find("foot");

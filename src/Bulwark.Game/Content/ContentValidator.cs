@@ -29,7 +29,7 @@ public static class ContentValidator
     public static readonly int[] FixedChests = { 0, 3, 6, 9, 12, 5, 14, 15, 16, 17, 18, 19, 20 };
 
     /// <summary>Monster rows hooked or summoned by bosses.</summary>
-    public static readonly int[] FixedMonsters = { 20, 52, 54, 55 };
+    public static readonly int[] FixedMonsters = { FixedRefs.SixthBossSummon, FixedRefs.FlyingMonster, FixedRefs.SecondBossSoldier, FixedRefs.NinthBossKnight };
 
     static readonly string[] HeroVoices = { "v102", "v105", "v108", "v110", "v113" };
 
@@ -441,8 +441,8 @@ public static class ContentValidator
             {
                 if (id >= t.Count) { Error(t.Name, -1, "id", $"row {id} is used by bosses and must exist"); continue; }
                 int type = t.I(id, "type");
-                if (id == 54 && type != 4) Error(t.Name, id, "type", "the second boss's soldiers must be of type 4 so that their deaths break its shield");
-                if (id != 54 && type is 2 or 3) Error(t.Name, id, "type", $"row {id} is summoned as an ordinary monster and must not be a boss");
+                if (id == FixedRefs.SecondBossSoldier && type != 4) Error(t.Name, id, "type", "the second boss's soldiers must be of type 4 so that their deaths break its shield");
+                if (id != FixedRefs.SecondBossSoldier && type is 2 or 3) Error(t.Name, id, "type", $"row {id} is summoned as an ordinary monster and must not be a boss");
             }
             if (t.Count > 0 && t.I(0, "type") is 2 or 3) Error(t.Name, 0, "type", "row 0 reads as no boss in the wave table, so it cannot be a boss");
         }

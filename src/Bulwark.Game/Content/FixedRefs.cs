@@ -24,6 +24,9 @@ public static class FixedRefs
     public static readonly IReadOnlyList<(int Row, int Card)> TutorialOfferRows =
         TutorialOffers.SelectMany(kind => kind).Distinct().OrderBy(o => o.Row).ToArray();
 
+    /// <summary>Monster rows the bosses summon or the fight hooks by id.</summary>
+    public const int SixthBossSummon = 20, FlyingMonster = 52, SecondBossSoldier = 54, NinthBossKnight = 55;
+
     /// <summary>The ten big bosses fight as monsters named "boss1".."boss10".</summary>
     public const int BigBosses = 10;
     public const string BigBossPrefix = "boss";

@@ -77,7 +77,7 @@ public sealed class battleData : Component
         baseArmor = selfArmor;
 
         var setCounts = new Dictionary<int, int>();
-        for (int slot = 0; slot < 6; slot++)
+        for (int slot = 0; slot < data.BodySlots; slot++)
         {
             int id = myData.LoadEquip(slot);
             if (id == -1) continue;
@@ -113,7 +113,7 @@ public sealed class battleData : Component
         }
 
         suitId = 0;
-        for (int slot = 0; slot < 6 && suitId == 0; slot++)
+        for (int slot = 0; slot < data.BodySlots && suitId == FullSets.None; slot++)
         {
             int id = myData.LoadEquip(slot);
             if (id < 0 || id >= weaponData.Length) continue;

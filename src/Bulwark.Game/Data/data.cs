@@ -18,6 +18,9 @@ public sealed partial class data : Component
     public const int TotalStages = FixedRefs.Stages;
     public const int BoxesPerStage = 3;
 
+    /// <summary>Body slots of the equipment, 0-5.</summary>
+    public const int BodySlots = 6;
+
     /// <summary>The advertisement channel that has advertisements and reports.</summary>
     public const string MainAdChannel = "AdChannelMain";
 

@@ -78,16 +78,16 @@ public class BattleRulesTests
     [Theory]
     [InlineData(0.1f, 1, 0.12f)]
     [InlineData(0.7f, 10, 0.8f)]
-    public void Third_set_critical_grows_by_wave_to_a_cap(float critical, int wave, float expected)
-        => Assert.Equal(expected, HeroStats.ThirdSetCritical(critical, wave), 5);
+    public void Rising_critical_set_grows_by_wave_to_a_cap(float critical, int wave, float expected)
+        => Assert.Equal(expected, FullSets.RisingCriticalChance(critical, wave), 5);
 
     [Theory]
     [InlineData(true, 81, 100, 110)]
     [InlineData(true, 80, 100, 100)]
     [InlineData(false, 100, 100, 100)]
     [InlineData(true, 0, 0, 100)]
-    public void Fifth_set_adds_a_tenth_while_healthy(bool fifth, int hp, int maxHP, int expected)
-        => Assert.Equal(expected, HeroStats.FifthSetHarm(100, fifth, hp, maxHP));
+    public void Healthy_set_adds_a_tenth_above_four_fifths(bool fifth, int hp, int maxHP, int expected)
+        => Assert.Equal(expected, FullSets.HealthyHarmFor(100, fifth, hp, maxHP));
 
     [Fact]
     public void Hit_effects_read_only_as_far_as_every_list_goes()

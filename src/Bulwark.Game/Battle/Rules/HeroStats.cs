@@ -85,11 +85,4 @@ public static class HeroStats
 
     /// <summary>Team statistic at a team level before equipment and talents.</summary>
     public static float LevelGain(int teamLevel) => MathF.Pow(LevelGrowth, teamLevel - 1);
-
-    /// <summary>The third full set raises the critical chance by 0.02 a wave, to at most 0.8.</summary>
-    public static float ThirdSetCritical(float critical, int wave) => MathF.Min(critical + 0.02f * wave, 0.8f);
-
-    /// <summary>The fifth full set adds a tenth to hits while the unit keeps over 80 % of its hit points.</summary>
-    public static int FifthSetHarm(int harm, bool fifthSet, int hp, int maxHP)
-        => fifthSet && maxHP > 0 && hp / (float)maxHP > 0.8f ? (int)(harm * 1.1f) : harm;
 }
