@@ -27,7 +27,7 @@ public sealed class GameSession : IDisposable
     public ManualClock Clock { get; }
     public string? DataDir { get; }
 
-    public GameSession(string? dataDir, int seed, bool drawEachFrame = false)
+    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, IAudioBackend? audio = null)
     {
         DataDir = dataDir;
         Log = new GameLog { TailCapacity = 400 };
@@ -38,7 +38,7 @@ public sealed class GameSession : IDisposable
         }
         Prefs = dataDir is null ? new MemoryPrefs() : new SqlitePrefs(Path.Combine(dataDir, DataFolder.PrefsFileName), Log);
         Clock = new ManualClock(FixedStart);
-        World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = new SilentAudio(), Log = Log, Clock = Clock });
+        World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = audio ?? new SilentAudio(), Log = Log, Clock = Clock });
         World.BuildDrawListEachFrame = drawEachFrame;
         GameHost.RegisterScenes(World, Tables());
     }

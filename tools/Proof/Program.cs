@@ -61,6 +61,8 @@ switch (cmd)
         return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
     case "tour":
         return Tour.Run(Opt("--out") ?? "tour");
+    case "sounds":
+        return Sounds.Run(Opt("--out") ?? "sounds", Sounds.DefaultContentDir, Console.Out);
     case "bare-window":
         return Bench.BareWindow(args.Length > 1 ? args[1] : "bare.png");
     default:
@@ -72,6 +74,7 @@ switch (cmd)
               tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
               bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
               soak   [--events E] [--seed N]                monkey storm, every rule checked in every frame
+              sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread
               balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
                                                             the bot plays stages 1..S: table and plot
             """);

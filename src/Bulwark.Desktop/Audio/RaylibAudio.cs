@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Bulwark.Engine;
 using Bulwark.Engine.Audio;
 using Raylib_cs;
@@ -5,28 +6,39 @@ using Raylib_cs;
 namespace Bulwark.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib: music is one audio stream fed from the clip's samples in a loop;
-/// each effect clip becomes one sound plus a few aliases so the same effect can overlap itself
-/// with its own volume per shot.
+/// Sound through raylib: the music is one audio stream, open for the whole run and fed from the
+/// engine's <see cref="MusicMixer"/> (fades, play-once ends); each effect clip becomes one sound
+/// plus a few aliases so the same effect can overlap itself with its own volume per shot.
+/// Nothing is synthesised here on the frame: a clip the warm-up worker has not made yet is
+/// pushed to the front of its queue and its shot waits a moment for it.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private const int StreamFrames = 4096;
     private const int VoicesPerClip = 4;
 
+    /// <summary>A shot whose clip is not made within this is dropped: late is worse than missing.</summary>
+    private const double MaxShotDelaySeconds = 0.12;
+
     private sealed class Voices
     {
         public Sound Main;
         public readonly Sound[] All = new Sound[VoicesPerClip];
-        public int Next;
+        public readonly long[] StartedAt = new long[VoicesPerClip];
+        public readonly float[] Level = new float[VoicesPerClip];
+        public float Seconds;
     }
 
     private readonly Dictionary<AudioClip, Voices> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(AudioClip Clip, float Volume, long At)> waiting = new();
+    private readonly MusicMixer mixer = new();
+    private readonly float[] mixed = new float[StreamFrames];
     private readonly short[] chunk = new short[StreamFrames];
     private AudioStream stream;
     private bool streamLoaded;
-    private AudioClip? music;
-    private int musicPos;
+
+    /// <summary>Where a clip wanted before it is made is pushed to the front of the warm-up.</summary>
+    public ClipLibrary? Library { get; set; }
 
     private RaylibAudio() { }
 
@@ -61,35 +73,34 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return new RaylibAudio();
     }
 
-    public void PlayMusic(AudioClip clip, float volume)
+    public void PlayMusic(AudioClip clip, float volume, bool loop)
     {
-        StopMusic();
-        if (clip.Samples.Length == 0) return;
-        stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
-        streamLoaded = true;
-        music = clip;
-        musicPos = 0;
-        Raylib.SetAudioStreamVolume(stream, volume);
-        Fill();
-        Fill();
-        Raylib.PlayAudioStream(stream);
+        if (!streamLoaded)
+        {
+            stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 16, 1);
+            streamLoaded = true;
+            Raylib.PlayAudioStream(stream);
+        }
+        if (!clip.IsReady) Library?.Prioritise(clip);
+        mixer.Play(clip, volume, loop);
     }
 
-    public void StopMusic()
-    {
-        if (!streamLoaded) return;
-        Raylib.StopAudioStream(stream);
-        Raylib.UnloadAudioStream(stream);
-        streamLoaded = false;
-        music = null;
-    }
+    public void StopMusic() => mixer.Stop();
 
-    public void SetMusicVolume(float volume)
-    {
-        if (streamLoaded) Raylib.SetAudioStreamVolume(stream, volume);
-    }
+    public void SetMusicVolume(float volume) => mixer.SetVolume(volume);
 
     public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!clip.IsReady)
+        {
+            Library?.Prioritise(clip);
+            waiting.Add((clip, volume, Stopwatch.GetTimestamp()));
+            return;
+        }
+        Fire(clip, volume);
+    }
+
+    private void Fire(AudioClip clip, float volume)
     {
         if (clip.Samples.Length == 0) return;
         if (!sounds.TryGetValue(clip, out var v))
@@ -97,23 +108,30 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             v = Load(clip);
             sounds[clip] = v;
         }
-        // The first voice that is free, else the oldest one restarts.
-        Sound pick = v.All[v.Next];
+        long now = Stopwatch.GetTimestamp();
+        // A free voice if there is one; else steal the one with the least left to say (nearly
+        // done, or quiet), so a fifth overlapping copy never cuts a loud one mid-sound.
+        int pick = -1;
+        float least = float.MaxValue;
         for (int i = 0; i < VoicesPerClip; i++)
         {
-            var s = v.All[(v.Next + i) % VoicesPerClip];
-            if (!Raylib.IsSoundPlaying(s)) { pick = s; v.Next = (v.Next + i) % VoicesPerClip; break; }
+            if (!Raylib.IsSoundPlaying(v.All[i])) { pick = i; break; }
+            float left = MathF.Max(0f, v.Seconds - (float)Stopwatch.GetElapsedTime(v.StartedAt[i], now).TotalSeconds);
+            float weight = left * v.Level[i];
+            if (weight < least) { least = weight; pick = i; }
         }
-        v.Next = (v.Next + 1) % VoicesPerClip;
-        Raylib.SetSoundVolume(pick, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(pick);
+        var s = v.All[pick];
+        v.StartedAt[pick] = now;
+        v.Level[pick] = Math.Clamp(volume, 0f, 1f);
+        Raylib.SetSoundVolume(s, v.Level[pick]);
+        Raylib.PlaySound(s);
     }
 
     private static Voices Load(AudioClip clip)
     {
         var pcm = new short[clip.Samples.Length];
         for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * 32767f);
-        var v = new Voices();
+        var v = new Voices { Seconds = clip.Length };
         fixed (short* p = pcm)
         {
             var wave = new Wave
@@ -134,24 +152,35 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
+        if (waiting.Count > 0)
+        {
+            long now = Stopwatch.GetTimestamp();
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                var (clip, volume, at) = waiting[i];
+                if (clip.IsReady) { waiting.RemoveAt(i); Fire(clip, volume); }
+                else if (Stopwatch.GetElapsedTime(at, now).TotalSeconds > MaxShotDelaySeconds) waiting.RemoveAt(i);
+            }
+        }
         if (!streamLoaded) return;
         while (Raylib.IsAudioStreamProcessed(stream)) Fill();
     }
 
     private void Fill()
     {
-        var src = music!.Samples;
-        for (int i = 0; i < chunk.Length; i++)
-        {
-            chunk[i] = (short)(Math.Clamp(src[musicPos], -1f, 1f) * 32767f);
-            if (++musicPos >= src.Length) musicPos = 0;
-        }
+        mixer.Read(mixed);
+        for (int i = 0; i < chunk.Length; i++) chunk[i] = (short)(Math.Clamp(mixed[i], -1f, 1f) * 32767f);
         fixed (short* p = chunk) Raylib.UpdateAudioStream(stream, p, chunk.Length);
     }
 
     public void Dispose()
     {
-        StopMusic();
+        if (streamLoaded)
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            streamLoaded = false;
+        }
         foreach (var v in sounds.Values)
         {
             for (int i = 1; i < VoicesPerClip; i++) Raylib.UnloadSoundAlias(v.All[i]);

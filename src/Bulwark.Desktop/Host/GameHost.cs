@@ -106,6 +106,12 @@ public static class GameHost
             TextMeasurer = metrics,
         });
         RegisterScenes(world, tables);
+        if (audio is RaylibAudio device)
+        {
+            // Every clip is made on background threads from here on, so no sound is synthesised on a frame.
+            device.Library = world.Clips;
+            world.Clips.WarmUp(Bulwark.Game.Audio.SoundBank.WarmUpOrder(world.Clips, tables), Math.Clamp(Environment.ProcessorCount - 1, 1, 2));
+        }
         gameReady.AutoPlace = options.AutoPlace;
         autoPlayer = options.AutoPlay ? new Bulwark.Proof.AutoPlayer() : null;
         if (options.Ads == "simulated" && world.FindComponent<data>(data.NodeName) is { } d)

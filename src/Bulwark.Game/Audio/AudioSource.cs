@@ -45,7 +45,7 @@ public sealed class AudioSource
             Stop();
             return;
         }
-        backend.PlayMusic(clip, level);
+        backend.PlayMusic(clip, level, loop);
         startedAt = time.UnscaledTimeD;
         isPlaying = true;
     }
@@ -65,16 +65,13 @@ public sealed class AudioSource
     }
 
     /// <summary>
-    /// Ends a clip that does not loop once it has played through. Music runs on real time, so
-    /// a pause (time scale 0) does not hold it.
+    /// Marks a clip that does not loop as finished once it has played through. Music runs on
+    /// real time, so a pause (time scale 0) does not hold it. The device ends the track itself at
+    /// its last sample; stopping it from here would cut the tail still in the device's buffer.
     /// </summary>
     public void Tick()
     {
         if (!isPlaying || loop || clip is null) return;
-        if (time.UnscaledTimeD - startedAt + 1e-6 >= clip.Length)
-        {
-            isPlaying = false;
-            backend.StopMusic();
-        }
+        if (time.UnscaledTimeD - startedAt + 1e-6 >= clip.Length) isPlaying = false;
     }
 }

@@ -190,6 +190,6 @@ public static class BossSounds
             default:
                 throw new ArgumentOutOfRangeException(nameof(action), action, "not a boss sound action");
         }
-        return s.ToClip(clipName, 0.6f);
+        return s.ToClip(clipName);
     }
 }

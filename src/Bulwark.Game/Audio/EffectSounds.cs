@@ -9,8 +9,6 @@ namespace Bulwark.Game.Audio;
 /// </summary>
 public static class EffectSounds
 {
-    private const float Peak = 0.6f;
-
     private static float Pitch(string name) => 0.86f + 0.3f * Synth.Unit(name, 1);
     private static float Stretch(string name) => 0.88f + 0.24f * Synth.Unit(name, 2);
 
@@ -128,7 +126,7 @@ public static class EffectSounds
             default:
                 throw new ArgumentOutOfRangeException(nameof(shortName), shortName, "not an interface sound");
         }
-        return s.ToClip(clipName, Peak);
+        return s.ToClip(clipName);
     }
 
     // ---------------------------------------------------------------- attacks and skills
@@ -184,7 +182,7 @@ public static class EffectSounds
             s.Add(0f, len, T(Wave.Sine, 70f * p, 0.25f, new Envelope(0.05f, len * 0.6f, 0.2f, 0.1f)).Sweep(45f));
             s.Echo(0.12f, 0.3f);
         }
-        return s.ToClip(clipName, Peak);
+        return s.ToClip(clipName);
     }
 
     private static float BaseLength(string kind) => kind switch
@@ -341,7 +339,7 @@ public static class EffectSounds
         s.Noise(0, 0.05f, 1f, Envelope.Pluck(0.05f), 9000f, 0, 800f);
         s.Add(0, 0.7f, T(Wave.Sine, 170f, 1f, Envelope.Pluck(0.6f)).Sweep(32f));
         s.Noise(0.01f, 0.7f, 0.9f, Envelope.Pluck(0.65f), 3500f, 250f);
-        return s.ToClip(clipName, Peak);
+        return s.ToClip(clipName);
     }
 
     // ---------------------------------------------------------------- boss skill slot
@@ -372,7 +370,7 @@ public static class EffectSounds
                 return Attack(Kinds[(boss * 7) % Kinds.Length], clipName, clipName, true);
         }
         s.Echo(0.1f, 0.25f);
-        return s.ToClip(clipName, Peak);
+        return s.ToClip(clipName);
     }
 
     // ---------------------------------------------------------------- monsters
@@ -415,7 +413,7 @@ public static class EffectSounds
                 s.Add(0, 0.8f * L, T(Wave.Triangle, 300f * p, 0.7f, new Envelope(0.1f, 0.3f, 0.6f, 0.3f)).Sweep(500f * p).Vibrato(5f, 0.6f).Filter(2000f));
                 break;
         }
-        return s.ToClip(clipName, Peak);
+        return s.ToClip(clipName);
     }
 
     // ---------------------------------------------------------------- hero voices
@@ -436,7 +434,7 @@ public static class EffectSounds
             case "v110": s.Vowel(0, 0.4f, 140f, 115f, 1f, new Envelope(0.04f, 0.2f, 0.5f, 0.12f), o); break;
             default: s.Vowel(0, 0.28f, 170f, 130f, 1f, new Envelope(0.02f, 0.12f, 0.4f, 0.08f), u); break;
         }
-        return s.ToClip(clipName, Peak);
+        return s.ToClip(clipName);
     }
 
     // ---------------------------------------------------------------- team appearance
@@ -458,6 +456,6 @@ public static class EffectSounds
         s.Snare(step * 2, 0.25f);
         s.Kick(end, 0.8f);
         s.Noise(end, 0.9f, 0.15f, Envelope.Pluck(0.9f), 12000f, 0, 5000f);
-        return s.ToClip(clipName, Peak);
+        return s.ToClip(clipName);
     }
 }

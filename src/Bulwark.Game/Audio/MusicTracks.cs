@@ -9,8 +9,18 @@ namespace Bulwark.Game.Audio;
 public static class MusicTracks
 {
     public const int Count = 5;
-    private const float Peak = 0.5f;
     private const int R = -1; // rest
+
+    /// <summary>The tracks that loop (hub, battle, boss); the victory and defeat stings play once.</summary>
+    public const int LoopingTracks = 3;
+
+    /// <summary>True for the resource name of a looping track ("music/0" .. "music/2").</summary>
+    public static bool Loops(string path)
+    {
+        for (int i = 0; i < LoopingTracks; i++)
+            if (path == SoundBank.MusicName(i)) return true;
+        return false;
+    }
 
     public static AudioClip Make(int track, string clipName) => track switch
     {
@@ -80,7 +90,7 @@ public static class MusicTracks
             s.Snare(t + beat, 0.08f);
             s.Snare(t + beat * 3, 0.08f);
         }
-        return s.ToClip(name, Peak);
+        return s.ToClip(name);
     }
 
     // ---------------------------------------------------------------- 1: battle
@@ -119,7 +129,7 @@ public static class MusicTracks
             if (b == 7) { s.Snare(t + beat * 3.5f, 0.3f); s.Snare(t + beat * 3.75f, 0.35f); }
             for (int e = 0; e < 8; e++) s.Hat(t + e * eighth, e % 2 == 0 ? 0.12f : 0.07f);
         }
-        return s.ToClip(name, Peak);
+        return s.ToClip(name);
     }
 
     // ---------------------------------------------------------------- 2: boss
@@ -163,58 +173,49 @@ public static class MusicTracks
             }
         }
         s.Metal(0, 1.5f, 110f, 0.25f);
-        return s.ToClip(name, Peak);
+        return s.ToClip(name);
     }
 
     // ---------------------------------------------------------------- 3: victory
 
+    /// <summary>A short brass sting (about 3 s): the end screen should not wait on the music.</summary>
     private static AudioClip Victory(string name)
     {
-        const float bpm = 120f;
+        const float bpm = 150f;
         float beat = 60f / bpm, eighth = beat / 2;
-        var s = new Synth(8f, Synth.Hash(name));
+        var s = new Synth(3f, Synth.Hash(name));
         var brass = T(Wave.Square, 0.4f, new Envelope(0.015f, 0.1f, 0.7f, 0.08f)).Pulse(0.3f).Filter(2800f).Wide(6f);
-        var pad = T(Wave.Triangle, 0.3f, Envelope.Pad(0.1f, 1.5f)).Wide(7f);
-        // G G G | C — — | B A B | C (held)
-        (int Note, float Start, float Beats)[] line =
-        [
-            (67, 0, 0.45f), (67, 0.5f, 0.45f), (67, 1, 0.45f), (72, 1.5f, 1.5f),
-            (71, 3.5f, 0.45f), (69, 4, 0.45f), (71, 4.5f, 0.45f), (72, 5, 3f),
-        ];
+        var pad = T(Wave.Triangle, 0.3f, Envelope.Pad(0.05f, 1.2f)).Wide(7f);
+        // G G G | C (held)
+        (int Note, float Start, float Beats)[] line = [(67, 0, 0.45f), (67, 0.5f, 0.45f), (67, 1, 0.45f), (72, 1.5f, 3.5f)];
         foreach (var (n, st, len) in line) s.Add(st * beat, len * beat, brass.At(Synth.Note(n)));
-        s.Chord(1.5f * beat, 2f * beat, pad, Freqs(48, 55, 60, 64));
-        s.Chord(3.5f * beat, 1.5f * beat, pad, Freqs(43, 55, 59, 62));
-        s.Chord(5 * beat, 8f - 5 * beat - 0.1f, pad.Level(0.35f), Freqs(36, 48, 55, 60, 64, 67));
-        s.Chord(5 * beat, 3f * beat, brass.Filter(2600f, 800f), Freqs(60, 64, 67));
-        // Timpani roll into the last chord.
-        for (int i = 0; i < 8; i++) s.Kick(3.5f * beat + i * eighth * 0.5f * 0.75f, 0.2f + 0.05f * i, 100f, 60f);
-        s.Kick(5 * beat, 0.9f, 110f, 45f);
-        s.Noise(5 * beat, 2.5f, 0.15f, Envelope.Pluck(2.4f), 12000f, 0, 5000f);
-        for (int i = 0; i < 6; i++) s.Add(5 * beat + 0.6f + i * 0.12f, 0.5f, new Tone(Wave.Sine, Synth.Note(84 + (i % 3) * 4), 0.12f, Envelope.Pluck(0.5f)));
-        return s.ToClip(name, Peak);
+        float hit = 1.5f * beat;
+        s.Chord(hit, 3f - hit - 0.05f, pad.Level(0.35f), Freqs(36, 48, 55, 60, 64, 67));
+        s.Chord(hit, 3f * beat, brass.Filter(2600f, 800f), Freqs(60, 64, 67));
+        for (int i = 0; i < 4; i++) s.Kick(i * eighth * 0.75f, 0.2f + 0.05f * i, 100f, 60f);
+        s.Kick(hit, 0.9f, 110f, 45f);
+        s.Noise(hit, 1.6f, 0.15f, Envelope.Pluck(1.5f), 12000f, 0, 5000f);
+        for (int i = 0; i < 6; i++) s.Add(hit + 0.3f + i * 0.1f, 0.45f, new Tone(Wave.Sine, Synth.Note(84 + (i % 3) * 4), 0.12f, Envelope.Pluck(0.45f)));
+        return s.ToClip(name);
     }
 
     // ---------------------------------------------------------------- 4: defeat
 
+    /// <summary>A short falling sting (about 3 s).</summary>
     private static AudioClip Defeat(string name)
     {
-        const float bpm = 72f;
+        const float bpm = 96f;
         float beat = 60f / bpm;
-        var s = new Synth(8.5f, Synth.Hash(name));
-        var lead = T(Wave.Triangle, 0.45f, new Envelope(0.04f, 0.3f, 0.6f, 0.3f)).Vibrato(5f, 0.1f);
-        var pad = T(Wave.Sine, 0.35f, Envelope.Pad(0.4f, 1.2f)).Wide(5f);
-        (int Note, float Start, float Beats)[] line =
-        [
-            (76, 0, 1), (74, 1, 1), (72, 2, 1), (71, 3, 1.5f), (69, 4.5f, 1.5f), (68, 6, 1), (69, 7, 3),
-        ];
+        var s = new Synth(3f, Synth.Hash(name));
+        var lead = T(Wave.Triangle, 0.45f, new Envelope(0.03f, 0.25f, 0.6f, 0.25f)).Vibrato(5f, 0.1f);
+        var pad = T(Wave.Sine, 0.35f, Envelope.Pad(0.2f, 1.0f)).Wide(5f);
+        (int Note, float Start, float Beats)[] line = [(72, 0, 1), (71, 1, 1), (68, 2, 1), (69, 3, 1.6f)];
         foreach (var (n, st, len) in line) s.Add(st * beat, len * beat, lead.At(Synth.Note(n)));
         s.Chord(0, 2 * beat, pad, Freqs(45, 57, 60, 64));
-        s.Chord(2 * beat, 2.5f * beat, pad, Freqs(50, 57, 62, 65));
-        s.Chord(4.5f * beat, 2.5f * beat, pad, Freqs(52, 56, 59, 64));
-        s.Chord(7 * beat, 8.4f - 7 * beat, pad, Freqs(45, 57, 60, 64));
+        s.Chord(2 * beat, beat, pad, Freqs(52, 56, 59, 64));
+        s.Chord(3 * beat, 3f - 3 * beat - 0.05f, pad, Freqs(45, 57, 60, 64));
         s.Kick(0, 0.4f, 80f, 40f);
-        s.Kick(4.5f * beat, 0.35f, 80f, 40f);
-        s.Kick(7 * beat, 0.45f, 75f, 35f);
-        return s.ToClip(name, Peak);
+        s.Kick(3 * beat, 0.45f, 75f, 35f);
+        return s.ToClip(name);
     }
 }

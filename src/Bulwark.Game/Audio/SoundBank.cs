@@ -68,6 +68,42 @@ public static class SoundBank
         }
     }
 
+    /// <summary>
+    /// Every sound the game may play, in the order a player needs them: the hub's music and the
+    /// interface first, then what a fight plays (the tables' battle, monster and skill sounds among
+    /// them, registered here so the warm-up covers them), the boss sounds and the end stings last.
+    /// </summary>
+    public static List<string> WarmUpOrder(ClipLibrary clips, Data.ConfigTables tables)
+    {
+        foreach (var h in tables.heroInfo)
+        {
+            Ensure(clips, BattleFolder + h.soundBegin);
+            Ensure(clips, BattleFolder + h.soundProcess);
+            Ensure(clips, BattleFolder + h.soundBomb);
+        }
+        foreach (var m in tables.monster) Ensure(clips, MonsterFolder + m.voice);
+        foreach (var u in tables.useSkill)
+        {
+            Ensure(clips, UseSkillFolder + u.clips);
+            Ensure(clips, UseSkillFolder + u.aimClips);
+        }
+        foreach (var t in tables.heroTeam) Ensure(clips, TeamFolder + t.pic);
+        string[] order =
+        [
+            MusicName(0), InterfaceFolder, VoiceFolder, MusicName(1), TeamFolder, BattleFolder, MonsterFolder,
+            UseSkillFolder, MusicName(2), BossFolder, MusicName(3), MusicName(4),
+        ];
+        int Rank(string name)
+        {
+            for (int i = 0; i < order.Length; i++)
+                if (name.StartsWith(order[i], StringComparison.Ordinal)) return i;
+            return order.Length;
+        }
+        var names = clips.Names.ToList();
+        names.Sort((a, b) => Rank(a) != Rank(b) ? Rank(a).CompareTo(Rank(b)) : string.CompareOrdinal(a, b));
+        return names;
+    }
+
     private static void Add(ClipLibrary clips, string path)
     {
         if (!TryMaker(path, out var maker)) throw new InvalidOperationException("no recipe for " + path);

@@ -83,21 +83,45 @@ public sealed class Synth
 {
     public const int Rate = AudioClip.DefaultSampleRate;
 
+    /// <summary>
+    /// Room past a one-shot's nominal end for ringing tails (echoes, long decays): a note that
+    /// outlasts the nominal length rings out instead of being cut while audible; the clip is
+    /// trimmed to its last audible sample afterwards.
+    /// </summary>
+    public const float TailSeconds = 0.6f;
+
+    /// <summary>Fade at the start of every one-shot, so none starts on a step.</summary>
+    public const float FadeInSeconds = 0.003f;
+
+    /// <summary>Silence kept after the last audible sample, where the DC blocker settles to zero.</summary>
+    public const float SilencePadSeconds = 0.04f;
+
+    /// <summary>Fade over the very end, so none ends on a step.</summary>
+    public const float FadeOutSeconds = 0.005f;
+
+    /// <summary>Below this (-66 dBFS, after normalising) a tail counts as silence and is trimmed.</summary>
+    public const float SilenceLevel = 0.0005f;
+
+    /// <summary>DC blocker pole: about 17 Hz at 22 kHz, under the lowest kick, and settles in ~10 ms.</summary>
+    private const float DcPole = 0.995f;
+
     private readonly float[] buffer;
+    private readonly int nominal;
     private readonly bool wrap;
     private uint noise;
 
-    /// <param name="seconds">clip length</param>
+    /// <param name="seconds">clip length (a one-shot may ring on for up to <see cref="TailSeconds"/>)</param>
     /// <param name="seed">noise seed; use <see cref="Hash"/> of the clip name</param>
     /// <param name="loop">tails past the end wrap to the start, so a loop joins without a gap or click</param>
     public Synth(float seconds, uint seed, bool loop = false)
     {
-        buffer = new float[Math.Max(1, (int)(seconds * Rate))];
+        nominal = Math.Max(1, (int)(seconds * Rate));
+        buffer = new float[loop ? nominal : nominal + (int)(TailSeconds * Rate)];
         wrap = loop;
         noise = seed == 0 ? 0x9E3779B9u : seed;
     }
 
-    public float Seconds => buffer.Length / (float)Rate;
+    public float Seconds => nominal / (float)Rate;
 
     /// <summary>FNV-1a: stable across runs and platforms, unlike string.GetHashCode.</summary>
     public static uint Hash(string text)
@@ -358,29 +382,55 @@ public sealed class Synth
     }
 
     /// <summary>
-    /// Scales the mix so its loudest sample is <paramref name="peak"/>, removes any offset, and
-    /// fades the last few milliseconds of a one-shot so it never ends on a click.
+    /// Finishes the clip: removes any offset (a loop loses its mean; a one-shot goes through a DC
+    /// blocker, because pulse waves carry an offset that fades with the note and a constant
+    /// correction leaves a step under the silence), trims a one-shot to its last audible sample
+    /// with short fades at both ends, and brings it to its family's loudness under the peak ceiling.
     /// </summary>
-    public AudioClip ToClip(string name, float peak = 0.6f)
+    public AudioClip ToClip(string name)
     {
-        double sum = 0;
-        foreach (var s in buffer) sum += s;
-        float dc = (float)(sum / buffer.Length);
-        float max = 0;
-        for (int i = 0; i < buffer.Length; i++)
+        if (wrap)
         {
-            buffer[i] -= dc;
-            float a = MathF.Abs(buffer[i]);
-            if (a > max) max = a;
+            double sum = 0;
+            foreach (var v in buffer) sum += v;
+            float dc = (float)(sum / buffer.Length);
+            for (int i = 0; i < buffer.Length; i++) buffer[i] -= dc;
         }
+        else
+        {
+            float x1 = 0, y1 = 0;
+            for (int i = 0; i < buffer.Length; i++)
+            {
+                float x = buffer[i];
+                float y = x - x1 + DcPole * y1;
+                x1 = x;
+                y1 = y;
+                buffer[i] = y;
+            }
+        }
+        float max = 0;
+        foreach (var v in buffer) max = MathF.Max(max, MathF.Abs(v));
+        if (max <= 1e-9f) return new AudioClip(name, new float[Math.Min(buffer.Length, nominal)], Rate);
+
+        int length = buffer.Length;
         if (!wrap)
         {
-            int fade = Math.Min(buffer.Length, Rate / 200);
-            for (int i = 0; i < fade; i++) buffer[buffer.Length - 1 - i] *= i / (float)fade;
+            // Trim after the last sample still audible relative to the loudest, keeping a little silence.
+            float floor = SilenceLevel / Loudness.PeakCeiling * max;
+            int last = buffer.Length - 1;
+            while (last > 0 && MathF.Abs(buffer[last]) < floor) last--;
+            int fadeOut = (int)(FadeOutSeconds * Rate);
+            length = Math.Min(buffer.Length, last + 1 + (int)(SilencePadSeconds * Rate));
+            for (int i = 0; i < fadeOut && length - 1 - i >= 0; i++) buffer[length - 1 - i] *= i / (float)fadeOut;
+            int fadeIn = Math.Min(length, (int)(FadeInSeconds * Rate));
+            for (int i = 0; i < fadeIn; i++) buffer[i] *= i / (float)fadeIn;
+            max = 0;
+            for (int i = 0; i < length; i++) max = MathF.Max(max, MathF.Abs(buffer[i]));
         }
-        float gain = max > 1e-9f ? peak / max : 0f;
-        var samples = new float[buffer.Length];
-        for (int i = 0; i < buffer.Length; i++) samples[i] = buffer[i] * gain;
+        var samples = new float[length];
+        Array.Copy(buffer, samples, length);
+        float gain = Loudness.Gain(Loudness.Measure(samples, Rate), max, Loudness.TargetDb(Loudness.FamilyOf(name)));
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
         return new AudioClip(name, samples, Rate);
     }
 }

@@ -67,7 +67,7 @@ public static class GalleryScene
 
         // Sound: a music loop, a click on every button, a thud on every hit.
         SoundBank.Register(w.Clips);
-        if (w.Clips.Get(SoundBank.MusicName(0)) is { } music) w.Audio.PlayMusic(music, 0.5f);
+        if (w.Clips.Get(SoundBank.MusicName(0)) is { } music) w.Audio.PlayMusic(music, 0.5f, true);
         w.ButtonPressSound = () =>
         {
             if (w.Clips.Get(SoundBank.InterfaceFolder + "touch") is { } touch) w.Audio.PlayOneShot(touch, 1f);

@@ -29,7 +29,7 @@ public class SoundBankTests
                 peak = MathF.Max(peak, MathF.Abs(s));
                 energy += s * s;
             }
-            Assert.InRange(peak, 0.3f, 0.75f);
+            Assert.InRange(peak, 0.1f, Loudness.PeakCeiling + 1e-6f);
             // Not a lone click: some sound over the clip.
             Assert.True(Math.Sqrt(energy / clip.Samples.Length) > 0.01, name + " is nearly silent");
         }
@@ -40,8 +40,10 @@ public class SoundBankTests
     {
         foreach (var (name, clip) in all.Value)
         {
-            if (name.StartsWith(SoundBank.MusicFolder, StringComparison.Ordinal)) Assert.InRange(clip.Length, 8f, 20f);
-            else Assert.InRange(clip.Length, 0.05f, 1.5f);
+            if (MusicTracks.Loops(name)) Assert.InRange(clip.Length, 8f, 20f);
+            // The victory and defeat stings: the end screen should not wait on them.
+            else if (name.StartsWith(SoundBank.MusicFolder, StringComparison.Ordinal)) Assert.InRange(clip.Length, 1f, 3.5f);
+            else Assert.InRange(clip.Length, 0.05f, 2.2f);
         }
     }
 

@@ -145,7 +145,10 @@ public class VoiceTests
         Assert.Equal(SoundBank.MusicName(track), r.Audio.MusicName);
         Assert.True(r.Voice.musicSource.isPlaying);
         r.World.StepSeconds(0.2f);
-        Assert.Equal(ends ? null : SoundBank.MusicName(track), r.Audio.MusicName);
+        // The device ends a play-once track at its last sample (the mixer's tests show it); the
+        // source only stops counting it as playing, and never cuts what the device still holds.
+        Assert.Equal(SoundBank.MusicName(track), r.Audio.MusicName);
+        Assert.Equal(loop, r.Audio.MusicLoops);
         Assert.Equal(!ends, r.Voice.musicSource.isPlaying);
     }
 
@@ -350,7 +353,8 @@ public class VoiceTests
         Assert.Equal(3, r.Audio.Shots.Count);
         Assert.Equal(2, later.Count);
         Assert.Equal(start + length, later[0].Time, Frame);
-        Assert.Equal(start + 2 * length, later[1].Time, Frame);
+        // Each wait resumes on the first frame at or after its end, so two waits may run two frames over.
+        Assert.Equal(start + 2 * length, later[1].Time, 2 * Frame);
     }
 
     [Fact]

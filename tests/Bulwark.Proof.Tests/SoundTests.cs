@@ -1,0 +1,54 @@
+using Bulwark.Engine.Audio;
+using Bulwark.Game.Audio;
+using Xunit.Abstractions;
+
+namespace Bulwark.Proof.Tests;
+
+public sealed class SoundTests(ITestOutputHelper output)
+{
+    /// <summary>Reads every clip it is asked to play, as a sound device loading it would.</summary>
+    private sealed class ReadingAudio : IAudioBackend
+    {
+        public int Shots;
+        public void PlayMusic(AudioClip clip, float volume, bool loop) => _ = clip.Samples;
+        public void StopMusic() { }
+        public void SetMusicVolume(float volume) { }
+        public void PlayOneShot(AudioClip clip, float volume) { _ = clip.Samples; Shots++; }
+        public void Update() { }
+    }
+
+    [Fact]
+    public void EveryClipTheGameCanPlayIsCleanAndWithinItsFamilysLoudness()
+    {
+        var lib = new ClipLibrary();
+        SoundBank.Register(lib);
+        var rows = new List<Sounds.Row>();
+        foreach (var name in Sounds.AllNames(Sounds.DefaultContentDir))
+        {
+            Assert.True(SoundBank.Ensure(lib, name), name);
+            rows.Add(Sounds.Measure(lib.Get(name)!, MusicTracks.Loops(name)));
+        }
+        Sounds.Judge(rows);
+        var bad = rows.Where(r => r.Faults.Count > 0).Select(r => r.Name + ": " + string.Join("; ", r.Faults)).ToList();
+        foreach (var b in bad) output.WriteLine(b);
+        Assert.Empty(bad);
+    }
+
+    [Fact]
+    public void AfterTheWarmUpAFightSynthesisesNothingOnTheFrame()
+    {
+        var audio = new ReadingAudio();
+        using var s = new GameSession(null, 7, audio: audio);
+        var clips = s.World.Clips;
+        clips.WarmUp(SoundBank.WarmUpOrder(clips, GameSession.Tables()), 2);
+        for (int i = 0; i < 3000 && clips.WarmingUp; i++) Thread.Sleep(10);
+        Assert.False(clips.WarmingUp, "the warm-up did not finish in 30 s");
+        s.Boot();
+        var bot = new AutoPlayer();
+        // Two minutes of the first battle: heroes shooting, monsters, skills, the hub's sounds before.
+        BotRun.Until(s, bot, _ => false, 60 * 120);
+        output.WriteLine($"{audio.Shots} shots, {clips.MadeByWarmUp} clips made by the warm-up");
+        Assert.True(audio.Shots > 50, "the fight played almost no sounds");
+        Assert.Equal(0, clips.MadeByCaller);
+    }
+}
