@@ -51,7 +51,7 @@ public sealed partial class manage
         }
         for (int i = 0; i < buffRole.Count; i++)
         {
-            var pos = buffRole[i].Position2;
+            var pos = BoardPoint(buffRole[i]);
             switch (buffId[i])
             {
                 case 1: getRoleListType1(pos); break;
@@ -78,16 +78,21 @@ public sealed partial class manage
         }
     }
 
-    private List<Node> Receivers(Vector2 myPos, Func<Vector2, bool> inReach)
+    /// <summary>
+    /// Where a unit stands in the board's own frame: the board's pixels at rest. The board is scaled
+    /// down while a wave is fought, so reach measured on screen would change with every recompute.
+    /// </summary>
+    public Vector2 BoardPoint(Node unit) => roleNode is null ? uiCamera.WorldToScreen(unit.Position2) : roleNode.InverseTransformPoint(unit.Position2);
+
+    private List<Node> Receivers(Vector2 giver, Func<Vector2, bool> inReach)
     {
-        var giver = uiCamera.WorldToScreen(myPos);
         var list = new List<Node>();
         if (roleNode is null) return list;
         foreach (var rc in roleMoudle.UnitsOn(roleNode))
         {
             if (!rc.isLive() || rc.state == roleState.destroy) continue;
             var u = rc.Node;
-            var d = uiCamera.WorldToScreen(u.Position2) - giver;
+            var d = BoardPoint(u) - giver;
             if (inReach(d)) list.Add(u);
         }
         return list;
@@ -98,6 +103,7 @@ public sealed partial class manage
     public static bool ReachType3(Vector2 d) => d.X >= 50 && MathF.Abs(d.Y) <= 150;
     public static bool ReachType4(Vector2 d) => d.X <= -50 && MathF.Abs(d.Y) <= 150;
 
+    // myPos: the giver in the board's own frame (BoardPoint).
     public void getRoleListType1(Vector2 myPos) => roleList.Add(Receivers(myPos, ReachType1));
     public void getRoleListType2(Vector2 myPos) => roleList.Add(Receivers(myPos, ReachType2));
     public void getRoleListType3(Vector2 myPos) => roleList.Add(Receivers(myPos, ReachType3));

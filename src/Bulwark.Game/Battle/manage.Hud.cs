@@ -122,8 +122,17 @@ public sealed partial class manage
         intSkillShow();
         // The active skills live on the manager's skill node, a child of the manager.
         var caster = skillNode?.GetComponent<ISkillCaster>() ?? Node.GetComponentInChildren<ISkillCaster>();
-        if (caster is not null) caster.useSkill(skillId[id]);
+        if (caster is not null) caster.useSkill(skillId[id], useSkillCost[id]);
         else Log.Debug("no active skill component on the skill bar");
+    }
+
+    /// <summary>Energy given back for a cast that never landed; never above the bar's top.</summary>
+    public void refundSkillEnergy(int energy)
+    {
+        if (energy <= 0) return;
+        skillEnergy = (int)Math.Min(maxSkillEnergy, (long)skillEnergy + energy);
+        ShowEnergy();
+        intSkillShow();
     }
 
     public void checkSkill(int id)

@@ -68,6 +68,8 @@ public class monsterControl : Component
     private float deathWait = -1;
     private float dizzyEnd = -1, dizzyImmunityEnd = -1, slowEnd = -1;
     private int slowPercent;
+    // The walking speed after the lasting slows; the timed slow and dizziness apply on top of it.
+    private int lastingSpeed;
     private Node? dizzyIcon;
     private float dizzyIconTime = -1;
     private int dizzyIconPool = -1;
@@ -134,7 +136,8 @@ public class monsterControl : Component
         armor = startArmor;
         myAnimation = Node.GetComponent<SkeletonAnimation>()!;
         myAnimation.TimeScale = 1;
-        mySpeed = beginSpeed = info.speed;
+        mySpeed = beginSpeed = lastingSpeed = info.speed;
+        slowPercent = 0;
         attackInterval = myAnimation.GetDuration("attack") + 0.01f;
         int w = manage.wave;
         Log.Debug(manage.WaveLogLine(w));
@@ -295,7 +298,7 @@ public class monsterControl : Component
             {
                 isDizzy = false;
                 myAnimation.TimeScale = 1;
-                mySpeed = recordSpeed;
+                RecomputeSpeed();
                 hadAim = false;
                 dizzyImmunityEnd = 2;
             }
@@ -311,8 +314,7 @@ public class monsterControl : Component
             if (slowEnd < 0)
             {
                 isReduceSpeed = false;
-                int s = (int)((slowPercent / 100f + 1) * mySpeed);
-                mySpeed = Math.Clamp(s, beginSpeed / 2, Math.Max(beginSpeed / 2, beginSpeed));
+                RecomputeSpeed();
                 hadAim = false;
             }
         }
@@ -453,21 +455,30 @@ public class monsterControl : Component
             recordSpeed = mySpeed;
             isDizzyImmunity = true;
             myAnimation.TimeScale = 0;
-            mySpeed = 0;
             dizzyImmunityEnd = -1;
             if (delayTime > 0) dizzyEnd = delayTime;
+            RecomputeSpeed();
             return 1;
         }
         if (isReduceSpeed) return 0;
-        if (delayTime > 0) isReduceSpeed = true;
-        mySpeed = (int)(mySpeed / (speed / 100f + 1));
         if (delayTime > 0)
         {
+            isReduceSpeed = true;
             slowPercent = speed;
             slowEnd = delayTime;
         }
+        else lastingSpeed = SlowedSpeed(lastingSpeed, speed);
+        RecomputeSpeed();
         return 2;
     }
+
+    /// <summary>A speed divided by a slow of <paramref name="percent"/> (100 halves it), truncated.</summary>
+    public static int SlowedSpeed(int speed, int percent) => (int)(speed / (percent / 100f + 1));
+
+    // From what is on now rather than from the last value: a slow ending during a dizziness must not
+    // set the monster walking, and the dizziness ending must not bring back a slow that is over.
+    private void RecomputeSpeed()
+        => mySpeed = isDizzy ? 0 : isReduceSpeed ? SlowedSpeed(lastingSpeed, slowPercent) : lastingSpeed;
 
     public void changeHarm(int harm, float delayTime)
     {

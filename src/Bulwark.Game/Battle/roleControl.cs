@@ -523,11 +523,16 @@ public sealed class roleControl : Component
 
     public void refreshBuff(bool isInFight)
     {
-        for (int i = 0; i < buffIcon.Count; i++) World.Destroy(buffIcon[i]);
+        // A fight never renews a team shield, so a recompute during one (a death, a transformation)
+        // must leave an open shield up with its points and its marker, or they are lost for the wave.
+        bool keepShield = isInFight && isOpenShield;
+        for (int i = 0; i < buffIcon.Count; i++)
+            if (!(keepShield && buffIcon[i] == sheild)) World.Destroy(buffIcon[i]);
         buffIcon.Clear();
-        sheild = null;
+        if (keepShield && sheild is not null && Node.Alive(sheild)) buffIcon.Add(sheild);
+        else sheild = null;
+        if (!keepShield) isOpenShield = false;
         for (int i = 0; i < BuffKinds; i++) { isGetBuff[i] = false; buffValue[i] = 0; }
-        isOpenShield = false;
         if (!isInFight) sheildHP = 0;
         if (buff1 != 0) { Apply(2, 0, -(myBuffAdd1 * buff1)); buff1 = 0; }
         if (buff2 != 0) { Apply(7, 0, -(myBuffAdd2 * buff2)); buff2 = 0; }

@@ -33,6 +33,8 @@ public sealed class heroSkillUse : Component, ISkillCaster
     private readonly List<Node> markers = new();
     private readonly List<(roleControl Hero, Node Marker)> shieldMarkers = new();
     private int coversUp;
+    // Energy paid for casts whose effects have not landed yet; the wave's end gives it back.
+    private int energyUnderWay;
     private bool wasFighting;
     private bool powerSet;
 
@@ -57,7 +59,7 @@ public sealed class heroSkillUse : Component, ISkillCaster
 
     // ---------------------------------------------------------------- casting
 
-    public void useSkill(int skillId)
+    public void useSkill(int skillId, int paidEnergy = 0)
     {
         FindRefs();
         if (myData is null || skillId < 0 || skillId >= myData.useSkillData.Length)
@@ -94,7 +96,8 @@ public sealed class heroSkillUse : Component, ISkillCaster
                 StartRoutine(closeBgCover(castTime));
             }
             // The routine holds this cast's own row: a later cast must not change what this one does.
-            StartRoutine(bodyEffectPlay(row, castTime));
+            energyUnderWay += Math.Max(0, paidEnergy);
+            StartRoutine(bodyEffectPlay(row, castTime, Math.Max(0, paidEnergy)));
         }
         if (!string.IsNullOrEmpty(row.clips)) voice?.playUseSkillAudio(row.clips, (float)row.clipsInterval, row.clipsTimes);
     }
@@ -110,7 +113,7 @@ public sealed class heroSkillUse : Component, ISkillCaster
         }
     }
 
-    public IEnumerator bodyEffectPlay(useSkill row, float delayTime)
+    public IEnumerator bodyEffectPlay(useSkill row, float delayTime, int paidEnergy = 0)
     {
         if (!string.IsNullOrEmpty(row.bodyEffect))
         {
@@ -127,6 +130,7 @@ public sealed class heroSkillUse : Component, ISkillCaster
         if (!string.IsNullOrEmpty(row.buff))
         {
             yield return Wait.Seconds(BuffWait);
+            energyUnderWay -= paidEnergy;
             CollectTargets(row.aim == 1);
             foreach (var t in targets)
             {
@@ -160,6 +164,7 @@ public sealed class heroSkillUse : Component, ISkillCaster
             }
             yield break;
         }
+        energyUnderWay -= paidEnergy;
         CollectTargets(row.aim == 1);
         foreach (var t in targets)
         {
@@ -277,11 +282,14 @@ public sealed class heroSkillUse : Component, ISkillCaster
 
     /// <summary>
     /// Skill markers and skill shields belong to the wave: when it ends every marker goes, every
-    /// hero's skill shield is emptied, and casts still under way stop.
+    /// hero's skill shield is emptied, and casts still under way stop and give their energy back.
     /// </summary>
     public void endWave()
     {
         StopAllRoutines();
+        int refund = energyUnderWay;
+        energyUnderWay = 0;
+        manage?.refundSkillEnergy(refund);
         coversUp = 0;
         bgCover?.SetActive(false);
         if (skillNodeUP is not null)

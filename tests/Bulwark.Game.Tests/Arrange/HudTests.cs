@@ -10,7 +10,7 @@ public class HudTests
     private sealed class Caster : Component, ISkillCaster
     {
         public readonly List<int> Cast = new();
-        public void useSkill(int skillId) => Cast.Add(skillId);
+        public void useSkill(int skillId, int paidEnergy = 0) => Cast.Add(skillId);
     }
 
     [Theory]

@@ -155,21 +155,42 @@ public class OfferRowTests
         Assert.False(again.Board.addCubeButton!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_locked_floor_piece_is_lifted_only_after_its_advertisement()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_locked_floor_piece_is_lifted_only_after_its_advertisement(bool watched)
     {
         var r = new ArrangeRig();
+        r.Data.isTest = false;
+        r.Data.ADTYPE = Bulwark.Game.Data.data.MainAdChannel;
+        var ads = new AnsweringAds(watched);
+        r.Data.AdService = ads;
         var piece = r.OfferPiece("type2", locked: true);
         var cover = piece.Find(useCube.CoverName)!;
         var from = r.Screen(piece.GetChild(0));
-        r.Drag(from, r.Screen(r.BaseCell(4, 3)) + new Vector2(-50, 0));
-        // The touch asked for the advertisement (watched at once here) and lifted nothing.
-        Assert.False(cover.ActiveSelf);
-        Assert.False(piece.GetChild(0).GetComponent<useCube>()!.isAD);
+        var cellsAt = Enumerable.Range(0, piece.ChildCount).Select(i => piece.GetChild(i).Position2).ToList();
+        // The touch asks for the advertisement and lifts nothing, even when it was watched at once.
+        r.Drag(from, r.BoardPoint(150, 300), beforeRelease: () =>
+        {
+            Assert.False(r.Board.isGetCub);
+            Assert.Null(r.Board.heldFloor);
+            Assert.Equal(cellsAt, Enumerable.Range(0, piece.ChildCount).Select(i => piece.GetChild(i).Position2));
+        });
+        Assert.Equal(1, ads.Asked);
         Assert.Empty(r.Board.selectCubeTemp);
-        Assert.False(r.Board.isGetCub);
+        Assert.Equal(r.Board.select, piece.Parent);
+        Assert.Equal(!watched, cover.ActiveSelf);
+        Assert.Equal(!watched, piece.GetChild(0).GetComponent<useCube>()!.isAD);
+        // The next touch lifts it once the advertisement was watched, and asks again otherwise.
         r.Drag(from, r.BoardPoint(150, 300));
-        Assert.Equal(new[] { piece }, r.Board.selectCubeTemp);
+        Assert.Equal(watched ? new[] { piece } : Array.Empty<Node>(), r.Board.selectCubeTemp);
+        Assert.Equal(watched ? 1 : 2, ads.Asked);
+    }
+
+    private sealed class AnsweringAds(bool watched) : Bulwark.Game.Data.IAdService
+    {
+        public int Asked;
+        public void ShowRewarded(Action<bool> onResult) { Asked++; onResult(watched); }
     }
 
     [Fact]

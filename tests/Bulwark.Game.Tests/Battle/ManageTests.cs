@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 
@@ -70,7 +71,7 @@ public class ManageTests
             weapons: new[] { new weapon { id = 0, quality = 1, suit = 1, part = 1 } },
             items: new[] { new item { id = 0, name = "a", type = 1 }, new item { id = 1, name = "b", type = 1 }, new item { id = 2, name = "x", type = 2 } });
         rig.Manage.boxData = rig.Data.getBoxData(0);
-        rig.Manage.openBoxForGoods(true);
+        Bounded.Run(() => rig.Manage.openBoxForGoods(true));
         Assert.Empty(rig.Manage.weaponList);
         Assert.Equal(2, rig.Manage.paperList.Count);
         Assert.Equal(2, rig.Manage.paperList.Distinct().Count());
@@ -170,6 +171,71 @@ public class ManageTests
         Assert.Equal(0.1f, receiver.buff1, 4);
         Assert.Equal(baseRatio + 0.1f, receiver.harmRatio, 4);
         Assert.NotNull(weak);
+    }
+
+    [Theory]
+    [InlineData(false)] // a fallen hero
+    [InlineData(true)]  // a hero transforming as a monster comes near
+    public void A_recompute_mid_wave_keeps_an_open_team_shield_with_its_points(bool transform)
+    {
+        var heroes = new[]
+        {
+            BattleTables.Hero(0, addType: 3, addValue: 0.5), BattleTables.Hero(1),
+            transform ? BattleTables.Hero(2, addType: 6, addValue: 3) : BattleTables.Hero(2), BattleTables.Hero(3),
+        };
+        var rig = new BattleRig(BattleTables.Make(heroes: heroes)).SkipOpening();
+        rig.Hero(0, 0, 0);
+        var receiver = rig.Hero(5, 100, 0);
+        var other = rig.Hero(10, -200, 300);
+        receiver.dodge = 0;
+        receiver.sheildTime = 60; // no refill while the test looks
+        Assert.True(receiver.isOpenShield);
+        receiver.damaged(3);
+        int points = receiver.sheildHP;
+        Assert.InRange(points, 1, receiver.sheildMax - 1);
+
+        if (transform)
+        {
+            rig.Spawn(1, -150, 300);
+            Assert.True(rig.Until(() => !Node.Alive(other.Node), 1), "the hero never transformed");
+        }
+        else other.damaged(10_000_000);
+        Assert.True(rig.Manage.buffRole.Count > 0, "no recompute ran");
+
+        // Still up with what it had left, not renewed, and it still takes the next hit.
+        Assert.True(receiver.isOpenShield);
+        Assert.Equal(points, receiver.sheildHP);
+        Assert.True(Node.Alive(receiver.sheild) && receiver.sheild!.ActiveInHierarchy);
+        int hp = receiver.HP;
+        receiver.damaged(2);
+        Assert.Equal(hp, receiver.HP);
+        Assert.Equal(points - 2, receiver.sheildHP);
+    }
+
+    [Theory]
+    // kind, the neighbour's place relative to the giver on the board at rest, reached
+    [InlineData(1, 190, 0, false)]   // three quarters of it would be in reach
+    [InlineData(1, 140, 0, true)]
+    [InlineData(2, 260, 0, false)]
+    [InlineData(3, 60, 190, false)]
+    [InlineData(3, 60, 0, true)]     // three quarters of it would be out of reach
+    [InlineData(4, -60, 0, true)]
+    public void Buff_reach_is_the_same_at_rest_and_in_the_fight(int kind, float dx, float dy, bool reached)
+    {
+        var heroes = new[] { BattleTables.Hero(0, addType: kind, addValue: 0.2), BattleTables.Hero(1), BattleTables.Hero(2) };
+        var rig = new BattleRig(BattleTables.Make(heroes: heroes)).SkipOpening();
+        rig.Hero(0, 0, 0);
+        var neighbour = rig.Hero(5, dx, dy);
+        var fallen = rig.Hero(10, -200, -300);
+        Assert.Equal(reached, neighbour.isGetBuff[kind - 1]);
+
+        rig.Board.mainPicMove();
+        Assert.True(rig.Until(() => !rig.Board.IsMoving && rig.Game.role.Count > 0, 10), "the board never reached its fighting frame");
+        Assert.Equal(0.75f, rig.Board.mainPic!.LocalScale.X, 3);
+        // A death mid-wave recomputes every team buff while the board is scaled down.
+        fallen.damaged(10_000_000);
+        Assert.Equal(roleState.dead, fallen.state);
+        Assert.Equal(reached, neighbour.isGetBuff[kind - 1]);
     }
 
     [Fact]

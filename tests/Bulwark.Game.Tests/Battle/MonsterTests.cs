@@ -89,6 +89,46 @@ public class MonsterTests
         Assert.False(mc.isReduceSpeed);
     }
 
+    [Theory]
+    // first effect and its length at 0 s, second effect and its length at 0.2 s (a slow of length 0 lasts)
+    [InlineData("slow", 1.0f, "dizzy", 2.0f)]  // the slow ends while the monster is dizzy
+    [InlineData("dizzy", 2.0f, "slow", 1.0f)]  // a slow begins and ends within a dizziness
+    [InlineData("dizzy", 1.0f, "slow", 3.0f)]  // the dizziness ends with the slow still on
+    [InlineData("slow", 3.0f, "dizzy", 1.0f)]
+    [InlineData("dizzy", 1.0f, "slow", 0f)]    // a lasting slow taken while dizzy
+    public void The_speed_is_the_base_divided_by_what_is_still_on_and_nothing_while_dizzy(string first, float firstLength, string second, float secondLength)
+    {
+        var rig = Rig();
+        // Far to the right, walking, so no target is chosen and any speed shows as movement.
+        var mc = rig.Spawn(1, 2000, 0);
+        mc.hadAim = false;
+        mc.state = monsterState.move;
+        int walking = mc.beginSpeed;
+        const float dt = 1 / 60f;
+        const float secondAt = 12 * dt;
+        var on = new Dictionary<string, (float From, float To)>();
+        void Begin(string what, float length, float at)
+        {
+            Assert.NotEqual(0, mc.changeSpeed(what == "dizzy", 100, length));
+            on[what] = (at, length > 0 ? at + length : float.MaxValue);
+        }
+        bool Near(float t) => on.Values.Any(w => MathF.Abs(t - w.From) < 0.05f || MathF.Abs(t - w.To) < 0.05f);
+        bool On(string what, float t) => on.TryGetValue(what, out var w) && t >= w.From && t < w.To;
+
+        Begin(first, firstLength, 0);
+        for (int frame = 1; frame <= 270; frame++)
+        {
+            if (frame == 12) Begin(second, secondLength, secondAt);
+            float x = mc.Node.LocalPosition.X;
+            rig.World.Step();
+            float t = frame * dt;
+            if (Near(t) || Near(t - dt)) continue;
+            int expected = On("dizzy", t) ? 0 : On("slow", t) ? walking / 2 : walking;
+            Assert.True(expected == mc.mySpeed, $"at {t:0.00} s the speed is {mc.mySpeed}, not {expected}");
+            if (On("dizzy", t)) Assert.True(x == mc.Node.LocalPosition.X, $"a dizzy monster moved at {t:0.00} s");
+        }
+    }
+
     [Fact]
     public void A_dizzy_hit_shows_one_icon_and_skips_the_rest_when_the_head_is_busy()
     {

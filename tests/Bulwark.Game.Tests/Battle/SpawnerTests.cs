@@ -79,6 +79,28 @@ public class SpawnerTests
         int b = rig.Spawner.creatMonsterPool("mon1");
         Assert.Equal(a, b);
         Assert.Equal(5, rig.Spawner.PoolSize(a));
+        // A monster asked of a pool nobody made comes from a pool made for its name then.
+        var info = rig.Data.getMonsterInfo(2);
+        var m = rig.Spawner.getMonster(-1, info, false)!.GetComponent<monsterControl>()!;
+        Assert.Same(info, m.monsterInfo);
+        Assert.Equal(m.poolId, rig.Spawner.creatMonsterPool(info.fileName));
+        Assert.Equal(2, rig.Spawner.poolName.Count);
+    }
+
+    [Fact]
+    public void A_kind_drawn_past_the_shares_gets_its_pool_when_it_is_first_drawn()
+    {
+        // Shares that stop at 50: draws of 50-99 pick kind 5, which has no share and so no pool made ahead.
+        var wave = BattleTables.Wave(0, 1, 10, percent1: 50);
+        wave.monster5 = 2;
+        var rig = Rig(wave);
+        rig.Spawner.initRefreshData();
+        rig.Seconds(0.5f * 10 + 0.1f);
+        var kinds = rig.Monsters.Children.Select(n => n.GetComponent<monsterControl>()!.monsterInfo.id).ToList();
+        Assert.Equal(10, kinds.Count);
+        Assert.Contains(2, kinds);
+        Assert.Single(rig.Spawner.poolName, n => n == "mon2");
+        Assert.Equal(0, rig.World.Log.ErrorCount);
     }
 
     [Fact]

@@ -136,6 +136,9 @@ public class ReviveClearTests
     {
         var rig = new BattleRig(BattleTables.Make()).SkipOpening();
         rig.Hero(0, 0, 0);
+        // The defeat comes in the middle of a wave, so an empty-field countdown would end that wave.
+        rig.Manage.isEnd = false;
+        int wave = rig.Manage.wave;
         var splitter = rig.Spawn(6, 300, 0);
         var dying = rig.Spawn(1, 320, 0);
         dying.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
@@ -144,9 +147,13 @@ public class ReviveClearTests
         Assert.Equal(0, rig.Monsters.ChildCount);
         Assert.False(splitter.Node.ActiveSelf);
         Assert.False(dying.Node.ActiveSelf);
+        // The clear itself starts no countdown to the next wave, now or later.
+        Assert.False(rig.Spawner.isNextJuge);
         rig.Seconds(3);
         Assert.Equal(0, rig.Monsters.ChildCount);
         Assert.False(rig.Spawner.isNextJuge);
+        Assert.Equal(wave, rig.Manage.wave);
+        Assert.False(rig.Manage.isEnd);
     }
 
     [Fact]

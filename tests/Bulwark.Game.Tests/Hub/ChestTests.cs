@@ -153,7 +153,7 @@ public class ChestTests
         var node = f.World.CreateNode("probe");
         var chest = node.AddComponent<openBox>();
         chest.boxData = new box { paperPer = 100, minPaperType = 9, maxPaperType = 9, minPaperNum = 2, maxPaperNum = 2 };
-        chest.openBoxForGoods();
+        Bounded.Run(chest.openBoxForGoods);
         var blueprints = f.Data.getItemDataByType(1);
         Assert.Equal(blueprints.Count, chest.paperList.Count);
         Assert.Equal(blueprints.Count, chest.paperList.Distinct().Count());

@@ -221,6 +221,35 @@ public class ActiveSkillTests
         Assert.Equal((int)(speed / ((int)(P * 100) / 100f + 1)), m.mySpeed);
     }
 
+    [Theory]
+    [InlineData(false)] // the wave ends while the cast still plays: it never lands
+    [InlineData(true)]  // the wave ends after it landed
+    public void A_cast_the_wave_end_cancels_gives_its_energy_back(bool landFirst)
+    {
+        var row = SkillRig.Active(0, buff: "buff_warCry", delay: 20, cost: 60);
+        row.attackSpeed = 50;
+        var rig = Rig(row);
+        rig.Board.autoFormation();
+        rig.Board.mainPicMove();
+        Assert.True(rig.Until(() => rig.Game.role.Count > 0, 10));
+        var m = rig.Manage;
+        var hero = rig.Game.role[0].GetComponent<roleControl>()!;
+        float speed = hero.attackSpeed;
+        m.skillEnergy = 60;
+        m.intSkillShow();
+        m.touchSkill(0);
+        Assert.Equal(0, m.skillEnergy);
+        if (landFirst) Assert.True(rig.Until(() => hero.attackSpeed != speed, 5), "the cast never landed");
+        else rig.Seconds(0.5f);
+        int before = m.skillEnergy;
+        m.nextWave();
+        rig.World.Step();
+        rig.World.Step();
+        Assert.Equal(landFirst ? before : before + 60, m.skillEnergy);
+        Assert.Equal(landFirst, hero.attackSpeed != speed);
+        Assert.Equal(BattleText.Int(m.skillEnergy) + " / " + BattleText.Int(m.maxSkillEnergy), m.energyShow!.Text);
+    }
+
     [Fact]
     public void The_wave_end_takes_every_skill_marker_and_skill_shield_away()
     {
