@@ -299,7 +299,7 @@ public sealed class game : Component
     public void initRoleList()
     {
         InvalidatePositions();
-        foreach (var rc in Board.roleMoudle.UnitsOn(roleNode))
+        foreach (var rc in BoardUnits.On(roleNode))
         {
             role.Add(rc.Node);
             isLive.Add(true);
@@ -333,7 +333,7 @@ public sealed class game : Component
         InvalidatePositions();
         role.Clear();
         isLive.Clear();
-        foreach (var rc in Board.roleMoudle.UnitsOn(roleNode))
+        foreach (var rc in BoardUnits.On(roleNode))
         {
             var u = rc.Node;
             if (u.destroyPendingOrDead() || rc.state == roleState.destroy) continue;

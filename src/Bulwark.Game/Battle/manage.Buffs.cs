@@ -34,7 +34,7 @@ public sealed partial class manage
         buffRole.Clear();
         roleList.Clear();
         // The units of the offered modules drop their markers too.
-        foreach (var rc in roleMoudle.UnitsOn(selectNode)) rc.refreshBuff(isInFight);
+        foreach (var rc in BoardUnits.On(selectNode)) rc.refreshBuff(isInFight);
         CollectUnits(false);
         foreach (var u in units)
         {
@@ -69,7 +69,7 @@ public sealed partial class manage
     {
         units.Clear();
         if (roleNode is null) return;
-        foreach (var rc in roleMoudle.UnitsOn(roleNode))
+        foreach (var rc in BoardUnits.On(roleNode))
         {
             var u = rc.Node;
             if (!Node.Alive(u) || rc.state == roleState.destroy) continue;
@@ -88,7 +88,7 @@ public sealed partial class manage
     {
         var list = new List<Node>();
         if (roleNode is null) return list;
-        foreach (var rc in roleMoudle.UnitsOn(roleNode))
+        foreach (var rc in BoardUnits.On(roleNode))
         {
             if (!rc.isLive() || rc.state == roleState.destroy) continue;
             var u = rc.Node;

@@ -11,7 +11,7 @@ namespace Bulwark.Game.Board;
 /// A module: a shape of one to four cells in the colour of its merge level, up to four hero units
 /// on it and one touch cell per shape cell. Children: 0 showNode, 1 roleNode, 2 touchNode.
 /// </summary>
-public sealed partial class roleMoudle : Component
+public sealed partial class roleMoudle : Component, IHeroModule
 {
     public heroMoudle moudleInfo = null!;
     public int modulType;
@@ -29,6 +29,7 @@ public sealed partial class roleMoudle : Component
     public manage? manage;
 
     public Node showNode = null!, roleNode = null!, touchNode = null!;
+    Node IHeroModule.roleNode => roleNode;
     private data? myData;
 
     /// <summary>Touch-cell local positions by shape (cells 100 units apart).</summary>
@@ -38,9 +39,6 @@ public sealed partial class roleMoudle : Component
     public static readonly IReadOnlyList<int> Widths = Array.AsReadOnly(Enumerable.Range(1, ModuleShapes.Kinds).Select(ModuleShapes.Width).ToArray());
 
     public static int Width(int modulType) => ModuleShapes.Width(modulType);
-
-    /// <summary>Every hero unit on the modules under <paramref name="board"/> (the board's or the fight's module container).</summary>
-    public static BoardUnits UnitsOn(Node? board) => new(board);
 
     public static string ColourOf(int level) => level switch { 1 => "grey", 3 => "blue", 4 => "purple", 5 => "orange", _ => "green" };
 

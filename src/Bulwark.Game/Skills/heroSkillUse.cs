@@ -299,6 +299,6 @@ public sealed class heroSkillUse : Component, ISkillCaster
         shieldMarkers.Clear();
         var board = game?.roleNode;
         if (board is null) return;
-        foreach (var rc in roleMoudle.UnitsOn(board)) rc.skillSheildHP = 0;
+        foreach (var rc in BoardUnits.On(board)) rc.skillSheildHP = 0;
     }
 }

@@ -1,7 +1,6 @@
 using Bulwark.Engine;
-using Bulwark.Game.Battle;
 
-namespace Bulwark.Game.Board;
+namespace Bulwark.Game.Battle;
 
 /// <summary>
 /// Every hero unit on the modules under a board node, module by module in child order, each
@@ -12,6 +11,9 @@ public readonly struct BoardUnits
     private readonly Node? board;
 
     public BoardUnits(Node? board) => this.board = board;
+
+    /// <summary>Every hero unit on the modules under <paramref name="board"/> (the board's or the offer row's module container).</summary>
+    public static BoardUnits On(Node? board) => new(board);
 
     public Enumerator GetEnumerator() => new(board);
 
@@ -50,7 +52,7 @@ public readonly struct BoardUnits
                     units = null;
                 }
                 if (++module >= board.ChildCount) return false;
-                units = board.GetChild(module).GetComponent<roleMoudle>()?.roleNode;
+                units = board.GetChild(module).GetComponent<IHeroModule>()?.roleNode;
                 unit = -1;
             }
         }
