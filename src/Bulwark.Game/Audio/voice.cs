@@ -102,8 +102,7 @@ public sealed class voice : Component
         }
         Instance = this;
         World.KeepAcrossScenes(Node);
-        MusicVolume = ReadVolume(MusicVolumeKey);
-        SFXVolume = ReadVolume(SFXVolumeKey);
+        ReloadVolumes();
         musicSource = new AudioSource(World.Audio, Time, loop: true);
         sfxSource = new AudioSource(World.Audio, Time, loop: false);
     }
@@ -120,6 +119,14 @@ public sealed class voice : Component
         if (Instance != this) return;
         musicSource?.Stop();
         Instance = null;
+    }
+
+    /// <summary>The volumes as the store holds them (after all data is erased: the defaults).</summary>
+    public void ReloadVolumes()
+    {
+        MusicVolume = ReadVolume(MusicVolumeKey);
+        SFXVolume = ReadVolume(SFXVolumeKey);
+        if (musicSource is { isPlaying: true }) musicSource.volume = MusicVolume * MusicShare;
     }
 
     private float ReadVolume(string key)

@@ -733,6 +733,9 @@ public static class ContentValidator
                 Range(t, r, "isTeam", 0, 1);
                 if (t.I(r, "interval") < 1) Error(t.Name, r, "interval", "must be at least 1: the tree repeats the talent every interval layers");
                 if (t.I(r, "unlockNum") < 0) Error(t.Name, r, "unlockNum", "must not be negative");
+                // The stored state counts the advertisements watched and its top value means owned, so a
+                // talent needing more would read as owned before it was earned.
+                if (t.I(r, "unlockNum") > Hub.Talents.TalentTree.Owned) Error(t.Name, r, "unlockNum", $"is at most {Hub.Talents.TalentTree.Owned}: the state that counts the advertisements marks the talent owned at {Hub.Talents.TalentTree.Owned}");
                 if (t.I(r, "isTeam") == 1)
                 {
                     Ref(t, r, "teamId", teams);

@@ -152,11 +152,11 @@ public sealed class main : Component, ICurrencyView
         myData.GetTeam();
         energy = myData.GetEnergy();
         long now = World.Clock.NowTicks;
-        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now, lastClaimTimes);
+        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
         if (s.Changed)
         {
-            energy = s.Energy;
-            lastClaimTimes = s.IntervalStart;
             myData.setRecordEnergyTime(lastClaimTimes);
             myData.AddEnergy(energy, false);
         }
@@ -198,21 +198,46 @@ public sealed class main : Component, ICurrencyView
             myData.setRecordEnergyTime(now);
         }
         float r = EnergyRules.Remaining(lastClaimTimes, now);
+        if (r <= 0)
+        {
+            SettleWhileOpen(now);
+            // After a stall the label shows the interval now running (or 0 at the cap), not how far
+            // past its end the last one got.
+            r = lastClaimTimes == 0 ? 0f : EnergyRules.Remaining(lastClaimTimes, now);
+        }
         int key = EnergyRules.CountdownKey(r);
         if (key != countdownKey || r <= 0)
         {
             countdownKey = key;
             if (energyLeftTimeShow is not null) energyLeftTimeShow.Text = EnergyRules.CountdownText(r);
         }
-        if (r <= 0) addEnergy(1);
     }
 
+    /// <summary>
+    /// Every interval that ran out while the hub was open counts, however long the frame took (a
+    /// suspended window), and the part of the running one already elapsed is kept.
+    /// </summary>
+    private void SettleWhileOpen(long now)
+    {
+        var s = EnergyRules.Settle(myData.GetEnergy(), lastClaimTimes, now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
+        if (s.Changed)
+        {
+            myData.AddEnergy(energy, false);
+            myData.setRecordEnergyTime(lastClaimTimes);
+        }
+        ShowEnergy();
+        initEnergyNeed();
+    }
+
+    /// <summary>Stamina bought in the shop.</summary>
     public void addEnergy(int num)
     {
-        energy += num;
         myData.AddEnergy(num, true);
+        energy = myData.GetEnergy();
         ShowEnergy();
-        lastClaimTimes = energy < EnergyRules.Max ? World.Clock.NowTicks : 0;
+        lastClaimTimes = EnergyRules.StartAfterGain(energy, lastClaimTimes, World.Clock.NowTicks);
         myData.setRecordEnergyTime(lastClaimTimes);
         initEnergyNeed();
     }
@@ -636,9 +661,7 @@ public sealed class main : Component, ICurrencyView
     public void clearAllData()
     {
         if (sceneLoadStarted) return;
-        myData.ClearAllData();
-        // The caches must show what an empty store holds (20 stamina, not 0) to whoever reads them next.
-        myData.initBaseData();
+        GameBoot.EraseAllData(World);
         sceneLoadStarted = true;
         SceneFlow.Restart(World);
     }

@@ -59,6 +59,25 @@ public static class GameBoot
         return world.Scenes.LoadNow(scene);
     }
 
+    /// <summary>
+    /// Erases every stored value and brings each persistent object back to what a fresh install holds
+    /// in memory. The caller starts the game over from its first scene.
+    /// </summary>
+    public static void EraseAllData(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var d = world.FindComponent<data>(data.NodeName);
+        if (d is not null) d.ClearAllData();
+        else
+        {
+            world.Prefs.DeleteAll();
+            world.Prefs.Save();
+        }
+        world.FindComponent<battleData>(battleData.NodeName)?.ReloadFromStore();
+        voice.Of(world)?.ReloadVolumes();
+        world.Prefs.Save();
+    }
+
     /// <summary>The quit button: commits everything at once and asks the host to close.</summary>
     public static void RequestQuit(World world)
     {

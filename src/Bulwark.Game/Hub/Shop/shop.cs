@@ -90,6 +90,11 @@ public sealed class shop : Component
             ShowRefreshCountdown();
             return;
         }
+        if (ShopClock.TooFarAhead(stored, Now, ShopClock.RefreshPeriodTicks))
+        {
+            Log.Warn("saved \"" + LastRefreshTimeKey + "\" lies more than a day ahead; the goods are replaced now");
+            stored = Now;
+        }
         lastRefreshTicks = stored;
         nextRefreshTime = new DateTime(stored);
         if (Now >= stored)
@@ -488,7 +493,37 @@ public sealed class shop : Component
     {
         lastClaimTimes[0] = Data.getFreeTimeForBoxOne();
         lastClaimTimes[1] = Data.getFreeTimeForBoxTwo();
+        for (int slot = 0; slot < 2; slot++)
+        {
+            if ((slot == 0 ? freeBoxOne : freeBoxTwo) != 0) continue;
+            if (!EnergyRules.IsDate(lastClaimTimes[slot]))
+            {
+                // Without a claim time the cooldown can never be measured: count it as over.
+                Log.Warn(F("chest slot {0} was spent but has no usable claim time; it is free again", slot));
+                MarkFree(slot);
+            }
+            else if (ShopClock.TooFarAhead(lastClaimTimes[slot], Now, CooldownTicks(slot))) RestartCooldown(slot);
+        }
     }
+
+    private static long CooldownTicks(int slot) => (long)SlotCooldown[slot] * TimeSpan.TicksPerSecond;
+
+    /// <summary>A claim time further ahead than a whole cooldown came from a clock far ahead: the cooldown runs from now.</summary>
+    private void RestartCooldown(int slot)
+    {
+        Log.Warn(F("chest slot {0}'s claim time lies more than a cooldown ahead; counted from now", slot));
+        lastClaimTimes[slot] = Now;
+        if (slot == 0) Data.setFreeTimeForBoxOne(Now); else Data.setFreeTimeForBoxTwo(Now);
+    }
+
+    private void MarkFree(int slot)
+    {
+        if (slot == 0) { freeBoxOne = 1; Data.AddFreeBoxOne(1); Data.resetFreeTimeForBoxOne(); }
+        else { freeBoxTwo = 1; Data.AddFreeBoxTwo(1); Data.resetFreeTimeForBoxTwo(); }
+        lastClaimTimes[slot] = 0;
+    }
+
+    private static string F(string format, params object[] args) => string.Format(Inv, format, args);
 
     public void FreeBoxOneClick()
     {
@@ -561,13 +596,12 @@ public sealed class shop : Component
     private bool ShowRefreshCountdown()
     {
         long d = lastRefreshTicks - Now;
-        if (d <= 0) return false;
+        if (d <= 0 || d > ShopClock.RefreshPeriodTicks) return false;
         long second = d / TimeSpan.TicksPerSecond;
         if (second != shownSecond[2] && refreshTimeText is not null)
         {
             shownSecond[2] = second;
-            var span = new TimeSpan(d);
-            refreshTimeText.Text = string.Format(Inv, "{0:D2}:{1:D2}:{2:D2}后刷新", span.Hours, span.Minutes, span.Seconds);
+            refreshTimeText.Text = ShopClock.CountdownText(d / (double)TimeSpan.TicksPerSecond) + "后刷新";
         }
         return true;
     }
@@ -580,17 +614,15 @@ public sealed class shop : Component
 
     private void Countdown(int slot)
     {
+        // The clock went back by more than a cooldown while the shop was open.
+        if (ShopClock.TooFarAhead(lastClaimTimes[slot], Now, CooldownTicks(slot))) RestartCooldown(slot);
         float r = SlotCooldown[slot] - (float)((Now - lastClaimTimes[slot]) / (double)TimeSpan.TicksPerSecond);
         if (r > 0) UpdateCountdownDisplay(slot, r);
         else ResetFreeBox(slot);
     }
 
-    /// <summary>Whole hours (past 24 as well), minutes and seconds left.</summary>
-    public static string CountdownText(float seconds)
-    {
-        var span = TimeSpan.FromSeconds(seconds);
-        return string.Format(Inv, "{0:00}:{1:00}:{2:00}", (int)span.TotalHours, span.Minutes, span.Seconds);
-    }
+    /// <summary>Hours, minutes and seconds left, with whole days in front from a day on.</summary>
+    public static string CountdownText(float seconds) => ShopClock.CountdownText(seconds);
 
     public void UpdateCountdownDisplay(int index, float seconds)
     {
@@ -602,16 +634,14 @@ public sealed class shop : Component
 
     public void ResetFreeBox(int index)
     {
-        if (index == 0) { freeBoxOne = 1; Data.AddFreeBoxOne(1); Data.resetFreeTimeForBoxOne(); }
-        else { freeBoxTwo = 1; Data.AddFreeBoxTwo(1); Data.resetFreeTimeForBoxTwo(); }
+        MarkFree(index);
         if (FreeTimeShow[index] is { } l) l.Text = "";
-        lastClaimTimes[index] = 0;
         initBoxState();
     }
 
     public void CheckDailyRefresh()
     {
-        if (Now < lastRefreshTicks) return;
+        if (Now < lastRefreshTicks && !ShopClock.TooFarAhead(lastRefreshTicks, Now, ShopClock.RefreshPeriodTicks)) return;
         refreshGoodsState();
         refreshDiamond(0);
         refreshCoin(0);

@@ -59,6 +59,10 @@ public sealed class teamSelect : Component
     {
         fragment = myData.GetFragment();
         if (map is not null && myData.getRefreshInfoForSelect() is { } r && main.BackgroundSprite(World, r.map) is { } bg) map.Sprite = bg;
+        // A talent's "this team is now chosen" note is taken once, whichever way the list is drawn: a
+        // list built afresh already shows the stored team, and a note left standing would be applied
+        // again at a later opening, after the player chose another team.
+        int noted = team?.getChangeSelectTeam() ?? -1;
         if (!hadInitTeamList)
         {
             selectTeamIdForBattle = selectTeamIdForUI = myData.GetTeam();
@@ -81,10 +85,9 @@ public sealed class teamSelect : Component
             refreshCurrentTeam(selectTeamIdForBattle, true);
             return;
         }
-        int t = team?.getChangeSelectTeam() ?? -1;
-        if (t < 0) return;
-        foreach (var e in entries) e.resetForSelect(t);
-        refreshCurrentTeam(t, true);
+        if (noted < 0) return;
+        foreach (var e in entries) e.resetForSelect(noted);
+        refreshCurrentTeam(noted, true);
         selectTeamIdForBattle = selectTeamIdForUI = myData.GetTeam();
     }
 
