@@ -77,6 +77,12 @@ public sealed class DevDriver
             if (m.isCanloading) m.toMainScene();
             return;
         }
+        // A tutorial hole that has closed in is pressed where a player would press it.
+        if (m.overlay is { Mask.ActiveSelf: true } o)
+        {
+            foreach (var hole in new[] { o.RectHole, o.CircleHole })
+                if (hole.Ready && hole.Node.ActiveSelf) { hole.Press(Bulwark.Game.Presentation.Help.HelpOverlay.ScreenShape(hole).centre); return; }
+        }
         // The skill pick stands the fight still until a card is taken: take the first, as a player's tap would.
         var pick = world.FindComponent<heroSelectSkill>("heroSelectSkill");
         if (pick is { IsSelecting: true } && pick.selectSkillUI.Count > 0)

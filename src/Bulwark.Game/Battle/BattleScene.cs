@@ -179,7 +179,19 @@ public static class BattleScene
         board.skillButtonNode = skillBar;
         BattleHud.Build(world, ui, manage, board);
         Skills.SkillScene.Build(world);
+
+        // The first stage's tutorial: its frame over the board's top rows, the finger in the board's frame.
+        var tutorial = Presentation.Help.HelpOverlay.Build(world, TutorialFrameAt, BoardCentre);
+        manage.refresh1Button = board.ADrefreshButton;
+        manage.refresh2Button = ready.Find("refreshButton");
+        manage.addCubeButton = board.addCubeButton;
+        manage.beginButton = ready.Find("readyButton");
+        manage.confirmButton = board.confirmButton?.Find("button");
+        manage.WireTutorial(tutorial, board, pick);
     }
+
+    /// <summary>Where the tutorial's help frame hangs: over the board's top rows, clear of the buttons and the offers.</summary>
+    public static readonly Vector2 TutorialFrameAt = new(0, 478);
 
     private static SkeletonAnimation Banner(World world, Node parent, string name, bool win, string text)
     {

@@ -69,7 +69,8 @@ public sealed partial class manage
             if (r <= 0)
             {
                 Uncover(i);
-                if (i == 0 && stage == 1 && !useSkillTutorialShown && !UseSkillHelpSeen())
+                // Only a wave being fought may stop for the lesson; until then it waits for one.
+                if (i == 0 && stage == 1 && !useSkillTutorialShown && UseSkillStepAllowed() && !UseSkillHelpSeen())
                 {
                     useSkillTutorialShown = true;
                     UseSkillTutorial?.Invoke(heroSkillCover[0]);
@@ -240,6 +241,8 @@ public sealed partial class manage
     public void HandleKeys(bool escape, bool rightClick)
     {
         if (!escape && !rightClick) return;
+        // The tutorial's mask leaves only its hole to press.
+        if (TutorialMaskShown) return;
         if (gameReady is not null && gameReady.dropHeld()) return;
         if (!escape) return;
         if (skillDescNode is { ActiveSelf: true })

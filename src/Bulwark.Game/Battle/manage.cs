@@ -540,6 +540,7 @@ public sealed partial class manage : Component
 
     protected override void Update()
     {
+        UpdateFinger();
         if (!isSkillBegin || skillEnergy >= maxSkillEnergy) return;
         if (energyTime > 0)
         {

@@ -33,7 +33,36 @@ public static class HubScene
         hub.interruptUI = BuildInterruptPrompt(root, hub);
         hub.setNode = BuildSettings(root, hub);
         BuildChestPopup(root, hub);
+        BuildLessons(root, hub);
         return hub;
+    }
+
+    // ---- the lessons: overlay, advice frame, the two flying icons and their caption ----
+
+    /// <summary>Where the lessons' advice frame hangs: over the top of the screens, clear of the bottom bar.</summary>
+    public static readonly Vector2 LessonFrameAt = new(0, 450);
+
+    private static void BuildLessons(Node root, main hub)
+    {
+        var world = root.World;
+        var overlay = Presentation.Help.HelpOverlay.Build(world, LessonFrameAt, Vector2.Zero, Presentation.Help.HoleRules.HubBaseSize);
+        var lessons = world.CreateNode(mainHelp.NodeName, root).AddComponent<mainHelp>();
+        lessons.Wire(overlay);
+        lessons.TeamIcon = FlyingIcon(overlay.Root, "TeamIcon", TabIcon(world, HubScreens.Team));
+        lessons.UPIcon = FlyingIcon(overlay.Root, "UPIcon", TabIcon(world, HubScreens.Growth));
+        var tips = UiKit.Text(overlay.Root, "tips", "", 0, -40, 620, 70, UiFont.Title, UiPalette.Gold, outline: true);
+        tips.RaycastTarget = false;
+        lessons.tips = tips;
+    }
+
+    private static Node FlyingIcon(Node parent, string name, Sprite icon)
+    {
+        // The tab's own face and icon, so the player sees where it lands.
+        var face = UiKit.Rect(parent, name, 0, 0, 104, 96, UiPalette.Orange);
+        face.RaycastTarget = false;
+        Ui.AddImage(face.Node, "Icon", icon, 0, 0, 60, 60, Color.White).RaycastTarget = false;
+        face.Node.SetActive(false);
+        return face.Node;
     }
 
     // ---- backdrop: sky, two cloud layers that tile while they wrap, drifting balloons ----

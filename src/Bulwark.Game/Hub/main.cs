@@ -21,6 +21,12 @@ public interface IMenuLessons
     void beginStageTwoLesson(Vector2 aimWorld);
     void helpThreeStep();
     void helpFourStep();
+    /// <summary>The chest popup closed on a stage chest.</summary>
+    void endOpenBoxForStepTwo();
+    /// <summary>The team tab opened.</summary>
+    void helpTwoStepForTeam();
+    /// <summary>True while the lesson's overlay covers the hub.</summary>
+    bool OverlayShown { get; }
 }
 
 /// <summary>
@@ -116,7 +122,7 @@ public sealed class main : Component, ICurrencyView
             switcher.initSwitchButton();
         }
         // Flags are set only when a lesson actually runs; until the lessons exist nothing is marked seen.
-        var lessons = World.Find(SceneObjects.MainHelp)?.GetComponent<IMenuLessons>();
+        var lessons = Lessons;
         if (lessons is null)
         {
             // Without the lessons the team and growth tabs open at the stages their lessons would have
@@ -129,22 +135,28 @@ public sealed class main : Component, ICurrencyView
             }
             return;
         }
-        if (recordStage == 2 && !weapon)
+        var plan = LessonRules.Plan(recordStage, weapon, team, up);
+        if (plan.WriteWeapon) h.SaveWeaponHelp(1);
+        if (plan.WriteTeam) h.SaveTeamHelp(1);
+        if (plan.WriteUp) h.SaveUpHelp(1);
+        if (switcher is not null && (plan.TeamUnlocked != team || plan.UpUnlocked != up))
         {
-            h.SaveWeaponHelp(1);
-            lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero);
+            switcher.isUnlockTeam = plan.TeamUnlocked;
+            switcher.isUnlockUp = plan.UpUnlocked;
+            switcher.initSwitchButton();
         }
-        else if (recordStage == 3 && !team)
+        switch (plan.Run)
         {
-            h.SaveTeamHelp(1);
-            lessons.helpThreeStep();
-        }
-        else if (recordStage == 4 && !up)
-        {
-            h.SaveUpHelp(1);
-            lessons.helpFourStep();
+            case MenuLesson.Weapon: lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero); break;
+            case MenuLesson.Team: lessons.helpThreeStep(); break;
+            case MenuLesson.Up: lessons.helpFourStep(); break;
         }
     }
+
+    private IMenuLessons? lessons;
+
+    /// <summary>The hub's lessons on "mainHelp", when the hub has them.</summary>
+    public IMenuLessons? Lessons => lessons ??= World.Find(mainHelp.NodeName)?.GetComponent<IMenuLessons>();
 
     public IEnumerator initSelectStage(bool isFirst)
     {
@@ -496,6 +508,7 @@ public sealed class main : Component, ICurrencyView
         }
         ClearPopup();
         boxShowNode?.SetActive(false);
+        if (!isShop) Lessons?.endOpenBoxForStepTwo();
     }
 
     private void ClearPopup()
@@ -698,6 +711,8 @@ public sealed class main : Component, ICurrencyView
     private void HandleKeys()
     {
         var input = World.Input;
+        // A lesson's overlay leaves only its hole to press.
+        if (Lessons is { OverlayShown: true }) return;
         if (input.WasPressed(Key.Escape)) OnEscape();
         bool panelOpen = IsShown(setNode) || IsShown(interruptUI);
         if (panelOpen || sceneLoadStarted || (switcher is not null && switcher.state != 0)) return;

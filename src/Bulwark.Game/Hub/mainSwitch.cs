@@ -106,6 +106,7 @@ public sealed class mainSwitch : Component
             weaponList?.SetActive(t == 2);
             teamList?.SetActive(t == 3);
             screens[t]?.Open();
+            if (t == HubScreens.Team) World.Find(mainHelp.NodeName)?.GetComponent<IMenuLessons>()?.helpTwoStepForTeam();
         }
     }
 

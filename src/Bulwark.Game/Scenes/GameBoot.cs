@@ -73,6 +73,8 @@ public static class GameBoot
             world.Prefs.DeleteAll();
             world.Prefs.Save();
         }
+        // A new game is taught again.
+        world.FindComponent<help>(help.NodeName)?.ClearAll();
         world.FindComponent<battleData>(battleData.NodeName)?.ReloadFromStore();
         voice.Of(world)?.ReloadVolumes();
         world.Prefs.Save();

@@ -50,6 +50,8 @@ internal sealed class BattleRig
     {
         var p = new MemoryPrefs();
         p.SetInt(gameReady.HelpKey, 99);
+        p.SetInt(Bulwark.Game.Hub.help.UseSkillHelpKey, 1);
+        p.SetInt(Bulwark.Game.Hub.help.SelectSkillHelpKey, 1);
         return p;
     }
 

@@ -10,7 +10,7 @@ namespace Bulwark.Game.Tests.Hub;
 
 public class HubTests
 {
-    private static Action<MemoryPrefs> Seed(int? energy = null, long? intervalStart = null, int? stage = null, int? wave = null, bool interrupted = false)
+    private static Action<MemoryPrefs> Seed(int? energy = null, long? intervalStart = null, int? stage = null, int? wave = null, bool interrupted = false, bool lessonsSeen = false)
         => p =>
         {
             if (energy is { } e) p.SetInt(data.EnergyKey, e);
@@ -19,6 +19,8 @@ public class HubTests
             if (wave is { } w) p.SetInt(data.WaveKey, w);
             if (interrupted) p.SetInt(data.BattleInterruptedKey, 1);
             p.SetInt(help.HelpKey, 1);
+            if (lessonsSeen)
+                foreach (var k in new[] { help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey }) p.SetInt(k, 1);
         };
 
     [Fact]
@@ -269,7 +271,7 @@ public class HubTests
     [Fact]
     public void Keyboard_switches_stages_and_escape_opens_and_closes_the_panels()
     {
-        var f = new HubFixture(Seed(stage: 4, interrupted: true));
+        var f = new HubFixture(Seed(stage: 4, interrupted: true, lessonsSeen: true));
         var hub = f.OpenHub();
         Assert.True(hub.interruptUI!.ActiveSelf);
         Press(f, Key.Left);

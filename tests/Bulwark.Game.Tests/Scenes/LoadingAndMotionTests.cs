@@ -184,29 +184,43 @@ public class LoadingAndMotionTests
 
 public class HubTabUnlockTests
 {
-    // Until the menu lessons exist, the team and growth tabs open at the stages their lessons would run at.
+    // Reached stage and stored flags (weapon, team, growth) to the lesson that runs, the flags
+    // stored afterwards and the tabs shown unlocked. A save already past a lesson's stage gets its
+    // flag and its tab without the lesson; a lesson's own tab opens when its icon lands.
     [Theory]
-    [InlineData(1, false, false)]
-    [InlineData(2, false, false)]
-    [InlineData(3, true, false)]
-    [InlineData(4, true, true)]
-    [InlineData(30, true, true)]
-    public void Team_and_growth_tabs_open_by_stage_without_the_lessons(int stage, bool team, bool growth)
+    [InlineData(1, "", "none", "", false, false)]
+    [InlineData(2, "", "weapon", "W", false, false)]
+    [InlineData(2, "W", "none", "W", false, false)]
+    [InlineData(3, "W", "team", "WT", false, false)]
+    [InlineData(3, "WT", "none", "WT", true, false)]
+    // The stage-3 lesson used to mark the growth lesson seen through the shared key.
+    [InlineData(4, "WT", "up", "WTU", true, false)]
+    [InlineData(4, "", "up", "WTU", true, false)]
+    [InlineData(5, "WT", "none", "WTU", true, true)]
+    [InlineData(30, "", "none", "WTU", true, true)]
+    public void Lessons_start_by_the_stage_reached_and_the_flags(int stage, string flags, string lesson, string after, bool team, bool growth)
     {
         var f = new HubFixture(p =>
         {
             p.SetInt(help.HelpKey, 1);
             p.SetInt(Bulwark.Game.Data.data.StageKey, stage);
+            if (flags.Contains('W')) p.SetInt(help.WeaponHelpKey, 1);
+            if (flags.Contains('T')) p.SetInt(help.TeamHelpKey, 1);
+            if (flags.Contains('U')) p.SetInt(help.UpHelpKey, 1);
         });
         f.OpenHub();
         var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
+        var lessons = f.World.FindComponent<mainHelp>(mainHelp.NodeName)!;
+        string running = lessons.help2Step == 1 ? "weapon" : lessons.TeamIcon!.ActiveSelf ? "team" : lessons.UPIcon!.ActiveSelf ? "up" : "none";
+        Assert.Equal(lesson, running);
+        Assert.Equal(lesson != "none", lessons.OverlayShown);
+        var h = f.World.FindComponent<help>(help.NodeName)!;
+        Assert.Equal(after.Contains('W'), h.LoadWeaponHelp());
+        Assert.Equal(after.Contains('T'), h.LoadTeamHelp());
+        Assert.Equal(after.Contains('U'), h.LoadUpHelp());
         Assert.Equal(team, sw.selectButton[HubScreens.Team]!.ActiveSelf);
         Assert.Equal(!team, sw.teamGrey!.ActiveSelf);
         Assert.Equal(growth, sw.selectButton[HubScreens.Growth]!.ActiveSelf);
         Assert.Equal(!growth, sw.upGrey!.ActiveSelf);
-        // The lessons' own flags stay for the lessons to set.
-        var h = f.World.FindComponent<help>(help.NodeName)!;
-        Assert.False(h.LoadTeamHelp());
-        Assert.False(h.LoadUpHelp());
     }
 }

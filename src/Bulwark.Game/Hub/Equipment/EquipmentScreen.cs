@@ -339,6 +339,7 @@ public sealed class EquipmentScreen : IHubScreen
         Info.levelUpButtonAll = UiKit.Button(cover, "levelUpButtonAll", "一键升级", 0, -400, 190, 92, UiPalette.Orange, () => Info.weaponLevelUp(true)).Node;
         var equipButton = UiKit.Button(cover, "equipWeapon", "装备", 210, -400, 190, 92, UiPalette.Blue, Info.equipWeapon);
         Info.equipOrRemoveText = equipButton.Node.Find("Text")!.GetComponent<Label>();
+        Info.equipButton = equipButton.Node;
         cover.SetActive(false);
         Info.weaponInfoCover = cover;
     }

@@ -39,6 +39,8 @@ public sealed class teamSelect : Component
     public Func<Node, skillForMain>? skillObj;
     public Image? captainPic, qualityPic, heroTypePic, map;
     public Node? leveUpNode, unlockNode, maxNode, heroAddNode, skillExplain;
+    /// <summary>The level-up button (the hub's team lesson points at it).</summary>
+    public Node? teamUpButton;
     public Label? costNum, qualityName, heroTypeName, heroAddDesc, skillName, skillDesc, teamTitle;
     public Label?[] heroInfo = new Label?[3];
     public string leveUpEffect = "gamePrefab/effect/levelUp";
