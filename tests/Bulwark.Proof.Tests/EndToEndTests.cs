@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
@@ -40,7 +41,6 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, seed);
-        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var clock = Stopwatch.StartNew();
         s.Boot();
@@ -130,7 +130,6 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, 11);
-        gameReady.AutoPlace = false;
         // Past the tutorials, which would fill the board for it: the first battle is started from the hub.
         foreach (var (key, value) in new[] { (help.HelpKey, 3), (help.UseSkillHelpKey, 1), (help.SelectSkillHelpKey, 1) }) s.Prefs.SetInt(key, value);
         s.Prefs.Save();

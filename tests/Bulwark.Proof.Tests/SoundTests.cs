@@ -1,3 +1,4 @@
+using Bulwark.AutoPlay;
 using Bulwark.Engine.Audio;
 using Bulwark.Game.Audio;
 using Xunit.Abstractions;

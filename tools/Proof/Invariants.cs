@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
@@ -120,5 +121,5 @@ public sealed class Invariants
         return null;
     }
 
-    private static bool Shown(Node? n) => n is not null && Node.Alive(n) && n.ActiveInHierarchy;
+    private static bool Shown([NotNullWhen(true)] Node? n) => Node.Alive(n) && n.ActiveInHierarchy;
 }

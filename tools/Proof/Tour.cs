@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Bulwark.AutoPlay;
 using Bulwark.Desktop.Host;
 using Bulwark.Desktop.Rendering;
 using Bulwark.Desktop.Text;
@@ -11,6 +12,7 @@ using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 using Raylib_cs;
 
 namespace Bulwark.Proof;
@@ -208,8 +210,6 @@ public sealed class Tour : IDisposable
         try
         {
             using var s = new Stage(data, 7, font, metrics);
-            // The developer driver of the first part left offers placing themselves; a new player places them.
-            gameReady.AutoPlace = false;
             var bot = new AutoPlayer { BattleLimit = 3 };
             s.Session.Boot();
             int battleShots = 0, hubShots = 0;

@@ -191,7 +191,7 @@ public sealed class TextBlock
         }
     }
 
-    private static bool IsClosing(char c) => "，。！？、；：）」』”’》,.!?;:)".IndexOf(c) >= 0;
+    private static bool IsClosing(char c) => "，。！？、；：）」』”’》,.!?;:)".Contains(c);
 
     /// <summary>Width of the widest line, unwrapped.</summary>
     public float PreferredWidth(ITextMeasurer m)

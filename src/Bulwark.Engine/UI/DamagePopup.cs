@@ -71,7 +71,7 @@ public sealed class DamagePopup : Component, IDrawable
     protected override void Update()
     {
         age += Time.DeltaTime;
-        basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
+        basePos = Node.Alive(follow) ? follow.Position2 + followOffset : origin;
         if (freshIndex >= 0) owner!.Track(this, basePos);
         float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
         // Ease out: fast rise that settles.

@@ -3,7 +3,6 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
-using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 

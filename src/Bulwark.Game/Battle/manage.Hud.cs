@@ -1,6 +1,6 @@
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
-using Bulwark.Game.Hub;
+using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
 namespace Bulwark.Game.Battle;

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Bulwark.Engine;
-using Bulwark.Game.Hub;
+using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Help;
-using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 
@@ -50,7 +49,7 @@ public sealed partial class manage
     private bool fingerShown;
 
     /// <summary>Hooks the tutorial to the board, the skill pick and the skill bar (the scene builder calls it).</summary>
-    public void WireTutorial(HelpOverlay o, Board.gameReady board, heroSelectSkill pick)
+    public void WireTutorial(HelpOverlay o, IBattleBoard board, ISkillPick pick)
     {
         overlay = o;
         maskForHelp = o.Mask;
@@ -203,7 +202,7 @@ public sealed partial class manage
                 helpStep = null;
                 var card = selectSkill;
                 selectSkill = null;
-                if (Node.Alive(card)) card!.GetComponent<selectSkillContent>()?.touchSelf();
+                if (Node.Alive(card)) card.GetComponent<ISkillCard>()?.touchSelf();
                 break;
         }
     }

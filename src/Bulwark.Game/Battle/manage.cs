@@ -6,10 +6,8 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle.Rules;
-using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation;
-using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Battle;
 
@@ -57,7 +55,7 @@ public sealed partial class manage : Component
     public battleData? battleData;
     public voice? voice;
     public Camera uiCamera = null!;
-    public gameReady? gameReady;
+    public IBattleBoard? gameReady;
     public refreshMonster? refreshMonster;
     public game? game;
 
@@ -92,12 +90,12 @@ public sealed partial class manage : Component
         if (started) return;
         started = true;
         uiCamera = World.Cameras.First;
-        voice = Find<voice>(voice.NodeName);
-        data = Find<data>(data.NodeName)!;
-        battleData = Find<battleData>(battleData.NodeName);
-        gameReady ??= Find<gameReady>(gameReady.NodeName);
-        refreshMonster ??= Find<refreshMonster>(refreshMonster.NodeName);
-        game ??= Find<game>(game.NodeName);
+        voice = Find<voice>(SceneObjects.Voice);
+        data = Find<data>(SceneObjects.Data)!;
+        battleData = Find<battleData>(SceneObjects.BattleData);
+        gameReady ??= Find<IBattleBoard>(SceneObjects.GameReady);
+        refreshMonster ??= Find<refreshMonster>(SceneObjects.RefreshMonster);
+        game ??= Find<game>(SceneObjects.Game);
         data.getMaxWave();
         maxWave = data.maxWave;
         stage = data.selectStage;

@@ -6,6 +6,7 @@ using Bulwark.Game.Audio;
 using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Content;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 
@@ -57,7 +58,7 @@ public class monsterControl : Component
     public bool isInGame;
     public float difficultyCoe = 1;
     public voice? voice;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
 
     private float startArmor;
     private Vector3 baseScale;
@@ -86,14 +87,14 @@ public class monsterControl : Component
         var d = Find<data>(data.NodeName);
         isInGame = d?.isInGame ?? false;
         if (!isInGame) return;
-        manage = Find<manage>(manage.NodeName)!;
-        gameNode = game = Find<game>(game.NodeName)!;
-        refreshMonster = Find<refreshMonster>(refreshMonster.NodeName)!;
+        manage = Find<manage>(SceneObjects.Manage)!;
+        gameNode = game = Find<game>(SceneObjects.Game)!;
+        refreshMonster = Find<refreshMonster>(SceneObjects.RefreshMonster)!;
         monsterTempNode = World.Find(SceneObjects.MonsterTempNode)!;
         effectNode = World.Find(SceneObjects.EffectNode)!;
         bossEffectNode = World.Find(SceneObjects.BossEffectNode);
-        voice = Find<voice>(voice.NodeName);
-        heroSelectSkill = Find<heroSelectSkill>(heroSelectSkill.NodeName);
+        voice = Find<voice>(SceneObjects.Voice);
+        heroSelectSkill = Find<ISkillPick>(SceneObjects.HeroSelectSkill);
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
         var cv = canvas?.GetComponent<Canvas>();
@@ -442,7 +443,7 @@ public class monsterControl : Component
     private void ReturnDizzyIcon()
     {
         dizzyIconTime = -1;
-        if (dizzyIcon is not null && Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
+        if (Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
         dizzyIcon = null;
     }
 

@@ -4,7 +4,6 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle.Rules;
-using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -78,7 +77,7 @@ public sealed class roleControl : Component
     private battleData? team;
     private manage? manage;
     private game? gameNode;
-    private heroSelectSkill? heroSelectSkill;
+    private ISkillPick? heroSelectSkill;
     private voice? voice;
     private hpBar? bar;
     private float showAnimationTime;
@@ -105,11 +104,11 @@ public sealed class roleControl : Component
 
     private void FindRefs()
     {
-        team ??= Find<battleData>(battleData.NodeName);
-        manage ??= Find<manage>(manage.NodeName);
-        gameNode ??= Find<game>(game.NodeName);
-        heroSelectSkill ??= Find<heroSelectSkill>(heroSelectSkill.NodeName);
-        voice ??= Find<voice>(voice.NodeName);
+        team ??= Find<battleData>(SceneObjects.BattleData);
+        manage ??= Find<manage>(SceneObjects.Manage);
+        gameNode ??= Find<game>(SceneObjects.Game);
+        heroSelectSkill ??= Find<ISkillPick>(SceneObjects.HeroSelectSkill);
+        voice ??= Find<voice>(SceneObjects.Voice);
         effectNode ??= World.Find(SceneObjects.EffectNode);
         roleMoudle = Node.Parent?.Parent;
     }
@@ -250,7 +249,7 @@ public sealed class roleControl : Component
             burstTime -= dt;
             if (burstTime <= 0)
             {
-                if (aimMonster is not null && Node.Alive(aimMonster) && aimMonster.Parent == gameNode?.monsterNode) burstAim = effect.AimOf(aimMonster);
+                if (Node.Alive(aimMonster) && aimMonster.Parent == gameNode?.monsterNode) burstAim = effect.AimOf(aimMonster);
                 FireProjectile(0, false, true, burstAim);
                 burstLeft--;
                 burstTime = 0.2f;
@@ -283,7 +282,7 @@ public sealed class roleControl : Component
                 if (gameNode.anyMonsterWithin(HeroLocalPos(), 250))
                 {
                     state = roleState.destroy;
-                    roleMoudle?.GetComponent<roleMoudle>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, true);
+                    roleMoudle?.GetComponent<IHeroModule>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, true);
                     return;
                 }
             }
@@ -292,7 +291,7 @@ public sealed class roleControl : Component
                 attackTime -= dt;
                 if (attackTime <= 0)
                 {
-                    if (aimMonster is not null && Node.Alive(aimMonster) && aimMonster.Parent == gameNode.monsterNode && aimMonster.Tag == "monster")
+                    if (Node.Alive(aimMonster) && aimMonster.Parent == gameNode.monsterNode && aimMonster.Tag == "monster")
                     {
                         anim.SetAnimation(0, "attack", false);
                         attackTime = attackInterval;
@@ -516,7 +515,7 @@ public sealed class roleControl : Component
     public void changeRoleForEnd()
     {
         if (roleInfo is null || roleInfo.addType != 7) return;
-        roleMoudle?.GetComponent<roleMoudle>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, false);
+        roleMoudle?.GetComponent<IHeroModule>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, false);
     }
 
     // ---------------------------------------------------------------- team buffs
@@ -550,7 +549,7 @@ public sealed class roleControl : Component
     public void showBuff(bool isInFight)
     {
         FindRefs();
-        var add = heroSelectSkill?.buffAdd;
+        var add = heroSelectSkill?.BuffStrengths;
         float Add(int i) => add is not null && i < add.Count ? add[i] : 1f;
         int count = 0;
         for (int i = 0; i < BuffKinds; i++) if (isGetBuff[i] && i != ShieldBuff) count++;

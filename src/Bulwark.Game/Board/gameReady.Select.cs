@@ -123,7 +123,7 @@ public sealed partial class gameReady
         if (!isGetTwo && isNormal) ADrefreshButton?.SetActive(helpForCube != 3);
         ShowAddSpace();
         if (step is not null) Tutorial(step);
-        if (AutoPlace) autoFormation();
+        if (GameOptions.Of(World).AutoPlace) autoFormation();
     }
 
     private Node? DrawModule(int i, bool isGetTwo)
@@ -380,7 +380,7 @@ public sealed partial class gameReady
         {
             var uc = u.GetComponent<useCube>();
             if (uc is null || !uc.isOccupyForRole || !Node.Alive(uc.occupyMoudle)) continue;
-            var m = uc.occupyMoudle!;
+            var m = uc.occupyMoudle;
             if (m.Parent == roleTemp || bumped.Contains(m)) continue;
             bumped.Add(m);
         }

@@ -17,15 +17,12 @@ namespace Bulwark.Game.Board;
 /// snapshot and its rebuild, the battle opening with the hero parade, the ready button and the
 /// board's slide aside and back around each wave.
 /// </summary>
-public sealed partial class gameReady : Component
+public sealed partial class gameReady : Component, IBattleBoard
 {
     /// <summary>The scene object this component lives on.</summary>
     public const string NodeName = SceneObjects.GameReady;
 
     public const string HelpKey = "HelpKey";
-
-    /// <summary>Developer option: fill the board from the offers whenever it comes up (the host sets it).</summary>
-    public static bool AutoPlace { get; set; }
 
     public Node floor = null!, useFloor = null!, select = null!, roleTemp = null!, roleNode = null!;
     public Node? confirmButton, readyButtonNode, bgNode, mainPic, UIFrame, top, SliderForSelectSkill, skillButtonNode, paradeNode;
@@ -48,7 +45,7 @@ public sealed partial class gameReady : Component
     public voice? voice;
     public game? game;
     public refreshMonster? refreshMonster;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
     public int selectStage = 1;
     public int helpStep = -1;
     public Vector3 mainPicBeginPos;
@@ -63,6 +60,9 @@ public sealed partial class gameReady : Component
     public bool OpeningDone { get; private set; }
     public bool IsMoving { get; private set; }
     public bool IsFighting { get; private set; }
+    Node? IBattleBoard.skillButtonNode => skillButtonNode;
+    int IBattleBoard.helpStep { get => helpStep; set => helpStep = value; }
+    int IBattleBoard.addSpaceTime => addSpaceTime;
 
     private bool started;
 
@@ -77,9 +77,9 @@ public sealed partial class gameReady : Component
         myData = Find<data>(data.NodeName)!;
         manage = Find<manage>(manage.NodeName)!;
         manage.Init();
-        game = Find<game>(game.NodeName);
-        refreshMonster = Find<refreshMonster>(refreshMonster.NodeName);
-        heroSelectSkill = Find<heroSelectSkill>(heroSelectSkill.NodeName);
+        game = Find<game>(SceneObjects.Game);
+        refreshMonster = Find<refreshMonster>(SceneObjects.RefreshMonster);
+        heroSelectSkill = Find<ISkillPick>(SceneObjects.HeroSelectSkill);
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)
@@ -99,7 +99,7 @@ public sealed partial class gameReady : Component
         manage.setSkill(team.skillId1, 0, false);
         manage.setSkill(team.skillId2, 1, flags.Count > 1 && flags[1] <= 0);
         manage.setSkill(team.skillId3, 2, flags.Count > 2 && flags[2] <= 0);
-        if (selectStage == 1) helpStep = Find<Hub.help>(Hub.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
+        if (selectStage == 1) helpStep = Find<Data.help>(Data.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
         StartRoutine(Opening(team));
     }
 
@@ -600,7 +600,7 @@ public sealed partial class gameReady : Component
         if (ModulesOnBoard() == 0 || IsMoving || IsFighting) return;
         if (selectStage == 1)
         {
-            var tutorial = Find<Hub.help>(Hub.help.NodeName);
+            var tutorial = Find<Data.help>(Data.help.NodeName);
             if (tutorial is not null) tutorial.SaveHelpKey(helpStep);
             else World.Prefs.SetInt(HelpKey, helpStep);
         }

@@ -3,12 +3,12 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub.Chests;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Presentation.Motion;
 using Bulwark.Game.Presentation.UiKit;
 using Bulwark.Game.Scenes;
-using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Hub;
 

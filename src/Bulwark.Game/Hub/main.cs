@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -444,7 +445,7 @@ public sealed class main : Component, ICurrencyView
         if (iconName is not null) iconName.Text = "";
         if (iconQuantity is not null) iconQuantity.Text = "";
         if (rewardIcon.Count > 0 && Node.Alive(rewardIcon[^1])) rewardIcon[^1].SetActive(false);
-        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        var box = Node.Alive(openBox) ? openBox.GetComponent<openBox>() : null;
         if (box is null)
         {
             // The chest is gone: nothing is left to reveal.
@@ -460,7 +461,7 @@ public sealed class main : Component, ICurrencyView
         closeIconNode?.SetActive(false);
         if (Node.Alive(openBox))
         {
-            var chest = openBox!;
+            var chest = openBox;
             var from = chest.LocalPosition;
             var to = new Vector3(0, 90, 0);
             float t = 0;
@@ -731,7 +732,7 @@ public sealed class main : Component, ICurrencyView
         openSet();
     }
 
-    private static bool IsShown(Node? n) => n is not null && n.ActiveInHierarchy;
+    private static bool IsShown([NotNullWhen(true)] Node? n) => n is not null && n.ActiveInHierarchy;
 
     /// <summary>Maximum wave of the shown stage as its label has it.</summary>
     public int ShownMaxWave => maxWaveShown;

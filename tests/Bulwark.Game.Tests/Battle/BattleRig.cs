@@ -5,6 +5,7 @@ using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Engine.Anim;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Tests.Battle;
 
@@ -50,8 +51,8 @@ internal sealed class BattleRig
     {
         var p = new MemoryPrefs();
         p.SetInt(gameReady.HelpKey, 99);
-        p.SetInt(Bulwark.Game.Hub.help.UseSkillHelpKey, 1);
-        p.SetInt(Bulwark.Game.Hub.help.SelectSkillHelpKey, 1);
+        p.SetInt(Bulwark.Game.Data.help.UseSkillHelpKey, 1);
+        p.SetInt(Bulwark.Game.Data.help.SelectSkillHelpKey, 1);
         return p;
     }
 

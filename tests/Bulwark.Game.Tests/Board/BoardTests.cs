@@ -3,6 +3,7 @@ using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 using Bulwark.Game.Tests.Battle;
 
 namespace Bulwark.Game.Tests.Board;
@@ -126,6 +127,22 @@ public class BoardTests
         Assert.True(rig.Board.readyButtonNode!.ActiveSelf);
         rig.Seconds(2);
         Assert.Equal(0, parade.ChildCount);
+    }
+
+    // The auto-place aid is an option of one game: the proof drivers turn it on in their world while
+    // the autoplayer's world, running beside them, must keep its offers in the row.
+    [Fact]
+    public void Auto_place_turned_on_in_one_world_leaves_another_worlds_offers_in_the_row()
+    {
+        var on = Rig();
+        var off = Rig();
+        GameOptions.Of(on.World).AutoPlace = true;
+        int onBefore = on.Board.roleNode.ChildCount, offBefore = off.Board.roleNode.ChildCount;
+        on.Board.initSelectCube(false, true);
+        off.Board.initSelectCube(false, true);
+        Assert.True(on.Board.roleNode.ChildCount > onBefore, "the aid placed nothing");
+        Assert.Equal(offBefore, off.Board.roleNode.ChildCount);
+        Assert.NotEmpty(off.Board.selectCube);
     }
 
     [Fact]

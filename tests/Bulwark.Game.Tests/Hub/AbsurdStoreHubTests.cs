@@ -28,7 +28,7 @@ public class AbsurdStoreHubTests
         Assert.True(hub.battleBtnUnlock!.ActiveSelf);
         Assert.True(f.Log.Contains("saved \"stage\" holds"));
         hub.toBattleScene();
-        Assert.True(f.StepUntilScene(Bulwark.Game.Scenes.SceneFlow.Battle));
+        Assert.True(f.StepUntilScene(Bulwark.Game.Data.SceneFlow.Battle));
         Assert.Equal(1, f.BattleLoads);
         Assert.Equal(1, f.Data.selectStage);
     }

@@ -77,7 +77,7 @@ public class EraseTests
         Describe(sb, f.Data);
         Describe(sb, f.World.FindComponent<battleData>("battleData")!);
         var player = Bulwark.Game.Audio.voice.Of(f.World)!;
-        sb.Append("voice ").Append(player.MusicVolume.ToString(CultureInfo.InvariantCulture)).Append(" ").Append(player.SFXVolume.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("voice ").Append(player.MusicVolume.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(player.SFXVolume.ToString(CultureInfo.InvariantCulture)).Append('\n');
         return sb.ToString();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Engine.Prefs;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Presentation.Help;
 

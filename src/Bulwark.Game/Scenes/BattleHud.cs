@@ -2,10 +2,11 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Presentation.Art;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Scenes;
 
 /// <summary>
 /// The arranging and fighting interface of the battle scene: the offer buttons with their prices,

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
-using Bulwark.Game.Hub;
-using Bulwark.Game.Skills;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Skills;
 
 /// <summary>The card panel: three offers while the game stands still, the taken-skills panel and the pop-up.</summary>
 public sealed partial class heroSelectSkill
@@ -72,7 +71,7 @@ public sealed partial class heroSelectSkill
         manage ??= Find<manage>(manage.NodeName);
         if (manage?.stage == 1 && playSelectSkill is not null && selectSkillUI.Count > 0)
         {
-            var help = Find<help>(Hub.help.NodeName);
+            var help = Find<help>(SceneObjects.Help);
             if (help is not null && !help.LoadSelectSkillHelp())
             {
                 var middle = selectSkillUI[selectSkillUI.Count / 2];

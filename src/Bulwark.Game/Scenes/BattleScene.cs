@@ -3,11 +3,13 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Skills;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Scenes;
 
 /// <summary>
 /// Builds the battle scene: the controllers, the board, the battle field that shares the board's

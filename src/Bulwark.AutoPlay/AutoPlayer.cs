@@ -1,12 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Board;
+using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Help;
 using Bulwark.Game.Scenes;
 
-namespace Bulwark.Proof;
+namespace Bulwark.AutoPlay;
 
 /// <summary>
 /// Plays the game the way a person does: it looks at the scene (objects by name, where they stand,
@@ -118,7 +120,7 @@ public sealed class AutoPlayer
         for (int i = 0; i < frames; i++) script.Enqueue(new Ev(Kind.Idle, default));
     }
 
-    private static bool Shown(Node? n) => n is not null && Node.Alive(n) && n.ActiveInHierarchy;
+    private static bool Shown([NotNullWhen(true)] Node? n) => Node.Alive(n) && n.ActiveInHierarchy;
 
     private static int? Number(Node? labelNode)
     {
@@ -224,7 +226,7 @@ public sealed class AutoPlayer
             }
             return;
         }
-        var board = world.FindComponent<gameReady>("gameReady");
+        var board = world.FindComponent<gameReady>(SceneObjects.GameReady);
         if (board is null || !board.OpeningDone) return;
         if (board.IsFighting)
         {
@@ -238,7 +240,7 @@ public sealed class AutoPlayer
     private void Fight(World world)
     {
         // Boss targets: whatever the boss field offers to tap.
-        if (world.Find("bossEffect") is { } boss)
+        if (world.Find(SceneObjects.BossEffectNode) is { } boss)
             for (int i = 0; i < boss.ChildCount; i++)
             {
                 var t = boss.GetChild(i);

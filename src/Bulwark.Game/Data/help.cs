@@ -1,7 +1,6 @@
 using Bulwark.Engine;
-using Bulwark.Game.Data;
 
-namespace Bulwark.Game.Hub;
+namespace Bulwark.Game.Data;
 
 /// <summary>
 /// The tutorial flags of the whole game, on the persistent object "help". Each flag is written
