@@ -45,12 +45,14 @@ public sealed class SoundTests(ITestOutputHelper output)
         // warm-up's list covers every sound the fight plays, not how fast the machine is.
         foreach (var name in SoundBank.WarmUpOrder(clips, GameSession.Tables())) _ = clips.Get(name)!.Samples;
         int before = clips.MadeByCaller;
+        var ahead = new HashSet<string>(clips.Names, StringComparer.Ordinal);
         s.Boot();
         var bot = new AutoPlayer();
         // Two minutes of the first battle: heroes shooting, monsters, skills, the hub's sounds before.
         BotRun.Until(s, bot, _ => false, 60 * 120);
         output.WriteLine($"{audio.Shots} shots, {before} clips made ahead");
-        Assert.True(audio.Shots > 50, "the fight played almost no sounds");
-        Assert.Equal(before, clips.MadeByCaller);
+        Assert.True(audio.Shots > 50, $"the fight played almost no sounds ({audio.Shots})");
+        var late = clips.Names.Where(n => !ahead.Contains(n) && clips.Get(n)!.IsReady).ToList();
+        Assert.True(before == clips.MadeByCaller, "made during the fight: " + string.Join(", ", late));
     }
 }

@@ -325,9 +325,18 @@ public sealed class Tour : IDisposable
     {
         var b = Board(s)!;
         var offers = new List<roleMoudle>();
-        for (int i = 0; i < b.select.ChildCount; i++)
-            if (b.select.GetChild(i).GetComponent<roleMoudle>() is { isSpecialAD: false } rm && rm.touchNode.ChildCount > 0) offers.Add(rm);
-        var held = offers.FirstOrDefault(o => AutoPlayer.OnBoard(b).Any(m => m.checkMoudleInfo(o.moudleInfo)));
+        roleMoudle? held = null;
+        // Reroll the offers (what 刷新 does) until one can merge: which ones come depends on the seed.
+        for (int roll = 0; roll < 8; roll++)
+        {
+            offers.Clear();
+            for (int i = 0; i < b.select.ChildCount; i++)
+                if (b.select.GetChild(i).GetComponent<roleMoudle>() is { isSpecialAD: false } rm && rm.touchNode.ChildCount > 0) offers.Add(rm);
+            held = offers.FirstOrDefault(o => AutoPlayer.OnBoard(b).Any(m => m.checkMoudleInfo(o.moudleInfo)));
+            if (held is not null || offers.Any(o => offers.Any(p => p != o && p.checkMoudleInfo(o.moudleInfo)))) break;
+            b.refreshForNormal();
+            Steps(s, 10);
+        }
         if (held is null)
         {
             var first = offers.FirstOrDefault(o => offers.Any(p => p != o && p.checkMoudleInfo(o.moudleInfo)))
@@ -473,6 +482,9 @@ public sealed class Tour : IDisposable
         s.Renderer.Render(world.Draw, box);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        // The window's alpha channel holds what the blending left there, not coverage; a viewer
+        // would show half-transparent dims as a pale wash, so the picture is saved opaque.
+        Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8);
         string file = Path.GetFullPath(Path.Combine(outDir, (++index).ToString("00", CultureInfo.InvariantCulture) + "-" + name + ".png"));
         Raylib.ExportImage(img, file);
         Raylib.UnloadImage(img);

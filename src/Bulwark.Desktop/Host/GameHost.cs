@@ -321,6 +321,8 @@ public static class GameHost
             {
                 Rlgl.DrawRenderBatchActive();
                 var img = Raylib.LoadImageFromScreen();
+                // Saved opaque: the window's alpha is what blending left, and viewers would show it as a pale wash.
+                Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8);
                 try
                 {
                     string full = Path.GetFullPath(file);

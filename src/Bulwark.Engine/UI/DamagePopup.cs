@@ -65,6 +65,20 @@ public sealed class DamagePopup : Component, IDrawable
         return this;
     }
 
+    /// <summary>The transform this number follows, if any.</summary>
+    public Node? Following => follow;
+
+    /// <summary>
+    /// A number that grows: new text, and the clock wound back to early in its life so it stays in
+    /// sight while hits keep adding to it.
+    /// </summary>
+    public DamagePopup Grow(string text, float keepShare = 0.25f)
+    {
+        block.Set(text, rich: false);
+        age = MathF.Min(age, Template.Lifetime * keepShare);
+        return this;
+    }
+
     public DamagePopup SetScale(float s) { Scale = s; return this; }
     public DamagePopup SetColor(Color c) { Color = c; return this; }
 

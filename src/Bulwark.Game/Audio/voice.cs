@@ -261,7 +261,12 @@ public sealed class voice : Component
     // ---------------------------------------------------------------- footsteps
 
     /// <summary>Footsteps while the heroes walk onto the board: three bursts of 3 to 5 steps.</summary>
-    public void PlayStep() => StartRoutine(Footsteps());
+    public void PlayStep() => footsteps = StartRoutine(Footsteps());
+
+    /// <summary>Stops the footsteps (a skipped opening has nobody walking).</summary>
+    public void StopStep() => StopRoutine(footsteps);
+
+    private Routine? footsteps;
 
     private IEnumerator Footsteps()
     {

@@ -175,6 +175,7 @@ public sealed partial class manage : Component
         {
             Log.Debug("win");
             data.SaveBattleInterrupted(0);
+            data.SaveBattleFinished();
             data.GameEndUpload(stage);
             data.stageInOrOut(stage, 1);
             // The last stage has nothing after it to unlock.
@@ -300,6 +301,7 @@ public sealed partial class manage : Component
     {
         voice?.PlayMusic(4, false);
         data.SaveBattleInterrupted(0);
+        data.SaveBattleFinished();
         if (reliveNode is not null) reliveNode.SetActive(false);
         returnButton?.SetActive(true);
         HideFallenBars();

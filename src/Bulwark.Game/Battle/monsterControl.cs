@@ -421,7 +421,7 @@ public class monsterControl : Component
                     icon.SetParent(head, false);
                     icon.LocalPosition = Vector3.Zero;
                     icon.Tag = "effect";
-                    icon.GetComponent<effect>()?.initEffectAsIcon(pid);
+                    icon.GetComponent<effect>()?.initEffectAsIcon(pid, StunMarkSize);
                     recycleDizzy(fx.Duration, icon, pid);
                 }
             }
@@ -431,6 +431,9 @@ public class monsterControl : Component
             }
         }
     }
+
+    /// <summary>Size of the stun stars over a monster's head, in the monster's own units.</summary>
+    public const float StunMarkSize = 0.6f;
 
     /// <summary>Returns the dizziness icon to its pool after a delay.</summary>
     public void recycleDizzy(float delayTime, Node icon, int effectPoolId)

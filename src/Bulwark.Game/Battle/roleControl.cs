@@ -590,6 +590,9 @@ public sealed class roleControl : Component
 
     // ---------------------------------------------------------------- others
 
+    /// <summary>Size of the glow a picked skill leaves on a hero, in the hero's own units (1 = the hero's height).</summary>
+    public const float PickGlowSize = 1.2f;
+
     public void showSelectSkillEffect()
     {
         FindRefs();
@@ -599,7 +602,7 @@ public sealed class roleControl : Component
         if (e is null) return;
         e.SetParent(Node, false);
         e.LocalPosition = Vector3.Zero;
-        e.GetComponent<effect>()?.initEffectAsIcon(id);
+        e.GetComponent<effect>()?.initEffectAsIcon(id, PickGlowSize);
         StartRoutine(ReturnLater(e, id, 3f));
     }
 

@@ -34,6 +34,7 @@ public sealed partial class data
     public const string MusicVolume = "MusicVolume";
     public const string SFXVolume = "SFXVolume";
     public const string BattleInterruptedKey = "BattleInterrupted";
+    public const string BattleFinishedKey = "BattleFinished";
     public const string MoudleIdListKey = "MoudleIdList";
     public const string CardIdListKey = "CardIdList";
     public const string MoudlePosListKey = "MoudlePosList";
@@ -683,6 +684,10 @@ public sealed partial class data
     public void SaveBattleInterrupted(int flag) => prefs.SetInt(BattleInterruptedKey, flag);
     public bool LoadBattleInterrupted() => prefs.GetInt(BattleInterruptedKey, 0) == 1;
     public void ClearBattleInterrupted() => DeleteAndSave(BattleInterruptedKey);
+
+    /// <summary>Set once a battle reaches its end screen; the first scene then always opens the hub.</summary>
+    public void SaveBattleFinished() => prefs.SetInt(BattleFinishedKey, 1);
+    public bool LoadBattleFinished() => prefs.GetInt(BattleFinishedKey, 0) == 1;
 
     // ---- everything ----
 

@@ -224,7 +224,13 @@ public static class HubScene
     private static void BuildChestPopup(Node root, main hub)
     {
         var node = Ui.Child(root, "boxShowNode");
-        UiKit.Dimmer(node, "Dim").Color = new Color(0.04f, 0.05f, 0.1f, 0.86f);
+        var dim = UiKit.Dimmer(node, "Dim");
+        dim.Color = new Color(0.04f, 0.05f, 0.1f, 0.86f);
+        // A tap while a reward is still on its way is a player in a hurry: show the rest.
+        var hurry = dim.Node.AddComponent<Button>();
+        hurry.PressedScale = 1f;
+        hurry.PlayPressSound = false;
+        hurry.OnClick.Add(hub.skipBox);
         hub.boxNode = Ui.Child(node, "boxNode");
         hub.showIconNode = Ui.Child(node, "showIconNode");
         hub.iconName = UiKit.Text(node, "iconName", "", 200, 195, 300, 50, UiFont.Heading, Color.White, TextAlign.Left, outline: true);
@@ -238,6 +244,9 @@ public static class HubScene
         UiKit.Text(touch.Node, "Hint", "点击继续", 0, -500, 400, 44, UiFont.Body, new Color(1, 1, 1, 0.85f), outline: true);
         hub.touchForBox = touch.Node;
         hub.touchForBox.SetActive(false);
+        // After the tap area, so it takes the taps on it.
+        hub.skipBoxButton = UiKit.Button(node, "skipBox", "跳过", 250, -560, 150, 72, UiPalette.BarSoft, hub.skipBox, UiFont.Body).Node;
+        hub.skipBoxButton.SetActive(false);
         hub.boxShowNode = node;
         node.SetActive(false);
     }

@@ -60,7 +60,7 @@ public sealed class main : Component, ICurrencyView
     /// <summary>Asks before erasing everything.</summary>
     public Node? clearConfirm;
     // chest popup and the stage panel's chest row
-    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox;
+    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox, skipBoxButton;
     public Label? iconName, iconQuantity;
     /// <summary>Chest templates by chest level - 1.</summary>
     public string[] boxPrefab = [];
@@ -417,6 +417,7 @@ public sealed class main : Component, ICurrencyView
         boxShowNode?.SetActive(true);
         ClearPopup();
         ContinueHint(true);
+        skipBoxButton?.SetActive(true);
         var chest = World.Templates.Instantiate(boxPrefab[index], boxNode);
         if (chest is null) return;
         openBox = chest;
@@ -455,9 +456,21 @@ public sealed class main : Component, ICurrencyView
         box.StartRoutine(box.openBoxAgain());
     }
 
+    /// <summary>The skip button, or a tap while a reward is still arriving: the rest are shown at once.</summary>
+    public void skipBox()
+    {
+        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        if (box is null || box.isEnd) return;
+        touchForBox?.SetActive(false);
+        if (iconName is not null) iconName.Text = "";
+        if (iconQuantity is not null) iconQuantity.Text = "";
+        box.RevealAll();
+    }
+
     /// <summary>Every reward revealed: the chest moves up and all rewards are laid out, five to a row.</summary>
     public IEnumerator toucBoxEnd()
     {
+        skipBoxButton?.SetActive(false);
         closeIconNode?.SetActive(false);
         if (Node.Alive(openBox))
         {

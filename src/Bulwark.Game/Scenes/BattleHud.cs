@@ -188,12 +188,6 @@ public static class BattleHud
         manage.setNode = set;
     }
 
-    private static Slider AddSlider(Node parent, string name, float x, float y)
-    {
-        var n = Ui.Child(parent, name, x, y);
-        var s = n.AddComponent<Slider>();
-        s.Size = new Vector2(300, 40);
-        s.Fill = Color.Hex("#f2b33d");
-        return s;
-    }
+    // The hub's slider, round knob and all: one look for the same setting everywhere.
+    private static Slider AddSlider(Node parent, string name, float x, float y) => Presentation.UiKit.UiKit.Slider(parent, name, x, y, 300);
 }

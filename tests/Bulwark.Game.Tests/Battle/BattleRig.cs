@@ -92,10 +92,7 @@ internal sealed class BattleRig
     {
         var b = Board;
         World.Step();
-        b.StopAllRoutines();
-        b.initGameReady();
-        b.readyButtonNode?.SetActive(true);
-        for (int i = b.paradeNode!.ChildCount - 1; i >= 0; i--) World.Destroy(b.paradeNode.GetChild(i));
+        b.SkipOpening();
         World.Step();
         return this;
     }

@@ -182,6 +182,29 @@ public class ShopTests
         Assert.Equal(4, s.F.Prefs.GetInt(data.DiamondForShopKey));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_claimed_step_flies_its_reward_up_to_the_counter(bool diamonds)
+    {
+        var s = Gold([10, 10, 10, 10, 10, 10]);
+        var hub = s.F.World.FindComponent<main>(main.NodeName)!;
+        var icon = (diamonds ? s.S.diamondIcon : s.S.coinIcon)[0]!;
+        var counter = diamonds ? hub.diamondShow! : hub.coinShow!;
+        if (diamonds) s.S.getDiamond(); else s.S.getCoin();
+        var flight = s.S.LastFlight;
+        Assert.NotNull(flight);
+        Assert.True(System.Numerics.Vector2.Distance(icon.Node.Position2, flight!.Position2) < 1e-3f);
+        Assert.Equal("+" + (diamonds ? 10 : 100).ToString(Inv), flight.Find("amount")!.GetComponent<Bulwark.Engine.UI.Label>()!.Text);
+        s.F.World.StepSeconds(shop.RewardFlight * 0.5f);
+        float half = System.Numerics.Vector2.Distance(flight.Position2, counter.Node.Position2);
+        Assert.True(half < System.Numerics.Vector2.Distance(icon.Node.Position2, counter.Node.Position2), "the reward does not head for its counter");
+        s.F.World.StepSeconds(shop.RewardFlight * 0.5f + 0.05f);
+        Assert.True(!Bulwark.Engine.Node.Alive(flight) || System.Numerics.Vector2.Distance(flight.Position2, counter.Node.Position2) < 1e-3f);
+        s.F.World.StepSeconds(0.2f);
+        Assert.False(Bulwark.Engine.Node.Alive(flight));
+    }
+
     [Fact]
     public void A_refused_advertisement_pays_nothing()
     {

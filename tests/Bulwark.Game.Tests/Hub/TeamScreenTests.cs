@@ -92,6 +92,19 @@ public class TeamScreenTests
     }
 
     [Fact]
+    public void A_level_up_redraws_the_numbers_of_the_hero_on_show()
+    {
+        var (f, ts) = OpenTeam(Seed(1000, (0, 1)));
+        string[] before = ts.heroInfo.Select(l => l!.Text).ToArray();
+        ts.teamUp();
+        string[] after = ts.heroInfo.Select(l => l!.Text).ToArray();
+        // Read afresh, as a tap on the hero would show them.
+        ts.selectRoleMoudle(ts.heroes[0]);
+        Assert.Equal(ts.heroInfo.Select(l => l!.Text).ToArray(), after);
+        Assert.NotEqual(before[0], after[0]);
+    }
+
+    [Fact]
     public void Without_enough_fragments_the_level_up_does_nothing()
     {
         var (f, ts) = OpenTeam(Seed(99));

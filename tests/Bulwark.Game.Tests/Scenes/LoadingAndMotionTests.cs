@@ -43,6 +43,37 @@ public class LoadingAndMotionTests
         Assert.Equal(interrupted, f.Hub.interruptUI!.ActiveSelf);
     }
 
+    // The board stores "HelpKey" as 0 at every ready when no lesson runs, so progress has to be
+    // read from the store itself: a won stage, a wave reached or a battle seen to its end.
+    [Theory]
+    [InlineData(2, 1, false)]
+    [InlineData(7, 3, false)]
+    [InlineData(1, 4, false)]
+    [InlineData(1, 1, true)]
+    public void A_store_with_progress_opens_the_hub_even_with_the_introduction_flag_clear(int stage, int wave, bool finished)
+    {
+        var f = new HubFixture(p =>
+        {
+            p.SetInt(help.HelpKey, 0);
+            p.SetInt(data.StageKey, stage);
+            p.SetInt(data.WaveKey, wave);
+            if (finished) p.SetInt(data.BattleFinishedKey, 1);
+        });
+        f.Boot();
+        Assert.True(f.StepUntilScene(SceneFlow.Main));
+        Assert.Equal(0, f.BattleLoads);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 1, 1, false, true)]
+    [InlineData(true, 0, 1, 1, false, false)]
+    [InlineData(false, 2, 1, 1, false, false)]
+    [InlineData(false, 0, 2, 1, false, false)]
+    [InlineData(false, 0, 1, 2, false, false)]
+    [InlineData(false, 0, 1, 1, true, false)]
+    public void Only_a_store_without_any_progress_opens_the_first_battle(bool interrupted, int helpKey, int stage, int wave, bool finished, bool first) =>
+        Assert.Equal(first, StartChoice.OpensFirstBattle(interrupted, helpKey, stage, wave, finished));
+
     [Fact]
     public void A_scene_change_asked_for_elsewhere_shows_the_loading_screen_and_loads_its_target()
     {

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
@@ -424,18 +426,65 @@ public sealed class shop : Component
             int step = diamonds ? getDiamondNum : getCoinNum;
             // The day may have turned over while the advertisement played.
             if (step < 0 || step >= 4) return;
+            var hub = Find<main>(main.NodeName);
             if (diamonds)
             {
                 Data.AddDiamond(diamondNumList[step]);
+                FlyToCounter(diamondIcon[step], hub?.diamondShow, diamondNumList[step]);
                 refreshDiamond(1);
             }
             else
             {
                 Data.AddGold(coinNumList[step]);
+                FlyToCounter(coinIcon[step], hub?.coinShow, coinNumList[step]);
                 refreshCoin(1);
             }
             voice.Of(World)?.PlayBuy();
         });
+    }
+
+    /// <summary>Seconds a claimed step's reward takes to fly up to its counter in the top bar.</summary>
+    public const float RewardFlight = 0.6f;
+
+    /// <summary>The reward last sent flying (tests follow it).</summary>
+    public Node? LastFlight { get; private set; }
+
+    // The claimed step's picture and amount rise to the counter they add to, as a chest's rewards do.
+    private void FlyToCounter(Image? from, Label? counter, int amount)
+    {
+        if (from is null || counter is null) return;
+        var root = counter.Node;
+        while (root.Parent is not null) root = root.Parent;
+        var n = World.CreateNode("rewardFlight", root);
+        var img = n.AddComponent<Image>();
+        img.Sprite = from.Sprite;
+        img.Size = from.Size;
+        img.RaycastTarget = false;
+        var l = Ui.AddLabel(n, "amount", "+" + amount.ToString(Inv), 0, -from.Size.Y * 0.5f - 14, 160, 36, 30, Color.White);
+        l.Outline = true;
+        n.Position2 = from.Node.Position2;
+        n.LocalScale = Vector3.One;
+        LastFlight = n;
+        StartRoutine(Flight(n, from.Node.Position2, counter.Node.Position2));
+        // Gone even if the shop closes mid-flight and its routine stops.
+        World.Destroy(n, RewardFlight + 0.1f);
+    }
+
+    private IEnumerator Flight(Node n, Vector2 from, Vector2 to)
+    {
+        float t = 0;
+        while (t < RewardFlight)
+        {
+            yield return null;
+            if (!Node.Alive(n)) yield break;
+            t += Time.DeltaTime;
+            float k = Math.Min(1f, t / RewardFlight);
+            float e = 1 - (1 - k) * (1 - k);
+            n.Position2 = Vector2.Lerp(from, to, e);
+            float sc = 1f - 0.4f * e;
+            n.LocalScale = new Vector3(sc, sc, 1);
+        }
+        if (Node.Alive(n)) n.Position2 = to;
     }
 
     public void refreshDiamond(int num)

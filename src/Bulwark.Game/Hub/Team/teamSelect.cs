@@ -25,6 +25,8 @@ public sealed class teamSelect : Component
     public heroMoudle[] moudles = [];
     public data myData = null!;
     public int selectTeamIdForBattle, selectTeamIdForUI;
+    // The hero whose numbers are on show; a level-up redraws them.
+    private int shownHero = -1;
     public int fragment;
     public int[] heroes = [];
     public readonly List<SkeletonAnimation> moudleAnimations = new();
@@ -189,13 +191,8 @@ public sealed class teamSelect : Component
         DestroyChildren(moudleNode);
         moudleAnimations.Clear();
         var module = TeamLook.ModuleFor(moudles, card);
-        if (module is not null && team is not null)
-        {
-            var v = team.getHeroData(module.modulType, card.heroType, card.quality);
-            string[] captions = { "攻击 ", "生命 ", "护甲 " };
-            for (int k = 0; k < 3; k++)
-                if (heroInfo[k] is { } l) l.Text = captions[k] + v[k].ToString(Inv);
-        }
+        shownHero = id;
+        ShowHeroStats(id);
         string bonus = TeamRules.Bonus(id);
         if (heroAddDesc is not null) heroAddDesc.Text = bonus;
         heroAddNode?.SetActive(bonus.Length > 0);
@@ -220,6 +217,19 @@ public sealed class teamSelect : Component
             if (!string.IsNullOrEmpty(info.voice)) voice.Of(World)?.PlayVoice(info.voice, 0.2f);
             break;
         }
+    }
+
+    /// <summary>Attack, hit points and armour of a hero at the team's current level.</summary>
+    private void ShowHeroStats(int id)
+    {
+        if (id < 0 || id >= myData.heroCardData.Length || team is null) return;
+        var card = myData.getHeroCardInfo(id);
+        var module = TeamLook.ModuleFor(moudles, card);
+        if (module is null) return;
+        var v = team.getHeroData(module.modulType, card.heroType, card.quality);
+        string[] captions = { "攻击 ", "生命 ", "护甲 " };
+        for (int k = 0; k < 3; k++)
+            if (heroInfo[k] is { } l) l.Text = captions[k] + v[k].ToString(Inv);
     }
 
     public void PlayAttackAnimations()
@@ -283,6 +293,8 @@ public sealed class teamSelect : Component
         // The statistics follow the team level; without this the next battle would fight at the old one.
         team?.cauculateBattleData();
         foreach (var e in entries) e.refreshForUp(t);
+        // The hero on show keeps its place, with the numbers of the new level.
+        ShowHeroStats(shownHero);
         PlayAttackAnimations();
         if (effectNode is not null)
         {
