@@ -226,7 +226,7 @@ public sealed class AutoPlayer
             }
             return;
         }
-        var board = world.FindComponent<gameReady>("gameReady");
+        var board = world.FindComponent<gameReady>(SceneObjects.GameReady);
         if (board is null || !board.OpeningDone) return;
         if (board.IsFighting)
         {
@@ -240,7 +240,7 @@ public sealed class AutoPlayer
     private void Fight(World world)
     {
         // Boss targets: whatever the boss field offers to tap.
-        if (world.Find("bossEffect") is { } boss)
+        if (world.Find(SceneObjects.BossEffectNode) is { } boss)
             for (int i = 0; i < boss.ChildCount; i++)
             {
                 var t = boss.GetChild(i);

@@ -122,7 +122,7 @@ public static class GameHost
         GameOptions.Of(world).AutoPlace = options.AutoPlace;
         // --autoplay: the bot plays through the same pointer events a mouse gives.
         var bot = options.AutoPlay ? new AutoPlayer() : null;
-        if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
+        if (options.Ads == "simulated" && world.FindComponent<data>(SceneObjects.Data) is { } d)
         {
             d.isTest = false;
             d.ADTYPE = data.MainAdChannel;

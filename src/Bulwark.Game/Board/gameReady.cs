@@ -6,6 +6,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Board.Rules;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
@@ -18,6 +19,9 @@ namespace Bulwark.Game.Board;
 /// </summary>
 public sealed partial class gameReady : Component, IBattleBoard
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.GameReady;
+
     public const string HelpKey = "HelpKey";
 
     public Node floor = null!, useFloor = null!, select = null!, roleTemp = null!, roleNode = null!;
@@ -69,13 +73,13 @@ public sealed partial class gameReady : Component, IBattleBoard
         if (started) return;
         started = true;
         uiCamera = World.Cameras.First;
-        voice = Find<voice>("voice");
-        myData = Find<data>("data")!;
-        manage = Find<manage>("manage")!;
+        voice = Find<voice>(voice.NodeName);
+        myData = Find<data>(data.NodeName)!;
+        manage = Find<manage>(manage.NodeName)!;
         manage.Init();
-        game = Find<game>("game");
-        refreshMonster = Find<refreshMonster>("refreshMonster");
-        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
+        game = Find<game>(SceneObjects.Game);
+        refreshMonster = Find<refreshMonster>(SceneObjects.RefreshMonster);
+        heroSelectSkill = Find<ISkillPick>(SceneObjects.HeroSelectSkill);
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)
@@ -276,12 +280,12 @@ public sealed partial class gameReady : Component, IBattleBoard
         }
         else
         {
-            for (int i = 0; i < 3; i++)
-                for (int j = 0; j < 3; j++)
+            for (int i = 0; i < BoardGrid.StartColumns; i++)
+                for (int j = 0; j < BoardGrid.StartRows; j++)
                 {
                     var c = AddUseCube(Vector2.Zero, false);
                     if (c is null) continue;
-                    c.Node.LocalPosition = new Vector3(i * baseWidth - 100, j * baseHeight - 100, 0);
+                    c.Node.LocalPosition = new Vector3(i * baseWidth + BoardGrid.StartLeft, j * baseHeight + BoardGrid.StartBottom, 0);
                     c.myOffSet = c.Node.LocalPosition.XY();
                 }
         }
@@ -322,12 +326,12 @@ public sealed partial class gameReady : Component, IBattleBoard
     private void BuildGrid()
     {
         for (int i = floor.ChildCount - 1; i >= 0; i--) World.Destroy(floor.GetChild(i));
-        for (int i = 0; i < 5; i++)
-            for (int j = 0; j < 7; j++)
+        for (int i = 0; i < BoardGrid.Columns; i++)
+            for (int j = 0; j < BoardGrid.Rows; j++)
             {
                 var c = World.Templates.Instantiate(baseCube, floor);
                 if (c is null) continue;
-                c.LocalPosition = new Vector3(i * baseWidth - 200, j * baseHeight - 300, 0);
+                c.LocalPosition = new Vector3(i * baseWidth + BoardGrid.Left, j * baseHeight + BoardGrid.Bottom, 0);
                 c.LocalScale = Vector3.One;
             }
         if (floor.ChildCount >= 8)
@@ -479,6 +483,26 @@ public sealed partial class gameReady : Component, IBattleBoard
     }
 
     // ---------------------------------------------------------------- placement tests
+
+    /// <summary>
+    /// The board as data: floor on the grid cells a usable cell covers, modules on the usable cells
+    /// they hold. What a drop would be allowed to do can be read from it without the scene.
+    /// </summary>
+    public BoardOccupancy ReadOccupancy()
+    {
+        var o = new BoardOccupancy();
+        for (int i = 0; i < floor.ChildCount; i++)
+        {
+            var b = floor.GetChild(i);
+            if (b.GetComponent<baseCube>() is { isOccupy: true } && BoardGrid.TryCellAt(b.LocalPosition.XY(), out int c, out int r)) o.SetFloor(c, r, true);
+        }
+        for (int i = 0; i < useFloor.ChildCount; i++)
+        {
+            var u = useFloor.GetChild(i);
+            if (u.GetComponent<useCube>() is { isOccupyForRole: true } && BoardGrid.TryCellAt(u.LocalPosition.XY(), out int c, out int r)) o.SetTaken(c, r, true);
+        }
+        return o;
+    }
 
     private bool Covers(Vector2 a, Vector2 b)
     {

@@ -30,8 +30,8 @@ public static class GameBoot
 
         SoundBank.Register(world.Clips);
         ConfigSource.Provide(world, tables);
-        world.CreateNode("data").AddComponent<data>();
-        world.CreateNode("battleData").AddComponent<battleData>();
+        world.CreateNode(data.NodeName).AddComponent<data>();
+        world.CreateNode(battleData.NodeName).AddComponent<battleData>();
         voice.Create(world);
         help.Create(world);
         storeNotice.Create(world);
@@ -66,7 +66,7 @@ public static class GameBoot
     public static void EraseAllData(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var d = world.FindComponent<data>("data");
+        var d = world.FindComponent<data>(data.NodeName);
         if (d is not null) d.ClearAllData();
         else
         {
@@ -75,7 +75,7 @@ public static class GameBoot
         }
         // A new game is taught again.
         world.FindComponent<help>(help.NodeName)?.ClearAll();
-        world.FindComponent<battleData>("battleData")?.ReloadFromStore();
+        world.FindComponent<battleData>(battleData.NodeName)?.ReloadFromStore();
         voice.Of(world)?.ReloadVolumes();
         world.Prefs.Save();
     }
