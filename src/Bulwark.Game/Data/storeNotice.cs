@@ -63,7 +63,7 @@ public sealed class storeNotice : Component
         UiKit.Dimmer(card, "Dim");
         UiKit.Panel(card, "Panel", 0, 0, 640, 600);
         UiKit.Text(card, "Title", "存档提示", 0, 230, 560, 60, UiFont.Title);
-        cardText = UiKit.Text(card, "Text", "", 0, 20, 560, 330, UiFont.Small);
+        cardText = UiKit.Text(card, "Text", "", 0, 20, 610, 330, UiFont.Small);
         cardText.Wrap = true;
         UiKit.Button(card, CardCloseName, "知道了", 0, -220, 240, 90, UiPalette.Green, () => card.SetActive(false));
         card.SetActive(false);
