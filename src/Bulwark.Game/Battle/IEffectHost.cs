@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Engine;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -14,14 +15,11 @@ public interface IEffectHost
 
     void showEffectEx(string effectName, Vector3 pos, float BS);
 
-    void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale,
-        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration);
+    void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale, HitEffects effects);
 
-    void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range,
-        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration);
+    void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range, HitEffects effects);
 
-    void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range,
-        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration);
+    void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range, HitEffects effects);
 
     /// <summary>Effects handed back so far (the pool's debug lines count them).</summary>
     int ReturnedEffects { get; }

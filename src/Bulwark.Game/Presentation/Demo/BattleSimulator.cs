@@ -17,9 +17,9 @@ namespace Bulwark.Game.Presentation.Demo;
 /// </summary>
 public sealed class BattleSimulator : Component
 {
-    public const string NodeName = "BattleSimulator";
+    public const string NodeName = SceneObjects.BattleSimulator;
     /// <summary>The demo's effect container; demo heroes find it by this name.</summary>
-    public const string EffectNodeName = "effect";
+    public const string EffectNodeName = SceneObjects.EffectNode;
 
     // ---- scene references ----
     /// <summary>Hero spawn points: A (middle), B (behind), C (in front).</summary>
@@ -53,7 +53,7 @@ public sealed class BattleSimulator : Component
     /// <summary>Times the camera was shaken for the boss.</summary>
     public int Shakes { get; private set; }
 
-    protected override void Awake() => gameData = Find<data>("data");
+    protected override void Awake() => gameData = Find<data>(data.NodeName);
 
     protected override void Update()
     {
@@ -228,7 +228,7 @@ public sealed class BattleSimulator : Component
     /// </summary>
     public static Node? Inert(World world, Func<Node?> make)
     {
-        var d = world.FindComponent<data>("data");
+        var d = world.FindComponent<data>(data.NodeName);
         if (d is null) return make();
         bool was = d.isInGame;
         d.isInGame = false;

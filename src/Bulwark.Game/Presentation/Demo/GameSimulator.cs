@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Presentation.Demo;
@@ -12,7 +13,7 @@ namespace Bulwark.Game.Presentation.Demo;
 /// </summary>
 public sealed class GameSimulator : Component, IEffectHost
 {
-    public const string NodeName = "GameSimulator";
+    public const string NodeName = SceneObjects.GameSimulator;
 
     public Node effectNode = null!, effectTempNode = null!;
     public readonly List<string> poolName = new();
@@ -87,8 +88,7 @@ public sealed class GameSimulator : Component, IEffectHost
     }
 
     /// <summary>A star's fragments fly out as in a battle, harmless.</summary>
-    public void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale,
-        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+    public void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale, HitEffects effects)
     {
         if (string.IsNullOrEmpty(info.flyEffect) || info.flyNum <= 0) return;
         int id = creatEffectPool(info.flyEffect);
@@ -101,17 +101,14 @@ public sealed class GameSimulator : Component, IEffectHost
             e.Position = pos;
             var sk = effect.SkeletonOf(e);
             if (sk is not null) sk.SortingOrder = DemoRules.EffectOrder;
-            e.GetComponent<effect>()?.initEffectForDivision(info, 0, 0, 0, id, passNum, bulletScale, k * step, direct,
-                aimMoveSpeed, aimIsDizzy, effectPer, duration);
+            e.GetComponent<effect>()?.initEffectForDivision(info, 0, 0, 0, id, passNum, bulletScale, k * step, direct, effects);
         }
     }
 
     // The demo deals no damage: an area hit only shows.
-    public void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range,
-        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration) { }
+    public void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range, HitEffects effects) { }
 
-    public void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range,
-        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration) { }
+    public void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range, HitEffects effects) { }
 
     /// <summary>Idle effects of a pool (tests watch the pool warm up and refill).</summary>
     public int PoolSize(int poolId) => poolId >= 0 && poolId < effectPool.Count ? effectPool[poolId].Count : 0;
