@@ -218,6 +218,20 @@ public class DemoBattleTests
     }
 
     [Fact]
+    public void Watching_the_demo_draws_nothing_from_the_worlds_random_source()
+    {
+        // The battle after the hub must not depend on how long the demo was watched.
+        var f = Fixture();
+        f.OpenHub();
+        f.World.StepSeconds(1);
+        var before = f.World.Random.State;
+        f.World.StepSeconds(30);
+        Assert.Equal(1, Sim(f).Shakes);
+        Assert.True(Sim(f).Rotations >= 2);
+        Assert.Equal(before, f.World.Random.State);
+    }
+
+    [Fact]
     public void A_stage_whose_boss_row_has_boss_zero_never_shows_a_boss()
     {
         var tables = HubFixture.LoadShipped();

@@ -43,6 +43,12 @@ public sealed class BattleSimulator : Component
     public data? gameData;
     public int selectStage = 1;
 
+    /// <summary>
+    /// The demo's own random source: however long a player watches it, the battle that follows
+    /// draws the same numbers from the world's.
+    /// </summary>
+    public GameRandom random = new(DemoRules.Seed);
+
     // Units fading out on their way to being destroyed. A hub call that stops the routines
     // destroys them at once, so an interrupted fade never leaves one behind.
     private readonly List<Node> leaving = new();
@@ -178,7 +184,7 @@ public sealed class BattleSimulator : Component
         int alive = 0;
         for (int i = 0; i < activeMonsters.Count; i++) if (Node.Alive(activeMonsters[i])) alive++;
         if (alive == 0) return null;
-        int k = Random.Range(0, alive);
+        int k = random.Range(0, alive);
         for (int i = 0; i < activeMonsters.Count; i++)
         {
             if (!Node.Alive(activeMonsters[i])) continue;
@@ -202,7 +208,7 @@ public sealed class BattleSimulator : Component
         isBeginRefresh = true;
         Rotations++;
         if (teamMembersId.Count == 0) yield break;
-        var pick = DemoRules.PickHeroes(teamMembersId, Random);
+        var pick = DemoRules.PickHeroes(teamMembersId, random);
         if (!pick.Any) yield break;
         var list = teamMembersId[pick.Level];
         int[] orders = [DemoRules.OrderA, DemoRules.OrderB, DemoRules.OrderC];
@@ -296,7 +302,7 @@ public sealed class BattleSimulator : Component
         if (!isHero || sk is null) yield break;
         if (findAimForSimulator() is not null) Attack(sk);
         else sk.SetAnimation(0, "standby", true);
-        yield return Wait.Seconds(Random.Range(0f, DemoRules.VoiceDelayMax));
+        yield return Wait.Seconds(random.Range(0f, DemoRules.VoiceDelayMax));
         if (Node.Alive(unit)) unit.GetComponent<RoleSimulator>()?.roleVoice();
     }
 

@@ -23,6 +23,11 @@ public readonly record struct HeroPick(int Level, int A, int B, int C)
 /// </summary>
 public static class DemoRules
 {
+    /// <summary>Seed of the demo's own random source (mixed with the world's seed where it has one).</summary>
+    public const int Seed = 0x5EED;
+
+    public static int SeedFor(int worldSeed) => worldSeed ^ Seed;
+
     /// <summary>Seconds between hero rotations.</summary>
     public const float RefreshInterval = 12f;
     /// <summary>Seconds from the monsters' arrival to the big boss's.</summary>

@@ -54,6 +54,8 @@ public static class DemoScene
         var cam = world.Find(BossNames.MainCamera)?.GetComponent<cameraShake>()
             ?? world.CreateNode(BossNames.MainCamera).AddComponent<cameraShake>();
         cam.uiElement = field;
+        sim.random = new GameRandom(DemoRules.SeedFor(world.Seed));
+        cam.random = sim.random;
         return sim;
     }
 
