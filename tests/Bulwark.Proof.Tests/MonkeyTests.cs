@@ -16,6 +16,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData("stage4", 4)]
+    [InlineData("stage5", 5)]
     [InlineData("stage20", 20)]
     [InlineData("stage50", 50)]
     [InlineData("stage80", 80)]
