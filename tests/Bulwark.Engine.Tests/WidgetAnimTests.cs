@@ -90,6 +90,36 @@ public class WidgetAnimTests
         Assert.Equal(new[] { "back", "inGroupLow", "inGroupHigh", "front", "cover" }, names);
     }
 
+    /// <summary>A crowd submitted in no particular order, with ties, negative orders and groups: every
+    /// item is drawn once, by layer and order, ties in submission order (the sort key ends in it).</summary>
+    [Theory]
+    [InlineData(7, 3000, 65536)]
+    [InlineData(8, 2500, 3)]
+    [InlineData(9, 40, 1)]
+    public void CrowdsDrawByLayerAndOrderWithTiesInSubmissionOrder(int seed, int count, int orderSpread)
+    {
+        var w = new World();
+        var s = w.Sprites.GetOrAdd("dot", 4, 4, c => c.Clear(Color.White));
+        var rnd = new System.Random(seed);
+        var groups = Enumerable.Range(0, 4).Select(i =>
+        {
+            var g = w.CreateNode("group" + i).AddComponent<SortingGroup>();
+            g.SortingOrder = rnd.Next(-50, 50);
+            return g.Node;
+        }).ToArray();
+        for (int i = 0; i < count; i++)
+        {
+            var parent = rnd.Next(3) == 0 ? groups[rnd.Next(groups.Length)] : null;
+            var r = w.CreateNode("s" + i, parent).AddComponent<SpriteRenderer>();
+            r.Sprite = s;
+            r.SortingLayer = SortingLayers.NameOf(rnd.Next(SortingLayers.Names.Count));
+            r.SortingOrder = rnd.Next(orderSpread) - orderSpread / 2;
+        }
+        w.Step();
+        Assert.Equal(count, w.Draw.Count);
+        for (int i = 1; i < w.Draw.Count; i++) Assert.True(w.Draw[i - 1].Key < w.Draw[i].Key, $"items {i - 1} and {i} out of order");
+    }
+
     [Fact]
     public void ScrollViewClipsItsContentAndHitsOnlyInsideTheViewport()
     {
