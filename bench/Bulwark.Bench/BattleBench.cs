@@ -205,6 +205,7 @@ public static class BattleBench
             var floor = new FloorSim(n);
             floor.Step(warmFrames);
             world.Step(warmFrames);
+            Array.Clear(world.PhaseTicks);
             long game = 0, draw = 0, logicFloor = 0, live = 0;
             int frames = 0;
             for (int b = 0; b < blocks; b++)
@@ -221,6 +222,9 @@ public static class BattleBench
                 logicFloor += Stopwatch.GetTimestamp() - f0;
             }
             double mean = Ms(game) / frames, dr = Ms(draw) / frames, fl = Ms(logicFloor) / frames;
+            var ph = world.PhaseTicks;
+            Console.WriteLine(string.Format(inv, "  phases per frame (ms): triggers {0:0.000}, updates {1:0.000}, routines+late {2:0.000}, end {3:0.000}, draw list {4:0.000}",
+                Ms(ph[1]) / frames, Ms(ph[2]) / frames, Ms(ph[3]) / frames, Ms(ph[4]) / frames, Ms(ph[5]) / frames));
             means[n] = mean;
             perMonster[n] = mean * 1000 / n;
             Console.WriteLine(string.Format(inv, "curve {0,5} monsters ({1:0} live): frame {2:0.000} ms (logic {3:0.000}, draw list {4:0.000}); floor {5:0.000} ms, logic {6:0.0}x floor; {7:0.00} us per monster; game {8} projectiles and effects, {9} numbers; floor {10} shots, {11} effects, {12} numbers",
