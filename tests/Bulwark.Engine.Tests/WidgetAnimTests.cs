@@ -180,6 +180,27 @@ public class WidgetAnimTests
     }
 
     [Fact]
+    public void NumbersDrawInTheOrderTheirSlotsWereMadeAndNotAfterTheirParentIsGone()
+    {
+        var w = new World();
+        var parent = w.CreateNode("numbers");
+        var spawner = new PopupSpawner(w, parent);
+        var t = new PopupTemplate { Lifetime = 1f, Rise = 0.5f };
+        var shown = Enumerable.Range(0, 5).Select(i => spawner.Spawn(t, new Vector2(i * 2, 0), "n" + i)).ToList();
+        w.Step();
+        var texts = w.Draw.ItemsUnder(parent).Select(d => d.Text!.Source).ToArray();
+        Assert.Equal(new[] { "n0", "n1", "n2", "n3", "n4" }, texts);
+        // Drawn where the number is, at its size on screen.
+        var first = w.Draw.ItemsUnder(parent).First();
+        Assert.Equal(w.Cameras.Main.WorldToScreen(shown[0].Position).X, first.Bounds.Center.X, 2);
+        w.Destroy(parent);
+        w.Step();
+        spawner.Spawn(t, Vector2.Zero, "late");
+        w.Step();
+        Assert.Equal(0, w.Draw.Count);
+    }
+
+    [Fact]
     public void PopupsRiseFadeAndReturnToThePool()
     {
         var w = new World();
@@ -190,13 +211,17 @@ public class WidgetAnimTests
         var p = spawner.Spawn(t, new Vector3(1, 0.5f, 0), 138).FollowTransform(target);
         Assert.Equal("138", p.Text);
         w.Step(10);
+        var drawn = w.Draw.ItemsUnder(w.Find("numbers")!).Single();
+        Assert.Equal(DrawKind.Text, drawn.Kind);
+        Assert.Equal("138", drawn.Text!.Source);
         target.LocalPosition = new Vector3(2, 0, 0);
         w.Step();
-        Assert.True(p.Node.Position2.X > 1.99f); // follows its target
-        Assert.True(p.Node.Position2.Y > 0.5f); // and rises
+        Assert.True(p.Position.X > 1.99f); // follows its target
+        Assert.True(p.Position.Y > 0.5f); // and rises
         w.Step(30);
-        Assert.False(p.Node.ActiveSelf);
+        Assert.False(p.IsShown);
         Assert.Equal(0, spawner.Live);
+        Assert.Empty(w.Draw.ItemsUnder(w.Find("numbers")!));
         var again = spawner.Spawn(t, Vector3.Zero, 5);
         Assert.Same(p, again);
         Assert.Equal(1, spawner.Created);
