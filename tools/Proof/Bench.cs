@@ -54,21 +54,35 @@ public static partial class Bench
         using var x = VirtualDisplay.Start();
         string game = Path.Combine(AppContext.BaseDirectory, "Bulwark.dll");
         string self = typeof(Bench).Assembly.Location;
+        // The shipped game: published, compiled ahead of time.
+        string published = Path.Combine(Path.GetTempPath(), "bulwark-bench-published-" + Guid.NewGuid().ToString("N")[..8]);
+        Console.Error.WriteLine("publishing the game (Release, ReadyToRun)...");
+        Exec(Dotnet, null, "publish", Path.Combine(root, "src", "Bulwark.Desktop"), "-c", "Release", "-o", published);
         Console.Error.WriteLine("start-up, " + startups + " runs each...");
         var ours = new List<double>();
+        var shipped = new List<double>();
         var bare = new List<double>();
-        for (int i = 0; i < startups; i++)
+        try
         {
-            string tmp = Path.Combine(Path.GetTempPath(), "bulwark-bench-" + Guid.NewGuid().ToString("N")[..8]);
-            try
+            // Interleaved, so a busy moment on the machine falls on all three alike.
+            for (int i = 0; i < startups; i++)
             {
-                bare.Add(Time(() => Exec(Dotnet, x.Display, self, "bare-window", Path.Combine(tmp, "bare.png"))));
-                ours.Add(Time(() => Exec(Dotnet, x.Display, game, "--scene", "main", "--screenshot", Path.Combine(tmp, "hub.png"), "--after", "0.0167", "--data-dir", Path.Combine(tmp, "data"))));
+                string tmp = Path.Combine(Path.GetTempPath(), "bulwark-bench-" + Guid.NewGuid().ToString("N")[..8]);
+                try
+                {
+                    bare.Add(Time(() => Exec(Dotnet, x.Display, self, "bare-window", Path.Combine(tmp, "bare.png"))));
+                    shipped.Add(Time(() => Exec(Dotnet, x.Display, Path.Combine(published, "Bulwark.dll"), "--scene", "main", "--screenshot", Path.Combine(tmp, "hub2.png"), "--after", "0.0167", "--data-dir", Path.Combine(tmp, "data2"))));
+                    ours.Add(Time(() => Exec(Dotnet, x.Display, game, "--scene", "main", "--screenshot", Path.Combine(tmp, "hub.png"), "--after", "0.0167", "--data-dir", Path.Combine(tmp, "data"))));
+                }
+                finally { try { Directory.Delete(tmp, true); } catch (IOException) { } }
             }
-            finally { try { Directory.Delete(tmp, true); } catch (IOException) { } }
         }
-        rows.Add(("start-up: process start to the hub drawn, ready for input", string.Create(Inv, $"median {Median(ours):0} ms ({Median(ours) - Median(bare):0} ms over the bare window)"),
+        finally { try { Directory.Delete(published, true); } catch (IOException) { } }
+        rows.Add(("start-up, published game (ReadyToRun): process start to the hub drawn, ready for input",
+            string.Create(Inv, $"median {Median(shipped):0} ms ({Median(shipped) - Median(bare):0} ms over the bare window)"),
             string.Create(Inv, $"bare Raylib-cs window, first frame: median {Median(bare):0} ms; goal <= 1000 ms and <= bare + 600 ms")));
+        rows.Add(("start-up, build output (compiled as it runs)", string.Create(Inv, $"median {Median(ours):0} ms ({Median(ours) - Median(bare):0} ms over the bare window)"),
+            string.Create(Inv, $"bare window median {Median(bare):0} ms")));
         Console.Error.WriteLine("renderer...");
         string render = Exec(Dotnet, x.Display, game, "--bench-render", "--bench-seconds", renderSeconds.ToString(Inv));
         rows.Add(("renderer frame (host --bench-render)", $"{Grab(render, @"ours \(atlas \+ rlgl batch\):\s+([\d.]+)")} ms/frame, p99 {Grab(render, @"ours[^\n]*p99 ([\d.]+)")} ms",
