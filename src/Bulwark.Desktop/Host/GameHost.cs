@@ -195,7 +195,7 @@ public static class GameHost
 
         int exit;
         // GPU resources go before the window does: unloading a texture without a GL context crashes.
-        using (var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameAssemblies(), ContentDir), log))
+        using (var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameAssemblies(), ContentDir), log, DataPaths.CacheDir(dataDir)))
         using (var renderer = new DrawListRenderer(font))
         {
             exit = shot
