@@ -120,6 +120,58 @@ public class WidgetAnimTests
         for (int i = 1; i < w.Draw.Count; i++) Assert.True(w.Draw[i - 1].Key < w.Draw[i].Key, $"items {i - 1} and {i} out of order");
     }
 
+    /// <summary>The walk skips subtrees it found with nothing to draw; whatever later brings something
+    /// to draw into one is drawn on the next frame.</summary>
+    [Theory]
+    [InlineData("sprite added deep")]
+    [InlineData("drawing subtree moved in")]
+    [InlineData("disabled sprite enabled")]
+    [InlineData("hidden child shown")]
+    [InlineData("drawer destroyed and another added")]
+    public void SomethingToDrawAddedToAnEmptySubtreeIsDrawn(string change)
+    {
+        var w = new World();
+        var s = w.Sprites.GetOrAdd("dot", 4, 4, c => c.Clear(Color.White));
+        var root = w.CreateNode("root");
+        var mid = w.CreateNode("mid", root);
+        var leaf = w.CreateNode("leaf", mid);
+        var elsewhere = w.CreateNode("elsewhere");
+        SpriteRenderer Sprite(Node n, bool enabled = true)
+        {
+            var r = n.AddComponent<SpriteRenderer>();
+            r.Sprite = s;
+            r.Enabled = enabled;
+            return r;
+        }
+        SpriteRenderer? held = null;
+        Node? hidden = null;
+        switch (change)
+        {
+            case "disabled sprite enabled": held = Sprite(leaf, enabled: false); break;
+            case "hidden child shown": hidden = w.CreateNode("hidden", leaf); Sprite(hidden); hidden.SetActive(false); break;
+            case "drawing subtree moved in": Sprite(w.CreateNode("mover", elsewhere)); break;
+            case "drawer destroyed and another added": held = Sprite(leaf); break;
+        }
+        w.Step(2);
+        int before = w.Draw.ItemsUnder(root).Count();
+        switch (change)
+        {
+            case "sprite added deep": Sprite(w.CreateNode("deeper", leaf)); break;
+            case "disabled sprite enabled": held!.Enabled = true; break;
+            case "hidden child shown": hidden!.SetActive(true); break;
+            case "drawing subtree moved in": elsewhere.Find("mover")!.SetParent(leaf); break;
+            case "drawer destroyed and another added":
+                w.DestroyComponent(held!);
+                w.Step(2);
+                Assert.Empty(w.Draw.ItemsUnder(root));
+                Sprite(leaf);
+                break;
+        }
+        w.Step();
+        Assert.Equal(change == "drawer destroyed and another added" ? 1 : 0, before);
+        Assert.Single(w.Draw.ItemsUnder(root));
+    }
+
     [Fact]
     public void ScrollViewClipsItsContentAndHitsOnlyInsideTheViewport()
     {

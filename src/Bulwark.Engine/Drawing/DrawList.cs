@@ -273,8 +273,10 @@ public sealed class DrawList
 
     private void Walk(Node n)
     {
-        if (!n.ActiveInHierarchy) return;
+        if (!n.mayDraw || !n.ActiveInHierarchy) return;
         var comps = n.components;
+        // Disabled ones count: enabling a component tells no one.
+        bool ownDraw = false;
         // Only a scope changes the context, so only a node with one saves it (most nodes have none).
         bool saved = false;
         Camera cam = null!;
@@ -285,7 +287,9 @@ public sealed class DrawList
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.drawScope is null || !c.Enabled || c.IsDestroyed) continue;
+            if (c.drawScope is null || c.IsDestroyed) continue;
+            ownDraw = true;
+            if (!c.Enabled) continue;
             if (!saved)
             {
                 saved = true;
@@ -300,11 +304,20 @@ public sealed class DrawList
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.drawable is null || !c.Enabled || c.IsDestroyed) continue;
-            c.drawable.Submit(ctx);
+            if (c.drawable is null || c.IsDestroyed) continue;
+            ownDraw = true;
+            if (c.Enabled) c.drawable.Submit(ctx);
         }
         var children = n.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+        bool below = false;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Walk(child);
+            // Inactive children keep their answer: they may show again without anything being added.
+            below |= child.mayDraw;
+        }
+        n.mayDraw = ownDraw || below;
 
         if (!saved) return;
         ctx.Camera = cam; ctx.InCanvas = inCanvas; ctx.inGroup = inGroup; ctx.clipped = clipped;
