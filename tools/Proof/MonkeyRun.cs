@@ -10,7 +10,7 @@ public static class MonkeyRun
     {
         using var s = new GameSession(dataDir, seed);
         // The autoplayer places what it wants itself.
-        Bulwark.Game.Board.gameReady.AutoPlace = false;
+        Bulwark.Game.Data.GameOptions.Of(s.World).AutoPlace = false;
         var monkey = new Monkey(seed);
         var rules = new Invariants();
         s.Boot();
@@ -25,7 +25,7 @@ public static class MonkeyRun
             s.Step();
             if (s.World.ActiveSceneName != last)
             {
-                if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle) battles++;
+                if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle) battles++;
                 last = s.World.ActiveSceneName;
             }
             broken = rules.Check(s.World);

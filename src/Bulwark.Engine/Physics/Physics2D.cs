@@ -9,8 +9,6 @@ namespace Bulwark.Engine;
 /// </summary>
 public sealed class Collider : Component
 {
-    private static int nextId;
-    internal readonly int id = Interlocked.Increment(ref nextId);
     internal int slot = -1;
     internal RectF worldBox;
 
@@ -104,7 +102,7 @@ public sealed class Physics2D
     private Entry[] sorted = new Entry[256];
     private int entryCount;
     private Slot[] slots = new Slot[256];
-    private readonly List<(Collider A, Collider B, int Kind)> callbacks = new();
+    private readonly List<(Collider A, Collider B, TriggerCall Kind)> callbacks = new();
     private long frame;
     private float inv = 2f;
 
@@ -139,7 +137,7 @@ public sealed class Physics2D
             RemoveContactAt(c, i);
             RemoveContact(other, c);
             ContactCount--;
-            Dispatch(c, other, 2);
+            Dispatch(c, other, TriggerCall.Exit);
         }
     }
 
@@ -266,14 +264,14 @@ public sealed class Physics2D
                 RemoveContactAt(c, k);
                 RemoveContact(ct.Other, c);
                 ContactCount--;
-                callbacks.Add((c, ct.Other, 2));
+                callbacks.Add((c, ct.Other, TriggerCall.Exit));
             }
         }
 
         for (int i = 0; i < callbacks.Count; i++)
         {
             var (a, b, kind) = callbacks[i];
-            if (kind != 2 && (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled)) continue;
+            if (kind != TriggerCall.Exit && (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled)) continue;
             Dispatch(a, b, kind);
         }
     }
@@ -358,30 +356,30 @@ public sealed class Physics2D
             if (ct.Other != b || !ct.Owner) continue;
             if (ct.Frame == frame) return;
             ct.Frame = frame;
-            if (a.wantsStay || b.wantsStay) callbacks.Add((a, b, 1));
+            if (a.wantsStay || b.wantsStay) callbacks.Add((a, b, TriggerCall.Stay));
             return;
         }
         AddContact(a, b, true);
         AddContact(b, a, false);
         ContactCount++;
-        callbacks.Add((a, b, 0));
+        callbacks.Add((a, b, TriggerCall.Enter));
     }
 
-    private void Dispatch(Collider a, Collider b, int kind)
+    private void Dispatch(Collider a, Collider b, TriggerCall kind)
     {
         Send(a, b, kind);
         Send(b, a, kind);
     }
 
-    private void Send(Collider self, Collider other, int kind)
+    private void Send(Collider self, Collider other, TriggerCall kind)
     {
         if (self.IsDestroyed) return;
         var comps = self.Node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.wantsTriggers || (kind == 1 && !c.wantsStayCall)) continue;
-            if (kind == 2 || c.IsActiveAndEnabled) world.SafeTrigger(c, kind, other);
+            if (!c.wantsTriggers || (kind == TriggerCall.Stay && !c.wantsStayCall)) continue;
+            if (kind == TriggerCall.Exit || c.IsActiveAndEnabled) world.SafeTrigger(c, kind, other);
         }
     }
 

@@ -59,6 +59,23 @@ public sealed class DamagePopup
         return this;
     }
 
+    /// <summary>The transform this number follows, if any.</summary>
+    public Node? Following => N.Follow;
+
+    /// <summary>
+    /// A number that grows: new text, and the clock wound back to early in its life so it stays in
+    /// sight while hits keep adding to it.
+    /// </summary>
+    public DamagePopup Grow(string text, float keepShare = 0.25f)
+    {
+        ref var n = ref N;
+        n.Block.Set(text, rich: false);
+        // Wider or narrower now: measured again when next drawn.
+        n.MeasuredWith = null;
+        n.Age = MathF.Min(n.Age, n.Template.Lifetime * keepShare);
+        return this;
+    }
+
     public DamagePopup SetScale(float s) { Scale = s; return this; }
     public DamagePopup SetColor(Color c) { Color = c; return this; }
 }
@@ -209,7 +226,7 @@ public sealed class PopupSpawner
             ref var n = ref numbers[i];
             if (!n.Live) continue;
             n.Age += dt;
-            n.Base = n.Follow is not null && Node.Alive(n.Follow) ? n.Follow.Position2 + n.FollowOffset : n.Origin;
+            n.Base = Node.Alive(n.Follow) ? n.Follow.Position2 + n.FollowOffset : n.Origin;
             if (n.FreshIndex >= 0) Track(i);
             float t = n.Progress;
             // Ease out: fast rise that settles.

@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 
@@ -13,6 +14,9 @@ namespace Bulwark.Game.Battle;
 /// </summary>
 public sealed class refreshMonster : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.RefreshMonster;
+
     public Node monsterNode = null!;
     public Node monsterTempNode = null!;
     public refresh? refreshInfo;
@@ -48,10 +52,10 @@ public sealed class refreshMonster : Component
 
     protected override void Start()
     {
-        myData ??= Find<data>("data")!;
-        manage ??= Find<manage>("manage")!;
-        game ??= Find<game>("game")!;
-        bossControl ??= Find<bossControl>("bossControl");
+        myData ??= Find<data>(data.NodeName)!;
+        manage ??= Find<manage>(manage.NodeName)!;
+        game ??= Find<game>(game.NodeName)!;
+        bossControl ??= Find<bossControl>(bossControl.NodeName);
     }
 
     // ---------------------------------------------------------------- wave start
@@ -300,7 +304,7 @@ public sealed class refreshMonster : Component
 
     public void recycleMonster()
     {
-        if (bigBoss is not null && Node.Alive(bigBoss)) bigBoss.GetComponent<monsterControl>()?.monsterDeath();
+        if (Node.Alive(bigBoss)) bigBoss.GetComponent<monsterControl>()?.monsterDeath();
         bigBoss = null;
         for (int i = monsterNode.ChildCount - 1; i >= 0; i--)
         {

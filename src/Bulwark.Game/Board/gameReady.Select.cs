@@ -4,6 +4,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Content;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Board;
@@ -51,15 +52,6 @@ public sealed partial class gameReady
 
     private readonly List<Vector2> linePoints = new();
 
-    /// <summary>Fixed offers of the tutorial kinds 1-4: (row, card) per offer.</summary>
-    private static readonly (int row, int card)[][] TutorialOffers =
-    {
-        new[] { (121, 24), (70, 14), (90, 18) },
-        new[] { (101, 20), (90, 18), (70, 14) },
-        new[] { (86, 17), (90, 18), (95, 19) },
-        new[] { (83, 16) },
-    };
-
     private void Tutorial(string step) => TutorialStep?.Invoke(step);
 
     // ---------------------------------------------------------------- drawing a row
@@ -69,14 +61,16 @@ public sealed partial class gameReady
         int a = Random.Range(0, 10);
         selectNum = selectNumTemp;
         helpForCube = 0;
+        // The step is told once the row and its buttons are laid out, so the buttons it hides stay hidden.
+        string? step = null;
         if (helpStep >= 0)
         {
             int w = manage.wave;
-            if (w == 6 && helpStep == 2) { helpForCube = 4; Tutorial("playStep4"); }
-            else if (w == 2 && helpStep == 1) { helpForCube = 3; Tutorial("playStep3_1"); }
+            if (w == 6 && helpStep == 2) { helpForCube = 4; step = "playStep4"; }
+            else if (w == 2 && helpStep == 1) { helpForCube = 3; step = "playStep3_1"; }
             else if (w == 1 && helpStep == 0)
             {
-                if (isNormal) { helpForCube = 1; Tutorial("playStep1_1"); }
+                if (isNormal) { helpForCube = 1; step = "playStep1_1"; }
                 else helpForCube = 2;
             }
             Log.Debug("wave: " + BattleText.Int(w));
@@ -128,7 +122,8 @@ public sealed partial class gameReady
         // A new arranging phase brings the advertisement refresh back.
         if (!isGetTwo && isNormal) ADrefreshButton?.SetActive(helpForCube != 3);
         ShowAddSpace();
-        if (AutoPlace) autoFormation();
+        if (step is not null) Tutorial(step);
+        if (GameOptions.Of(World).AutoPlace) autoFormation();
     }
 
     private Node? DrawModule(int i, bool isGetTwo)
@@ -138,7 +133,7 @@ public sealed partial class gameReady
         bool tutorial = helpForCube is 1 or 2 or 3 || (helpForCube == 4 && i == 0);
         if (tutorial)
         {
-            (row, card) = TutorialOffers[helpForCube - 1][i];
+            (row, card) = FixedRefs.TutorialOffers[helpForCube - 1][i];
             // Tables without the tutorial's rows draw normally: an empty row would leave nothing to place.
             if (row < 0 || row >= heroMoudleData.Length)
             {
@@ -217,7 +212,7 @@ public sealed partial class gameReady
         if (rm is not null)
         {
             int t = rm.modulType;
-            return t >= 1 && t <= 10 ? Board.roleMoudle.Widths[t - 1] : 0;
+            return Board.roleMoudle.Width(t);
         }
         if (offer.ChildCount == 0) return 0;
         int min = int.MaxValue, max = int.MinValue;
@@ -385,7 +380,7 @@ public sealed partial class gameReady
         {
             var uc = u.GetComponent<useCube>();
             if (uc is null || !uc.isOccupyForRole || !Node.Alive(uc.occupyMoudle)) continue;
-            var m = uc.occupyMoudle!;
+            var m = uc.occupyMoudle;
             if (m.Parent == roleTemp || bumped.Contains(m)) continue;
             bumped.Add(m);
         }

@@ -6,6 +6,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Board.Rules;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
@@ -16,12 +17,12 @@ namespace Bulwark.Game.Board;
 /// snapshot and its rebuild, the battle opening with the hero parade, the ready button and the
 /// board's slide aside and back around each wave.
 /// </summary>
-public sealed partial class gameReady : Component
+public sealed partial class gameReady : Component, IBattleBoard
 {
-    public const string HelpKey = "HelpKey";
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.GameReady;
 
-    /// <summary>Developer option: fill the board from the offers whenever it comes up (the host sets it).</summary>
-    public static bool AutoPlace { get; set; }
+    public const string HelpKey = "HelpKey";
 
     public Node floor = null!, useFloor = null!, select = null!, roleTemp = null!, roleNode = null!;
     public Node? confirmButton, readyButtonNode, bgNode, mainPic, UIFrame, top, SliderForSelectSkill, skillButtonNode, paradeNode;
@@ -44,7 +45,7 @@ public sealed partial class gameReady : Component
     public voice? voice;
     public game? game;
     public refreshMonster? refreshMonster;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
     public int selectStage = 1;
     public int helpStep = -1;
     public Vector3 mainPicBeginPos;
@@ -59,6 +60,9 @@ public sealed partial class gameReady : Component
     public bool OpeningDone { get; private set; }
     public bool IsMoving { get; private set; }
     public bool IsFighting { get; private set; }
+    Node? IBattleBoard.skillButtonNode => skillButtonNode;
+    int IBattleBoard.helpStep { get => helpStep; set => helpStep = value; }
+    int IBattleBoard.addSpaceTime => addSpaceTime;
 
     private bool started;
 
@@ -69,13 +73,13 @@ public sealed partial class gameReady : Component
         if (started) return;
         started = true;
         uiCamera = World.Cameras.First;
-        voice = Find<voice>("voice");
-        myData = Find<data>("data")!;
-        manage = Find<manage>("manage")!;
+        voice = Find<voice>(voice.NodeName);
+        myData = Find<data>(data.NodeName)!;
+        manage = Find<manage>(manage.NodeName)!;
         manage.Init();
-        game = Find<game>("game");
-        refreshMonster = Find<refreshMonster>("refreshMonster");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        game = Find<game>(SceneObjects.Game);
+        refreshMonster = Find<refreshMonster>(SceneObjects.RefreshMonster);
+        heroSelectSkill = Find<ISkillPick>(SceneObjects.HeroSelectSkill);
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)
@@ -84,7 +88,8 @@ public sealed partial class gameReady : Component
             if (bg is not null)
             {
                 bg.LocalPosition = Vector3.Zero;
-                bg.LocalScale = new Vector3(1.2f, 1.2f, 1);
+                // The picture is painted for the canvas; enlarged, its edge details were cut off.
+                bg.LocalScale = Vector3.One;
             }
         }
         int teamId = myData.GetTeam();
@@ -95,8 +100,9 @@ public sealed partial class gameReady : Component
         manage.setSkill(team.skillId1, 0, false);
         manage.setSkill(team.skillId2, 1, flags.Count > 1 && flags[1] <= 0);
         manage.setSkill(team.skillId3, 2, flags.Count > 2 && flags[2] <= 0);
-        if (selectStage == 1) helpStep = Find<Hub.help>(Hub.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
-        StartRoutine(Opening(team));
+        if (selectStage == 1) helpStep = Find<Data.help>(Data.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
+        openingSkip?.SetActive(true);
+        opening = StartRoutine(Opening(team));
     }
 
     private void FillBattleCard(heroTeam team, int teamId)
@@ -125,6 +131,24 @@ public sealed partial class gameReady : Component
         return y;
     }
 
+    /// <summary>Seconds the heroes walk across before the board is built, and the captain's picture fades out after that.</summary>
+    public const float ParadeWalk = 2f, PortraitFade = 1.5f;
+
+    /// <summary>Board-local x the first hero starts its walk from: at the left edge, in sight at once.</summary>
+    public const float ParadeStartX = -250;
+
+    /// <summary>
+    /// Start x of hero k: the first at the left edge, the others a little behind in a fixed stagger.
+    /// Decoration draws nothing from the scene's random source, so a skipped opening rolls the same offers.
+    /// </summary>
+    public static float ParadeX(int k) => k == 0 ? ParadeStartX : ParadeStartX - 30 - (k * 47) % 120;
+
+    /// <summary>A full-screen tap target shown during the opening: a tap skips it.</summary>
+    public Node? openingSkip;
+
+    private Routine? opening;
+    private readonly List<Routine> openingParts = new();
+
     private IEnumerator Opening(heroTeam team)
     {
         if (heroPic is not null)
@@ -132,7 +156,7 @@ public sealed partial class gameReady : Component
             heroPic.Sprite = GameArt.Icon(World, "rolePic/" + team.pic) ?? GameArt.Portrait(World, team.pic);
             heroPic.SetNativeSize();
             heroPic.Node.SetActive(true);
-            StartRoutine(MoveHeroPic());
+            openingParts.Add(StartRoutine(MoveHeroPic()));
         }
         var ids = new List<int>();
         foreach (int card in battleCard)
@@ -142,7 +166,9 @@ public sealed partial class gameReady : Component
             foreach (int h in new[] { c.heroId1, c.heroId2, c.heroId3, c.heroId4 }) if (h >= 0) ids.Add(h);
         }
         voice?.playTeamAppearAudio(team.pic, 0.5f);
-        yield return Wait.Seconds(1f);
+        // The parade sets off at once (the next frame): an empty board with only the captain's
+        // picture read as a stall.
+        yield return null;
         int count = ids.Count;
         for (int k = 0; k < count; k++)
         {
@@ -151,17 +177,37 @@ public sealed partial class gameReady : Component
             var hero = World.Templates.Instantiate("gamePrefab/role/" + info.folder + "/" + info.fileName, paradeNode ?? mainPic);
             if (hero is null) continue;
             float y = ParadeY(k, count);
-            float x = k == 0 ? -400 : Random.Range(-650f, -500f);
+            float x = ParadeX(k);
             hero.LocalPosition = new Vector3(x, y, 0);
             hero.LocalScale = new Vector3((float)info.scaleX * 128, (float)info.scaleY * 128, 1);
             var sk = hero.GetComponent<SkeletonAnimation>();
             if (sk is not null) sk.SortingOrder = 1000 - (int)y;
-            StartRoutine(MoveAndFadeRole(hero, new Vector2(x, y), new Vector2(x + 500, y)));
+            openingParts.Add(StartRoutine(MoveAndFadeRole(hero, new Vector2(x, y), new Vector2(x + 500, y))));
         }
         voice?.PlayStep();
-        yield return Wait.Seconds(2f);
-        if (heroPic is not null) StartRoutine(FadeOutHeroPic());
-        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(ParadeWalk);
+        if (heroPic is not null) openingParts.Add(StartRoutine(FadeOutHeroPic()));
+        yield return Wait.Seconds(PortraitFade);
+        FinishOpening();
+    }
+
+    /// <summary>A tap during the opening: the parade and the picture go, the board is built at once.</summary>
+    public void SkipOpening()
+    {
+        if (OpeningDone || !started) return;
+        StopRoutine(opening);
+        foreach (var r in openingParts) StopRoutine(r);
+        if (paradeNode is not null)
+            for (int i = paradeNode.ChildCount - 1; i >= 0; i--) World.Destroy(paradeNode.GetChild(i));
+        heroPic?.Node.SetActive(false);
+        voice?.StopStep();
+        FinishOpening();
+    }
+
+    private void FinishOpening()
+    {
+        openingParts.Clear();
+        openingSkip?.SetActive(false);
         UIFrame?.SetActive(true);
         top?.SetActive(true);
         SliderForSelectSkill?.SetActive(true);
@@ -234,12 +280,12 @@ public sealed partial class gameReady : Component
         }
         else
         {
-            for (int i = 0; i < 3; i++)
-                for (int j = 0; j < 3; j++)
+            for (int i = 0; i < BoardGrid.StartColumns; i++)
+                for (int j = 0; j < BoardGrid.StartRows; j++)
                 {
                     var c = AddUseCube(Vector2.Zero, false);
                     if (c is null) continue;
-                    c.Node.LocalPosition = new Vector3(i * baseWidth - 100, j * baseHeight - 100, 0);
+                    c.Node.LocalPosition = new Vector3(i * baseWidth + BoardGrid.StartLeft, j * baseHeight + BoardGrid.StartBottom, 0);
                     c.myOffSet = c.Node.LocalPosition.XY();
                 }
         }
@@ -280,12 +326,12 @@ public sealed partial class gameReady : Component
     private void BuildGrid()
     {
         for (int i = floor.ChildCount - 1; i >= 0; i--) World.Destroy(floor.GetChild(i));
-        for (int i = 0; i < 5; i++)
-            for (int j = 0; j < 7; j++)
+        for (int i = 0; i < BoardGrid.Columns; i++)
+            for (int j = 0; j < BoardGrid.Rows; j++)
             {
                 var c = World.Templates.Instantiate(baseCube, floor);
                 if (c is null) continue;
-                c.LocalPosition = new Vector3(i * baseWidth - 200, j * baseHeight - 300, 0);
+                c.LocalPosition = new Vector3(i * baseWidth + BoardGrid.Left, j * baseHeight + BoardGrid.Bottom, 0);
                 c.LocalScale = Vector3.One;
             }
         if (floor.ChildCount >= 8)
@@ -405,6 +451,26 @@ public sealed partial class gameReady : Component
     }
 
     // ---------------------------------------------------------------- placement tests
+
+    /// <summary>
+    /// The board as data: floor on the grid cells a usable cell covers, modules on the usable cells
+    /// they hold. What a drop would be allowed to do can be read from it without the scene.
+    /// </summary>
+    public BoardOccupancy ReadOccupancy()
+    {
+        var o = new BoardOccupancy();
+        for (int i = 0; i < floor.ChildCount; i++)
+        {
+            var b = floor.GetChild(i);
+            if (b.GetComponent<baseCube>() is { isOccupy: true } && BoardGrid.TryCellAt(b.LocalPosition.XY(), out int c, out int r)) o.SetFloor(c, r, true);
+        }
+        for (int i = 0; i < useFloor.ChildCount; i++)
+        {
+            var u = useFloor.GetChild(i);
+            if (u.GetComponent<useCube>() is { isOccupyForRole: true } && BoardGrid.TryCellAt(u.LocalPosition.XY(), out int c, out int r)) o.SetTaken(c, r, true);
+        }
+        return o;
+    }
 
     private bool Covers(Vector2 a, Vector2 b)
     {
@@ -576,7 +642,7 @@ public sealed partial class gameReady : Component
         if (ModulesOnBoard() == 0 || IsMoving || IsFighting) return;
         if (selectStage == 1)
         {
-            var tutorial = Find<Hub.help>(Hub.help.NodeName);
+            var tutorial = Find<Data.help>(Data.help.NodeName);
             if (tutorial is not null) tutorial.SaveHelpKey(helpStep);
             else World.Prefs.SetInt(HelpKey, helpStep);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Bulwark.Game.Board.Rules;
 
 namespace Bulwark.Game.Content;
 
@@ -19,7 +20,7 @@ public sealed record ContentError(string File, int Row, string Field, string Mes
 public static class ContentValidator
 {
     /// <summary>Hero card ids the first stage's scripted offers use, by the module row they place.</summary>
-    public static readonly (int Row, int Card)[] TutorialOffers = { (70, 14), (83, 16), (86, 17), (90, 18), (95, 19), (101, 20), (121, 24) };
+    public static IReadOnlyList<(int Row, int Card)> TutorialOffers => FixedRefs.TutorialOfferRows;
 
     /// <summary>The starting team's leader and first six members: the only cards the first stage offers.</summary>
     public static readonly int[] StartingTeamCards = { 14, 16, 17, 18, 19, 20, 24 };
@@ -28,11 +29,14 @@ public static class ContentValidator
     public static readonly int[] FixedChests = { 0, 3, 6, 9, 12, 5, 14, 15, 16, 17, 18, 19, 20 };
 
     /// <summary>Monster rows hooked or summoned by bosses.</summary>
-    public static readonly int[] FixedMonsters = { 20, 52, 54, 55 };
+    public static readonly int[] FixedMonsters = { FixedRefs.SixthBossSummon, FixedRefs.FlyingMonster, FixedRefs.SecondBossSoldier, FixedRefs.NinthBossKnight };
 
     static readonly string[] HeroVoices = { "v102", "v105", "v108", "v110", "v113" };
 
-    public const int Stages = 100;
+    // A team row's card fields: its leader and seven members.
+    static readonly string[] TeamCardFields = ["leaderId", .. Enumerable.Range(1, 7).Select(m => "memberId" + m)];
+
+    public const int Stages = FixedRefs.Stages;
     public const int Layouts = 20;
     public const int TalentLayers = 100;
 
@@ -237,17 +241,6 @@ public static class ContentValidator
             if (v < 0 || v >= target.Count) Error(t.Name, r, field, $"{v} is not a row of {target.Name}.json (0..{target.Count - 1})");
         }
 
-        static readonly int[] ShapeCells = { 1, 2, 2, 3, 3, 3, 3, 4, 3, 3 };
-
-        static readonly (int x, int y)[][] Shapes =
-        {
-            new[] { (0, 0) }, new[] { (-50, 0), (50, 0) }, new[] { (0, -50), (0, 50) },
-            new[] { (-100, 0), (0, 0), (100, 0) }, new[] { (0, -100), (0, 0), (0, 100) },
-            new[] { (-50, 50), (-50, -50), (50, -50) }, new[] { (-50, 50), (-50, -50), (50, 50) },
-            new[] { (-50, 50), (-50, -50), (50, -50), (50, 50) }, new[] { (-50, 50), (50, 50), (50, -50) },
-            new[] { (-50, -50), (50, 50), (50, -50) },
-        };
-
         void HeroInfo()
         {
             var t = T("heroInfo");
@@ -299,26 +292,26 @@ public static class ContentValidator
             {
                 int family = r / 5, level = r % 5 + 1, first = family * 5;
                 Range(modules, r, "quality", 1, 4);
-                Range(modules, r, "modulType", 1, 10);
+                Range(modules, r, "modulType", 1, ModuleShapes.Kinds);
                 NotEmpty(modules, r, "moudleName");
                 if (modules.I(r, "moudleLevel") != level) Error("heroMoudle", r, "moudleLevel", $"must be {level}: a family occupies five rows in level order");
                 if (r != first && modules.S(r, "moudleName") != modules.S(first, "moudleName")) Error("heroMoudle", r, "moudleName", $"differs from row {first}, the first of its family of five");
                 if (r != first && modules.I(r, "modulType") != modules.I(first, "modulType")) Error("heroMoudle", r, "modulType", $"differs from row {first}: merging keeps the shape");
                 int shape = modules.I(r, "modulType");
-                if (shape is < 1 or > 10) continue;
-                var cells = Shapes[shape - 1];
-                for (int k = 1; k <= 4; k++)
+                if (!ModuleShapes.IsKind(shape)) continue;
+                var cells = ModuleShapes.CellsOf(shape);
+                for (int k = 1; k <= ModuleShapes.MaxCells; k++)
                 {
                     int hero = modules.I(r, "hero" + k);
-                    if (k > ShapeCells[shape - 1])
+                    if (k > cells.Length)
                     {
-                        if (hero >= 0) Error("heroMoudle", r, "hero" + k, $"shape {shape} has only {ShapeCells[shape - 1]} cells");
+                        if (hero >= 0) Error("heroMoudle", r, "hero" + k, $"shape {shape} has only {cells.Length} cells");
                         continue;
                     }
                     if (hero < 0) { Error("heroMoudle", r, "hero" + k, "every cell of the shape needs a hero"); continue; }
                     if (hero >= heroes.Count) { Error("heroMoudle", r, "hero" + k, $"{hero} is not a row of heroInfo.json"); continue; }
-                    if (modules.I(r, "posX" + k) != cells[k - 1].x) Error("heroMoudle", r, "posX" + k, $"must be {cells[k - 1].x}, the cell's x in shape {shape}");
-                    if (modules.I(r, "posY" + k) != cells[k - 1].y) Error("heroMoudle", r, "posY" + k, $"must be {cells[k - 1].y}, the cell's y in shape {shape}");
+                    if (modules.I(r, "posX" + k) != cells[k - 1].X) Error("heroMoudle", r, "posX" + k, $"must be {cells[k - 1].X}, the cell's x in shape {shape}");
+                    if (modules.I(r, "posY" + k) != cells[k - 1].Y) Error("heroMoudle", r, "posY" + k, $"must be {cells[k - 1].Y}, the cell's y in shape {shape}");
                     if (heroes.I(hero, "level") != level) Error("heroMoudle", r, "hero" + k, $"hero row {hero} has level {heroes.I(hero, "level")}, the module level is {level}");
                 }
             }
@@ -378,7 +371,7 @@ public static class ContentValidator
                 NotEmpty(teams, r, "teamName");
                 NotEmpty(teams, r, "pic");
                 var seen = new Dictionary<int, string>();
-                foreach (var f in new[] { "leaderId" }.Concat(Enumerable.Range(1, 7).Select(m => "memberId" + m)))
+                foreach (var f in TeamCardFields)
                 {
                     Ref(teams, r, f, cards);
                     if (!seen.TryAdd(teams.I(r, f), f)) Error("heroTeam", r, f, $"card {teams.I(r, f)} is already the team's {seen[teams.I(r, f)]}");
@@ -414,9 +407,7 @@ public static class ContentValidator
             if (!type4) Error(t.Name, -1, "fileName", "the tutorial's floor piece \"type4\" is missing");
         }
 
-        static bool IsBigBossName(string fileName) =>
-            fileName.StartsWith("boss", StringComparison.Ordinal) && int.TryParse(fileName.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            && n is >= 1 and <= 10 && fileName == "boss" + n.ToString(CultureInfo.InvariantCulture);
+        static bool IsBigBossName(string fileName) => FixedRefs.BigBossIndex(fileName) > 0;
 
         void Monster()
         {
@@ -445,16 +436,16 @@ public static class ContentValidator
                 }
                 else if (type == 3) Error(t.Name, r, "fileName", $"a type 3 big boss must be one of boss1..boss10, found \"{file}\"");
             }
-            for (int n = 1; n <= 10; n++)
-                if (!bossRows.ContainsKey("boss" + n)) Error(t.Name, -1, "fileName", $"big boss \"boss{n}\" is missing");
+            for (int n = 1; n <= FixedRefs.BigBosses; n++)
+                if (!bossRows.ContainsKey(FixedRefs.BigBossName(n))) Error(t.Name, -1, "fileName", $"big boss \"{FixedRefs.BigBossName(n)}\" is missing");
             if (!elite4) Error(t.Name, -1, "type", "no elite of type 4");
             if (!elite5) Error(t.Name, -1, "type", "no elite of type 5");
             foreach (int id in FixedMonsters)
             {
                 if (id >= t.Count) { Error(t.Name, -1, "id", $"row {id} is used by bosses and must exist"); continue; }
                 int type = t.I(id, "type");
-                if (id == 54 && type != 4) Error(t.Name, id, "type", "the second boss's soldiers must be of type 4 so that their deaths break its shield");
-                if (id != 54 && type is 2 or 3) Error(t.Name, id, "type", $"row {id} is summoned as an ordinary monster and must not be a boss");
+                if (id == FixedRefs.SecondBossSoldier && type != 4) Error(t.Name, id, "type", "the second boss's soldiers must be of type 4 so that their deaths break its shield");
+                if (id != FixedRefs.SecondBossSoldier && type is 2 or 3) Error(t.Name, id, "type", $"row {id} is summoned as an ordinary monster and must not be a boss");
             }
             if (t.Count > 0 && t.I(0, "type") is 2 or 3) Error(t.Name, 0, "type", "row 0 reads as no boss in the wave table, so it cannot be a boss");
         }
@@ -551,8 +542,8 @@ public static class ContentValidator
                     }
                 }
             }
-            for (int n = 1; n <= 10; n++)
-                if (!bigBossesSeen.Contains("boss" + n)) Error(t.Name, -1, "boss1", $"big boss \"boss{n}\" fights in no layout");
+            for (int n = 1; n <= FixedRefs.BigBosses; n++)
+                if (!bigBossesSeen.Contains(FixedRefs.BigBossName(n))) Error(t.Name, -1, "boss1", $"big boss \"{FixedRefs.BigBossName(n)}\" fights in no layout");
         }
 
         int BlueprintKinds() => Enumerable.Range(0, T("item").Count).Count(r => T("item").I(r, "type") == 1);
@@ -723,7 +714,7 @@ public static class ContentValidator
             if (repeatableGeneral < 3) Error(t.Name, -1, "isGeneral", $"only {repeatableGeneral} general skills can be taken again (selectTime 0); the pick needs three offers all battle long");
             for (int team = 0; team < teams.Count; team++)
             {
-                var teamCards = new[] { "leaderId" }.Concat(Enumerable.Range(1, 7).Select(m => "memberId" + m)).Select(f => teams.I(team, f)).ToHashSet();
+                var teamCards = TeamCardFields.Select(f => teams.I(team, f)).ToHashSet();
                 int pickable = Enumerable.Range(0, t.Count).Count(r => t.I(r, "isGeneral") == 1 || Enumerable.Range(1, 3).Any(k => teamCards.Contains(t.I(r, "belong" + k))));
                 if (pickable < 3) Error(t.Name, -1, "belong1", $"team {team} can be offered only {pickable} skills; the pick shows three");
             }
@@ -745,6 +736,9 @@ public static class ContentValidator
                 Range(t, r, "isTeam", 0, 1);
                 if (t.I(r, "interval") < 1) Error(t.Name, r, "interval", "must be at least 1: the tree repeats the talent every interval layers");
                 if (t.I(r, "unlockNum") < 0) Error(t.Name, r, "unlockNum", "must not be negative");
+                // The stored state counts the advertisements watched and its top value means owned, so a
+                // talent needing more would read as owned before it was earned.
+                if (t.I(r, "unlockNum") > Hub.Talents.TalentTree.Owned) Error(t.Name, r, "unlockNum", $"is at most {Hub.Talents.TalentTree.Owned}: the state that counts the advertisements marks the talent owned at {Hub.Talents.TalentTree.Owned}");
                 if (t.I(r, "isTeam") == 1)
                 {
                     Ref(t, r, "teamId", teams);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bulwark.Engine;
 using Bulwark.Engine.Prefs;
+using Bulwark.Game.Content;
 
 namespace Bulwark.Game.Data;
 
@@ -11,8 +12,14 @@ namespace Bulwark.Game.Data;
 /// </summary>
 public sealed partial class data : Component
 {
-    public const int TotalStages = 100;
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.Data;
+
+    public const int TotalStages = FixedRefs.Stages;
     public const int BoxesPerStage = 3;
+
+    /// <summary>Body slots of the equipment, 0-5.</summary>
+    public const int BodySlots = 6;
 
     /// <summary>The advertisement channel that has advertisements and reports.</summary>
     public const string MainAdChannel = "AdChannelMain";
@@ -117,7 +124,7 @@ public sealed partial class data : Component
         view.initDiamond(diamond);
     }
 
-    private ICurrencyView? FindCurrencyView() => World.Find("main")?.GetComponent<ICurrencyView>();
+    private ICurrencyView? FindCurrencyView() => World.Find(SceneObjects.Main)?.GetComponent<ICurrencyView>();
 
     // ---- lookups ----
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -8,6 +9,7 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub.Chests;
+using Bulwark.Game.Presentation;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Scenes;
 
@@ -20,6 +22,12 @@ public interface IMenuLessons
     void beginStageTwoLesson(Vector2 aimWorld);
     void helpThreeStep();
     void helpFourStep();
+    /// <summary>The chest popup closed on a stage chest.</summary>
+    void endOpenBoxForStepTwo();
+    /// <summary>The team tab opened.</summary>
+    void helpTwoStepForTeam();
+    /// <summary>True while the lesson's overlay covers the hub.</summary>
+    bool OverlayShown { get; }
 }
 
 /// <summary>
@@ -28,7 +36,7 @@ public interface IMenuLessons
 /// </summary>
 public sealed class main : Component, ICurrencyView
 {
-    public const string NodeName = "main";
+    public const string NodeName = SceneObjects.Main;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public int recordStage = 1, recordWave = 1;
@@ -52,7 +60,7 @@ public sealed class main : Component, ICurrencyView
     /// <summary>Asks before erasing everything.</summary>
     public Node? clearConfirm;
     // chest popup and the stage panel's chest row
-    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox;
+    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox, skipBoxButton;
     public Label? iconName, iconQuantity;
     /// <summary>Chest templates by chest level - 1.</summary>
     public string[] boxPrefab = [];
@@ -81,7 +89,7 @@ public sealed class main : Component, ICurrencyView
     protected override void Start()
     {
         myVoice = voice.Of(World);
-        myData = Find<data>("data") ?? throw new InvalidOperationException("the hub needs the \"data\" object");
+        myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("the hub needs the \"data\" object");
         switcher = Find<mainSwitch>(mainSwitch.NodeName);
         myVoice?.PlayMusic(0, true);
         recordStage = myData.GetStage();
@@ -115,7 +123,7 @@ public sealed class main : Component, ICurrencyView
             switcher.initSwitchButton();
         }
         // Flags are set only when a lesson actually runs; until the lessons exist nothing is marked seen.
-        var lessons = World.Find("mainHelp")?.GetComponent<IMenuLessons>();
+        var lessons = Lessons;
         if (lessons is null)
         {
             // Without the lessons the team and growth tabs open at the stages their lessons would have
@@ -128,22 +136,28 @@ public sealed class main : Component, ICurrencyView
             }
             return;
         }
-        if (recordStage == 2 && !weapon)
+        var plan = LessonRules.Plan(recordStage, weapon, team, up);
+        if (plan.WriteWeapon) h.SaveWeaponHelp(1);
+        if (plan.WriteTeam) h.SaveTeamHelp(1);
+        if (plan.WriteUp) h.SaveUpHelp(1);
+        if (switcher is not null && (plan.TeamUnlocked != team || plan.UpUnlocked != up))
         {
-            h.SaveWeaponHelp(1);
-            lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero);
+            switcher.isUnlockTeam = plan.TeamUnlocked;
+            switcher.isUnlockUp = plan.UpUnlocked;
+            switcher.initSwitchButton();
         }
-        else if (recordStage == 3 && !team)
+        switch (plan.Run)
         {
-            h.SaveTeamHelp(1);
-            lessons.helpThreeStep();
-        }
-        else if (recordStage == 4 && !up)
-        {
-            h.SaveUpHelp(1);
-            lessons.helpFourStep();
+            case MenuLesson.Weapon: lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero); break;
+            case MenuLesson.Team: lessons.helpThreeStep(); break;
+            case MenuLesson.Up: lessons.helpFourStep(); break;
         }
     }
+
+    private IMenuLessons? lessons;
+
+    /// <summary>The hub's lessons on "mainHelp", when the hub has them.</summary>
+    public IMenuLessons? Lessons => lessons ??= World.Find(mainHelp.NodeName)?.GetComponent<IMenuLessons>();
 
     public IEnumerator initSelectStage(bool isFirst)
     {
@@ -151,11 +165,11 @@ public sealed class main : Component, ICurrencyView
         myData.GetTeam();
         energy = myData.GetEnergy();
         long now = World.Clock.NowTicks;
-        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now, lastClaimTimes);
+        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
         if (s.Changed)
         {
-            energy = s.Energy;
-            lastClaimTimes = s.IntervalStart;
             myData.setRecordEnergyTime(lastClaimTimes);
             myData.AddEnergy(energy, false);
         }
@@ -182,7 +196,7 @@ public sealed class main : Component, ICurrencyView
 
     private void ShowEnergy()
     {
-        if (energyShow is not null) energyShow.Text = energy.ToString(Inv) + "/20";
+        if (energyShow is not null) energyShow.Text = energy.ToString(Inv) + "/" + EnergyRules.Max.ToString(Inv);
     }
 
     protected override void Update()
@@ -197,21 +211,46 @@ public sealed class main : Component, ICurrencyView
             myData.setRecordEnergyTime(now);
         }
         float r = EnergyRules.Remaining(lastClaimTimes, now);
+        if (r <= 0)
+        {
+            SettleWhileOpen(now);
+            // After a stall the label shows the interval now running (or 0 at the cap), not how far
+            // past its end the last one got.
+            r = lastClaimTimes == 0 ? 0f : EnergyRules.Remaining(lastClaimTimes, now);
+        }
         int key = EnergyRules.CountdownKey(r);
         if (key != countdownKey || r <= 0)
         {
             countdownKey = key;
             if (energyLeftTimeShow is not null) energyLeftTimeShow.Text = EnergyRules.CountdownText(r);
         }
-        if (r <= 0) addEnergy(1);
     }
 
+    /// <summary>
+    /// Every interval that ran out while the hub was open counts, however long the frame took (a
+    /// suspended window), and the part of the running one already elapsed is kept.
+    /// </summary>
+    private void SettleWhileOpen(long now)
+    {
+        var s = EnergyRules.Settle(myData.GetEnergy(), lastClaimTimes, now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
+        if (s.Changed)
+        {
+            myData.AddEnergy(energy, false);
+            myData.setRecordEnergyTime(lastClaimTimes);
+        }
+        ShowEnergy();
+        initEnergyNeed();
+    }
+
+    /// <summary>Stamina bought in the shop.</summary>
     public void addEnergy(int num)
     {
-        energy += num;
         myData.AddEnergy(num, true);
+        energy = myData.GetEnergy();
         ShowEnergy();
-        lastClaimTimes = energy < EnergyRules.Max ? World.Clock.NowTicks : 0;
+        lastClaimTimes = EnergyRules.StartAfterGain(energy, lastClaimTimes, World.Clock.NowTicks);
         myData.setRecordEnergyTime(lastClaimTimes);
         initEnergyNeed();
     }
@@ -378,6 +417,7 @@ public sealed class main : Component, ICurrencyView
         boxShowNode?.SetActive(true);
         ClearPopup();
         ContinueHint(true);
+        skipBoxButton?.SetActive(true);
         var chest = World.Templates.Instantiate(boxPrefab[index], boxNode);
         if (chest is null) return;
         openBox = chest;
@@ -406,7 +446,7 @@ public sealed class main : Component, ICurrencyView
         if (iconName is not null) iconName.Text = "";
         if (iconQuantity is not null) iconQuantity.Text = "";
         if (rewardIcon.Count > 0 && Node.Alive(rewardIcon[^1])) rewardIcon[^1].SetActive(false);
-        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        var box = Node.Alive(openBox) ? openBox.GetComponent<openBox>() : null;
         if (box is null)
         {
             // The chest is gone: nothing is left to reveal.
@@ -416,13 +456,25 @@ public sealed class main : Component, ICurrencyView
         box.StartRoutine(box.openBoxAgain());
     }
 
+    /// <summary>The skip button, or a tap while a reward is still arriving: the rest are shown at once.</summary>
+    public void skipBox()
+    {
+        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        if (box is null || box.isEnd) return;
+        touchForBox?.SetActive(false);
+        if (iconName is not null) iconName.Text = "";
+        if (iconQuantity is not null) iconQuantity.Text = "";
+        box.RevealAll();
+    }
+
     /// <summary>Every reward revealed: the chest moves up and all rewards are laid out, five to a row.</summary>
     public IEnumerator toucBoxEnd()
     {
+        skipBoxButton?.SetActive(false);
         closeIconNode?.SetActive(false);
         if (Node.Alive(openBox))
         {
-            var chest = openBox!;
+            var chest = openBox;
             var from = chest.LocalPosition;
             var to = new Vector3(0, 90, 0);
             float t = 0;
@@ -470,6 +522,7 @@ public sealed class main : Component, ICurrencyView
         }
         ClearPopup();
         boxShowNode?.SetActive(false);
+        if (!isShop) Lessons?.endOpenBoxForStepTwo();
     }
 
     private void ClearPopup()
@@ -524,7 +577,7 @@ public sealed class main : Component, ICurrencyView
         if (!isOpen || sceneLoadStarted || adPending) return;
         if (!BattleAvailable()) return;
         int e = myData.GetEnergy();
-        if (e <= 4)
+        if (e < EnergyRules.BattleCost)
         {
             adPending = true;
             myData.ShowAd(ok =>
@@ -635,9 +688,7 @@ public sealed class main : Component, ICurrencyView
     public void clearAllData()
     {
         if (sceneLoadStarted) return;
-        myData.ClearAllData();
-        // The caches must show what an empty store holds (20 stamina, not 0) to whoever reads them next.
-        myData.initBaseData();
+        GameBoot.EraseAllData(World);
         sceneLoadStarted = true;
         SceneFlow.Restart(World);
     }
@@ -674,6 +725,8 @@ public sealed class main : Component, ICurrencyView
     private void HandleKeys()
     {
         var input = World.Input;
+        // A lesson's overlay leaves only its hole to press.
+        if (Lessons is { OverlayShown: true }) return;
         if (input.WasPressed(Key.Escape)) OnEscape();
         bool panelOpen = IsShown(setNode) || IsShown(interruptUI);
         if (panelOpen || sceneLoadStarted || (switcher is not null && switcher.state != 0)) return;
@@ -692,40 +745,11 @@ public sealed class main : Component, ICurrencyView
         openSet();
     }
 
-    private static bool IsShown(Node? n) => n is not null && n.ActiveInHierarchy;
+    private static bool IsShown([NotNullWhen(true)] Node? n) => n is not null && n.ActiveInHierarchy;
 
     /// <summary>Maximum wave of the shown stage as its label has it.</summary>
     public int ShownMaxWave => maxWaveShown;
 
-    // ---- numbers ----
-
-    private static readonly string[] Digits = ["零", "一", "二", "三", "四", "五", "六", "七", "八", "九"];
-    private static readonly string[] Units = ["", "十", "百", "千", "万", "十万", "百万", "千万", "亿"];
-
     /// <summary>A stage number in Chinese: 1 一, 10 十, 11 十一, 101 一百零一, 110 一百一十.</summary>
-    public static string ConvertToChineseNumber(int number)
-    {
-        if (number == 0) return Digits[0];
-        // Negative numbers never name a stage; spell the magnitude.
-        long n = Math.Abs((long)number);
-        var result = new StringBuilder();
-        bool zeroWritten = false;
-        for (int pos = 0; n > 0; pos++, n /= 10)
-        {
-            int d = (int)(n % 10);
-            if (d != 0)
-            {
-                string unit = pos < Units.Length ? Units[pos] : "";
-                result.Insert(0, Digits[d] + unit);
-                zeroWritten = false;
-            }
-            else if (!zeroWritten)
-            {
-                if (result.Length > 0) { result.Insert(0, Digits[0]); zeroWritten = true; }
-            }
-        }
-        var s = result.ToString();
-        if (s.StartsWith("一十", StringComparison.Ordinal)) s = s.Replace("一十", "十", StringComparison.Ordinal);
-        return s;
-    }
+    public static string ConvertToChineseNumber(int number) => ChineseNumerals.Format(number);
 }

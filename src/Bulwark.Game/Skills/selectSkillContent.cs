@@ -13,7 +13,7 @@ namespace Bulwark.Game.Skills;
 /// reaches, and the portraits of the battle's heroes it applies to. A display-only card (the
 /// pop-up of the taken-skills panel) ignores taps.
 /// </summary>
-public sealed class selectSkillContent : Component
+public sealed class selectSkillContent : Component, ISkillCard
 {
     public selectSkill? skillData;
     public bool isShow;
@@ -77,7 +77,7 @@ public sealed class selectSkillContent : Component
     private void ShowHeroes(selectSkill data)
     {
         if (heroNode is null) return;
-        var g = Find<game>("game");
+        var g = Find<game>(game.NodeName);
         if (g is null) return;
         var seen = new List<int>();
         for (int i = 0; i < g.role.Count && seen.Count < MaxPortraits; i++)
@@ -98,7 +98,7 @@ public sealed class selectSkillContent : Component
     public void touchSelf()
     {
         if (isShow || skillData is null) return;
-        Find<heroSelectSkill>("heroSelectSkill")?.pickCard(skillData);
+        Find<heroSelectSkill>(heroSelectSkill.NodeName)?.pickCard(skillData);
     }
 }
 
@@ -122,6 +122,6 @@ public sealed class selectSkillShow : Component
     public void touchIcon()
     {
         if (!canTouch || mySkill is null) return;
-        Find<heroSelectSkill>("heroSelectSkill")?.initShowSkillInfo(mySkill, Node.Position2);
+        Find<heroSelectSkill>(heroSelectSkill.NodeName)?.initShowSkillInfo(mySkill, Node.Position2);
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Tests.Battle;
 

@@ -1,17 +1,21 @@
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Skills;
 
 /// <summary>
 /// The kill bar and the record of skills taken in this battle, which the board snapshot stores
 /// and heroes and monsters read when they are created. The cards live in heroSelectSkill.Pick,
 /// what each taken skill does to a hero or a monster in heroSelectSkill.Stats.
 /// </summary>
-public sealed partial class heroSelectSkill : Component
+public sealed partial class heroSelectSkill : Component, ISkillPick
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.HeroSelectSkill;
+
     public const int sliderMaxLevel = 20;
     public int slierLevel;
     public int sliderCount;
@@ -21,6 +25,10 @@ public sealed partial class heroSelectSkill : Component
     public readonly List<int> skillPool = new();
     public readonly List<int> skillNum = new();
     public readonly List<float> buffAdd = new();
+    IReadOnlyList<float> ISkillPick.BuffStrengths => buffAdd;
+    int ISkillPick.slierLevel => slierLevel;
+    IReadOnlyList<int> ISkillPick.getSkillPool => getSkillPool;
+    Action<float, float, Node>? ISkillPick.playSelectSkill { get => playSelectSkill; set => playSelectSkill = value; }
     public selectSkill[] selectSkillData = [];
     public Node? roleNode, monsterNode;
     public Image? selectSkillSlider;
@@ -29,8 +37,8 @@ public sealed partial class heroSelectSkill : Component
 
     protected override void Awake()
     {
-        if (buffAdd.Count == 0) buffAdd.AddRange(new[] { 1f, 1f, 1f, 1f });
-        selectSkillData = Find<data>("data")?.selectSkillData ?? [];
+        if (buffAdd.Count == 0) buffAdd.AddRange(Enumerable.Repeat(1f, 4));
+        selectSkillData = Find<data>(SceneObjects.Data)?.selectSkillData ?? [];
         sliderCountMax.Clear();
         for (int i = 0; i < sliderMaxLevel; i++) sliderCountMax.Add(10 + 5 * i);
         ShowLevel();
@@ -74,7 +82,7 @@ public sealed partial class heroSelectSkill : Component
         ShowLevel();
         ShowBar(slierLevel >= sliderMaxLevel ? 1 : 0);
         showSelectUI();
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         manage?.closeSkillDesc();
     }
 
@@ -142,7 +150,7 @@ public sealed partial class heroSelectSkill : Component
         isGetShow = false;
         reduceRepeatSkill();
         var row = selectSkillData[skillId];
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         if (row.specialType <= 0) applyStatSkill(row);
         else if (row.specialType == 1) { if (manage is not null) manage.getSliverCoin += 10; }
         else if (row.specialType >= 2 && row.specialType <= 5)
@@ -176,13 +184,16 @@ public sealed partial class heroSelectSkill : Component
 /// <summary>The boss wave's entrance. Until the boss introduction exists the big boss walks straight in.</summary>
 public sealed class bossControl : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.BossControl;
+
     public int shieldNum = 3;
     public monster? bossData;
 
     public void initBossAppear(monster boss)
     {
         bossData = boss;
-        Find<refreshMonster>("refreshMonster")?.refreshBigBoss();
+        Find<refreshMonster>(refreshMonster.NodeName)?.refreshBigBoss();
     }
 
     public void reduceShieldNum() => shieldNum--;

@@ -1,7 +1,8 @@
 using Bulwark.Engine;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Skills;
 
 /// <summary>One stat change a picked skill makes to a hero: the kind of <see cref="roleControl.addRoleBattleData"/> and its values.</summary>
 public readonly record struct StatChange(int Kind, int IntValue, float FloatValue);
@@ -73,7 +74,7 @@ public sealed partial class heroSelectSkill
     {
         if (row.pointType != 5)
         {
-            game ??= Find<game>("game");
+            game ??= Find<game>(game.NodeName);
             if (game is null) return;
             for (int i = 0; i < game.role.Count; i++)
             {
