@@ -299,6 +299,10 @@ public static class BattleBench
         prefs.SetString(data.UseCubePosListKey, string.Join("|", cells.Select(p => p.X.ToString("R", CultureInfo.InvariantCulture) + "_" + p.Y.ToString("R", CultureInfo.InvariantCulture))));
         prefs.SetInt(data.InterruptWaveKey, 1);
         prefs.SetInt(data.SilverCoinKey, 20);
+        // A player past the first stage's lessons: none of them stops this fight.
+        prefs.SetInt(help.HelpKey, 1);
+        prefs.SetInt(help.UseSkillHelpKey, 1);
+        prefs.SetInt(help.SelectSkillHelpKey, 1);
     }
 
     private static ConfigTables Tables(int monsters, int monsterHP)

@@ -7,7 +7,8 @@ namespace Bulwark.Bench;
 /// arrays with one uniform grid, no nodes, no components, no draw list. Sixty heroes search for the
 /// nearest monster in reach and fire fans of five shots; monsters walk in from the right, lock on to
 /// the nearest hero once past the line, close in and attack (melee hits or arrows); a shot hits up to
-/// two monsters; hits leave effects and damage numbers that live as timers. A monster that dies comes
+/// two monsters; hits leave effects and damage numbers that live as timers (a hit within a third of a
+/// second of the last on the same target adds to that target's number, as the game's do). A monster that dies comes
 /// back at the right edge, so the field holds the same count throughout.
 /// Field units are the game's monster-field units (one per canvas pixel at the field's scale).
 /// </summary>
@@ -51,8 +52,15 @@ public sealed class FloorSim
     {
         public Vector2 Pos;
         public float Age, Life;
-        public int Kind;
+        public int Kind, Owner;
+        public int Total;
     }
+
+    private const float MergeWindow = 0.3f, MergeKeep = 0.25f;
+    // Per target (monsters first, then heroes): its number on show and when it last took a hit.
+    private readonly int[] numberOf;
+    private readonly float[] numberAt;
+    private float now;
 
     private readonly Hero[] heroes;
     private readonly Monster[] monsters;
@@ -87,6 +95,9 @@ public sealed class FloorSim
             heroes[i].SearchIn = Next01() * HeroSearchEvery;
         }
         monsters = new Monster[monsterCount];
+        numberOf = new int[monsterCount + heroCount];
+        numberAt = new float[monsterCount + heroCount];
+        Array.Fill(numberOf, -1);
         cellOf = new int[monsterCount];
         sortedMonsters = new int[monsterCount];
         for (int i = 0; i < monsterCount; i++) SpawnMonster(i, SpawnX + Next01() * 400f);
@@ -119,12 +130,47 @@ public sealed class FloorSim
 
     public void Step()
     {
+        now += Dt;
         BuildGrid();
         StepHeroes();
         StepMonsters();
         StepShots();
         StepTimers(effects, ref effectCount);
-        StepTimers(numbers, ref numberCount);
+        StepNumbers();
+    }
+
+    /// <summary>A hit's number: added to the target's number when it took a hit just before, else a new one.</summary>
+    private void Number(int owner, Vector2 pos, int amount)
+    {
+        int i = numberOf[owner];
+        if (i >= 0 && now - numberAt[owner] <= MergeWindow)
+        {
+            ref var n = ref numbers[i];
+            n.Total += amount;
+            n.Age = MathF.Min(n.Age, n.Life * MergeKeep);
+        }
+        else if (numberCount < numbers.Length)
+        {
+            numberOf[owner] = numberCount;
+            numbers[numberCount++] = new Timer { Pos = pos, Life = NumberLife, Owner = owner, Total = amount };
+        }
+        numberAt[owner] = now;
+    }
+
+    private void StepNumbers()
+    {
+        for (int i = numberCount - 1; i >= 0; i--)
+        {
+            ref var e = ref numbers[i];
+            e.Age += Dt;
+            e.Pos.Y += NumberRise * Dt / e.Life;
+            if (e.Age < e.Life) continue;
+            numberOf[e.Owner] = -1;
+            int last = --numberCount;
+            if (i == last) continue;
+            numbers[i] = numbers[last];
+            numberOf[numbers[i].Owner] = i;
+        }
     }
 
     private void BuildGrid()
@@ -228,7 +274,7 @@ public sealed class FloorSim
             else
             {
                 AddTimer(effects, ref effectCount, hero.Pos, EffectLife, 1);
-                AddTimer(numbers, ref numberCount, hero.Pos, NumberLife, 1);
+                Number(monsters.Length + m.Aim, hero.Pos, 40);
                 hero.HitsTaken++;
             }
         }
@@ -247,7 +293,7 @@ public sealed class FloorSim
                 if (Vector2.DistanceSquared(hero.Pos, shot.Pos) < 30 * 30)
                 {
                     AddTimer(effects, ref effectCount, hero.Pos, EffectLife, 2);
-                    AddTimer(numbers, ref numberCount, hero.Pos, NumberLife, 1);
+                    Number(monsters.Length + shot.Target, hero.Pos, 40);
                     hero.HitsTaken++;
                     gone = true;
                 }
@@ -277,7 +323,7 @@ public sealed class FloorSim
                     shot.LastHit = i;
                     m.HP -= ShotHarm;
                     AddTimer(effects, ref effectCount, m.Pos, EffectLife, 3);
-                    AddTimer(numbers, ref numberCount, m.Pos, NumberLife, 0);
+                    Number(i, m.Pos, (int)ShotHarm);
                     if (m.HP <= 0) { Kills++; SpawnMonster(i, SpawnX); }
                     if (--shot.Passes <= 0) return true;
                 }
