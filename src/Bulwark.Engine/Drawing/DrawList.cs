@@ -85,14 +85,19 @@ public sealed class DrawContext
     public void AddQuad(Node owner, in Affine2 world, RectF local, int spriteId, Color color, int layer, int order, bool pickable,
         float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
     {
-        // Written in place: a frame pushes thousands of these and the item is large.
+        // Written in place: a frame pushes thousands of these and the item is large. The camera's
+        // mapping is read once for the four corners (the same sums as WorldToScreen, so the same bits).
         ref var item = ref list.Next();
+        var cam = Camera;
+        var camPos = cam.Position;
+        float ppu = cam.PixelsPerUnit;
+        var centre = new Vector2(Camera.CanvasWidth * 0.5f, Camera.CanvasHeight * 0.5f);
         item.Kind = DrawKind.Quad;
         item.SpriteId = spriteId;
-        item.P0 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.Y)));
-        item.P1 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.Y)));
-        item.P2 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.YMax)));
-        item.P3 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.YMax)));
+        item.P0 = (world.Apply(new Vector2(local.X, local.Y)) - camPos) * ppu + centre;
+        item.P1 = (world.Apply(new Vector2(local.XMax, local.Y)) - camPos) * ppu + centre;
+        item.P2 = (world.Apply(new Vector2(local.XMax, local.YMax)) - camPos) * ppu + centre;
+        item.P3 = (world.Apply(new Vector2(local.X, local.YMax)) - camPos) * ppu + centre;
         item.U0 = u0; item.V0 = v0; item.U1 = u1; item.V1 = v1;
         item.Color = color.WithAlpha(color.A * Alpha);
         item.Pickable = pickable;
