@@ -219,8 +219,16 @@ public sealed class Physics2D
             var c = colliders[i];
             c.UpdateBox();
             var b = c.worldBox;
-            int x0 = Cell(b.X), x1 = Cell(b.XMax), y0 = Cell(b.Y), y1 = Cell(b.YMax);
             ref var slot = ref slots[i];
+            if (!InWorld(b))
+            {
+                // A box the grid cannot index (a coordinate saturating the cell number would make the
+                // cell loop below endless) is simply not paired; its old contacts end.
+                slot.Box = b;
+                slot.Layer = c.Layer;
+                continue;
+            }
+            int x0 = Cell(b.X), x1 = Cell(b.XMax), y0 = Cell(b.Y), y1 = Cell(b.YMax);
             slot.Box = b;
             slot.XMax = b.XMax;
             slot.YMax = b.YMax;
@@ -277,6 +285,12 @@ public sealed class Physics2D
     }
 
     private int Cell(float v) => (int)MathF.Floor(v * inv);
+
+    /// <summary>Colliders farther out than this (world units), or not finite, are left out of the pairing.</summary>
+    public const float WorldLimit = 100_000f;
+
+    private static bool InWorld(RectF b)
+        => b.X >= -WorldLimit && b.Y >= -WorldLimit && b.XMax <= WorldLimit && b.YMax <= WorldLimit;
 
     /// <summary>Groups the entries by layer and bucket, each bucket's newest entry first.</summary>
     private void SortEntries(uint usedLayers)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Skills;
 

@@ -376,7 +376,8 @@ public sealed partial class gameReady : Component, IBattleBoard
 
     /// <summary>
     /// Values read back from the store are not trusted: lists of different lengths, ids outside the
-    /// tables or an empty floor throw the snapshot away, and a fresh board of the stage is built.
+    /// tables, an empty floor, a position that is not a number or lies off the board, or a stage or
+    /// wave the tables do not have throw the snapshot away, and a fresh board of the stage is built.
     /// </summary>
     private bool SnapshotIsSound()
     {
@@ -384,18 +385,49 @@ public sealed partial class gameReady : Component, IBattleBoard
         var cards = myData.LoadCardIdList();
         var pos = myData.LoadMoudlePosList();
         var floorPos = myData.LoadUseCubePosList();
+        var (stage, wave) = myData.StoredInterruptStageAndWave();
         string? fault = null;
         if (ids.Count != cards.Count || ids.Count != pos.Count) fault = "lists of different lengths";
         else if (floorPos.Count == 0) fault = "no floor cells";
+        else if (stage < 1 || stage > myData.monsterHPData.Length) fault = "stage " + BattleText.Int(stage) + " not in the tables";
+        else if (wave < 1 || wave > myData.MaxWaveOf(stage)) fault = "wave " + BattleText.Int(wave) + " not in stage " + BattleText.Int(stage);
         else
         {
             foreach (int id in ids) if (id < 0 || id >= myData.heroMoudleData.Length) { fault = "module id " + BattleText.Int(id) + " out of range"; break; }
             if (fault is null) foreach (int c in cards) if (c < 0 || c >= myData.heroCardData.Length) { fault = "card id " + BattleText.Int(c) + " out of range"; break; }
+            fault ??= OffBoard(pos, "module") ?? OffBoard(floorPos, "floor cell");
         }
         if (fault is null) return true;
         Log.Error("中断战斗存档无效 (" + fault + "), 重新开始本关");
         myData.SaveBattleInterrupted(0);
         return false;
+    }
+
+    /// <summary>
+    /// The first position that is not finite or lies more than a cell outside the board's grid, as a
+    /// fault; null when all stand on or beside the grid. A saved module or floor piece never leaves it.
+    /// </summary>
+    private string? OffBoard(List<Vector2> positions, string what)
+    {
+        if (floor.ChildCount == 0) return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < floor.ChildCount; i++)
+        {
+            var p = floor.GetChild(i).Position2;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var margin = new Vector2(MathF.Max(disX, 1e-3f), MathF.Max(disY, 1e-3f));
+        min -= margin;
+        max += margin;
+        foreach (var p in positions)
+        {
+            bool on = float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+            if (!on) return what + " position " + p.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_"
+                + p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture) + " off the board";
+        }
+        return null;
     }
 
     private void RebuildModules()

@@ -51,11 +51,25 @@ public static class ContentValidator
     public static IReadOnlyList<ContentError> ValidateDirectory(string directory, Func<string, bool>? resourceExists = null)
     {
         var texts = new Dictionary<string, string>();
+        var unreadable = new List<ContentError>();
         foreach (var name in ContentSchema.TableNames)
         {
             string path = Path.Combine(directory, name + ".json");
-            if (File.Exists(path)) texts[name + ".json"] = File.ReadAllText(path);
+            if (Directory.Exists(path))
+            {
+                unreadable.Add(new ContentError(name, -1, "-", path + " is a folder, not a table file"));
+                texts[name + ".json"] = "[]";
+                continue;
+            }
+            if (!File.Exists(path)) continue;
+            try { texts[name + ".json"] = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                unreadable.Add(new ContentError(name, -1, "-", path + " cannot be read: " + e.Message));
+                texts[name + ".json"] = "[]";
+            }
         }
+        if (unreadable.Count > 0) return unreadable;
         return Validate(texts, resourceExists);
     }
 
@@ -160,6 +174,7 @@ public static class ContentValidator
         public void CheckAll()
         {
             foreach (var t in tables.Values) CheckIds(t);
+            foreach (var t in tables.Values) Bounds(t);
             if (Has("heroInfo")) HeroInfo();
             if (Has("heroCard", "heroInfo", "heroMoudle")) HeroCardAndMoudle();
             if (Has("heroTeam", "heroCard", "useSkill")) HeroTeam();
@@ -212,6 +227,55 @@ public static class ContentValidator
             if (Has("weapon"))
                 for (int r = 0; r < T("weapon").Count; r++)
                     yield return ("weapon", r, "suit", "icon/suit/" + T("weapon").I(r, "suit").ToString(CultureInfo.InvariantCulture));
+        }
+
+        /// <summary>
+        /// Every number field kept to a range that means something in play: a scale of 1e300 makes heroes
+        /// vanish, an interval of -1 fires every frame, a hit of 2147483647 overflows once multiplied.
+        /// </summary>
+        void Bounds(Table t)
+        {
+            var fields = ContentSchema.Fields[t.Name];
+            for (int r = 0; r < t.Count; r++)
+                foreach (var (field, type) in fields)
+                {
+                    if (type == FieldType.Text || !t.Rows[r].TryGetValue(field, out var e) || e.ValueKind != JsonValueKind.Number) continue;
+                    if (type == FieldType.Int && !e.TryGetInt32(out _)) continue; // reported as not a 32-bit integer
+                    double v = e.GetDouble();
+                    var (min, max, aboveMin, meaning) = BoundOf(t.Name, field);
+                    bool inside = double.IsFinite(v) && (aboveMin ? v > min : v >= min) && v <= max;
+                    if (!inside)
+                        Error(t.Name, r, field, $"{v.ToString("R", CultureInfo.InvariantCulture)} is outside {(aboveMin ? "above " : "")}{min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)} ({meaning})");
+                }
+        }
+
+        /// <summary>Hit points, armour and damage stay below this, so the formulas' multipliers never overflow an int.</summary>
+        public const int MaxStrength = 10_000_000;
+        const double Seconds = 3600;
+
+        static readonly HashSet<(string, string)> Timings = new()
+        {
+            ("heroInfo", "interval"), ("heroInfo", "delayTime"), ("monster", "delayTime"), ("monster", "attackSpeed"), ("monster", "speed"),
+            ("useSkill", "delay"), ("useSkill", "continues"), ("upSkill", "interval"),
+        };
+
+        static (double Min, double Max, bool AboveMin, string Meaning) BoundOf(string table, string field)
+        {
+            if (field.StartsWith("scale", StringComparison.Ordinal) || field.EndsWith("Scale", StringComparison.Ordinal))
+                return (0.01, 100, false, "a scale");
+            if (Timings.Contains((table, field))) return (0, Seconds, true, "an interval, duration or speed must be above 0");
+            if (table == "useSkill" && field == "clipsInterval") return (0, Seconds, false, "a wait");
+            if (table is "monsterHP" && field.StartsWith("HPWave", StringComparison.Ordinal)
+                || table is "heroInfo" && field == "HP"
+                || table is "weaponBaseData" && field.StartsWith("HP", StringComparison.Ordinal))
+                return (1, MaxStrength, false, "hit points");
+            if (table is "monsterHarm" && field.StartsWith("harmWave", StringComparison.Ordinal)
+                || table is "heroInfo" && field is "harm" or "armor"
+                || table is "weaponBaseData" && (field.StartsWith("attack", StringComparison.Ordinal) || field.StartsWith("armor", StringComparison.Ordinal)))
+                return (0, MaxStrength, false, "damage or armour");
+            if (field.StartsWith("percent", StringComparison.Ordinal) || field.Contains("Per", StringComparison.Ordinal))
+                return (0, 100, false, "a percentage");
+            return (-MaxStrength, MaxStrength, false, "a count or amount");
         }
 
         void CheckIds(Table t)

@@ -178,13 +178,17 @@ public sealed partial class data : Component
     /// Sets <see cref="maxWave"/> to the last wave of the selected stage. It starts again from 1 each
     /// call: carrying the old value over would let a short stage run into waves it has no rows for.
     /// </summary>
-    public void getMaxWave()
+    public void getMaxWave() => maxWave = MaxWaveOf(selectStage);
+
+    /// <summary>The last wave of a stage in the refresh table (1 when the stage has no rows).</summary>
+    public int MaxWaveOf(int stage)
     {
-        maxWave = 1;
+        int max = 1;
         foreach (var r in refreshData)
         {
-            if (r.stage == selectStage && r.wave > maxWave) maxWave = r.wave;
+            if (r.stage == stage && r.wave > max) max = r.wave;
         }
+        return max;
     }
 
     /// <summary>The twenty layouts repeat: stage 21 plays layout 1, stage 40 layout 20.</summary>

@@ -16,7 +16,7 @@ public static class GameBoot
     private sealed class Flags { public bool Quit; public bool Prepared; }
 
     /// <summary>
-    /// Creates the persistent objects ("data", "battleData", "voice", "help"), registers the
+    /// Creates the persistent objects ("data", "battleData", "voice", "help", "storeNotice"), registers the
     /// sound bank and the scenes "loading" and "main", then calls <paramref name="registerMore"/>
     /// (where the battle scene and its templates are added). Calling it again does nothing.
     /// </summary>
@@ -34,6 +34,7 @@ public static class GameBoot
         world.CreateNode(battleData.NodeName).AddComponent<battleData>();
         voice.Create(world);
         help.Create(world);
+        storeNotice.Create(world);
         world.ButtonPressSound = () => voice.Of(world)?.PlayTouch();
 
         LoadingScene.Register(world);
