@@ -190,46 +190,60 @@ public static class BattleBench
     /// walk in and close on the heroes, then game frames and floor frames of the same count run in
     /// alternating blocks.
     /// </summary>
-    public static void Curve(int[] counts, int warmFrames = 1500, int blocks = 4, int blockFrames = 300)
+    public static void Curve(int[] counts, int warmFrames = 1500, int blocks = 6, int blockFrames = 200)
     {
         var inv = CultureInfo.InvariantCulture;
         var perMonster = new Dictionary<int, double>();
         var means = new Dictionary<int, double>();
+        // Every count's field is built and warmed first; then their blocks (each followed by a floor
+        // block of the same count) take turns, so a busy moment on the machine falls on all alike.
+        var rigs = new List<(int N, Rig Rig, FloorSim Floor)>();
         foreach (int n in counts)
         {
             // A far higher toughness: the heroes must not thin the field while it is measured.
             var rig = Setup(0, 5_000_000);
-            var world = rig.World;
             rig.Board.mainPicMove();
-            world.Step();
+            rig.World.Step();
             Fill(rig, n);
             var floor = new FloorSim(n);
             floor.Step(warmFrames);
-            world.Step(warmFrames);
-            Array.Clear(world.PhaseTicks);
-            long game = 0, draw = 0, logicFloor = 0, live = 0;
-            int frames = 0;
-            for (int b = 0; b < blocks; b++)
+            rig.World.Step(warmFrames);
+            Array.Clear(rig.World.PhaseTicks);
+            rigs.Add((n, rig, floor));
+        }
+        var game = new long[rigs.Count];
+        var draw = new long[rigs.Count];
+        var logicFloor = new long[rigs.Count];
+        var live = new long[rigs.Count];
+        int frames = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int r = 0; r < rigs.Count; r++)
             {
-                long d0 = world.PhaseTicks[5];
+                var (_, rig, floor) = rigs[r];
+                long d0 = rig.World.PhaseTicks[5];
                 long t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < blockFrames; i++) world.Step();
-                game += Stopwatch.GetTimestamp() - t0;
-                draw += world.PhaseTicks[5] - d0;
-                frames += blockFrames;
-                live += rig.MonsterNode.ChildCount;
+                for (int i = 0; i < blockFrames; i++) rig.World.Step();
+                game[r] += Stopwatch.GetTimestamp() - t0;
+                draw[r] += rig.World.PhaseTicks[5] - d0;
+                live[r] += rig.MonsterNode.ChildCount;
                 long f0 = Stopwatch.GetTimestamp();
                 floor.Step(blockFrames);
-                logicFloor += Stopwatch.GetTimestamp() - f0;
+                logicFloor[r] += Stopwatch.GetTimestamp() - f0;
             }
-            double mean = Ms(game) / frames, dr = Ms(draw) / frames, fl = Ms(logicFloor) / frames;
-            var ph = world.PhaseTicks;
+            frames += blockFrames;
+        }
+        for (int r = 0; r < rigs.Count; r++)
+        {
+            var (n, rig, floor) = rigs[r];
+            double mean = Ms(game[r]) / frames, dr = Ms(draw[r]) / frames, fl = Ms(logicFloor[r]) / frames;
+            var ph = rig.World.PhaseTicks;
             Console.WriteLine(string.Format(inv, "  phases per frame (ms): triggers {0:0.000}, updates {1:0.000}, routines+late {2:0.000}, end {3:0.000}, draw list {4:0.000}",
                 Ms(ph[1]) / frames, Ms(ph[2]) / frames, Ms(ph[3]) / frames, Ms(ph[4]) / frames, Ms(ph[5]) / frames));
             means[n] = mean;
             perMonster[n] = mean * 1000 / n;
             Console.WriteLine(string.Format(inv, "curve {0,5} monsters ({1:0} live): frame {2:0.000} ms (logic {3:0.000}, draw list {4:0.000}); floor {5:0.000} ms, logic {6:0.0}x floor; {7:0.00} us per monster; game {8} projectiles and effects, {9} numbers; floor {10} shots, {11} effects, {12} numbers",
-                n, live / (double)blocks, mean, mean - dr, dr, fl, (mean - dr) / fl, perMonster[n], ActiveChildren(rig.EffectNode), rig.Manage.popups?.Live ?? 0, floor.Shots, floor.Effects, floor.Numbers));
+                n, live[r] / (double)blocks, mean, mean - dr, dr, fl, (mean - dr) / fl, perMonster[n], ActiveChildren(rig.EffectNode), rig.Manage.popups?.Live ?? 0, floor.Shots, floor.Effects, floor.Numbers));
         }
         if (perMonster.TryGetValue(300, out double p300) && perMonster.TryGetValue(3000, out double p3000))
             Console.WriteLine(string.Format(inv, "linear growth: cost per monster at 3000 {0:0.00} us against {1:0.00} us at 300: {2:0.00}x (goal <= 1.2)", p3000, p300, p3000 / p300));
