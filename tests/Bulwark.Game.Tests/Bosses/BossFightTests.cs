@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Bosses;
 
 namespace Bulwark.Game.Tests.Bosses;
@@ -243,10 +244,13 @@ public class BossFightTests
 
     // ---------------------------------------------------------------- sixth boss
 
+    /// <summary>Skills hit through the list form; heroes' shots, splash and projectiles through the effects form.</summary>
     [Theory]
-    [InlineData(100, 300, 200)]
-    [InlineData(500, 300, 0)]
-    public void The_fire_shield_absorbs_hits_and_passes_the_excess_on(float shield, int harm, int through)
+    [InlineData(100, 300, 200, false)]
+    [InlineData(500, 300, 0, false)]
+    [InlineData(100, 300, 200, true)]
+    [InlineData(500, 300, 0, true)]
+    public void The_fire_shield_absorbs_hits_and_passes_the_excess_on(float shield, int harm, int through, bool heroShot)
     {
         var r = BossRig.Start(6);
         var six = r.As<boxSix>();
@@ -254,7 +258,8 @@ public class BossFightTests
         six.beginTime = 0;
         six.shieldHP = shield;
         int hp = six.HP;
-        six.damaged(harm, 0, 1, false, new(), new(), new(), new());
+        if (heroShot) six.damaged(harm, 0, 1, false, new HitEffects(new(), new(), new(), new()));
+        else six.damaged(harm, 0, 1, false, new(), new(), new(), new());
         Assert.Equal(through, hp - six.HP);
         Assert.Equal(through == 0, six.isShieldActive);
     }
