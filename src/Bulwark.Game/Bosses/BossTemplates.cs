@@ -52,7 +52,7 @@ public static class BossTemplates
         "boss3" => 5f,
         "boss4" => 14f,
         "boss5" => 10f,
-        "boss6" => 8f,
+        "boss6" => 12f,
         _ => 1f,
     };
 
@@ -62,12 +62,12 @@ public static class BossTemplates
     /// </summary>
     public static float Threat(string fileName) => fileName switch
     {
-        "boss1" => 3f,
-        "boss2" => 8f,
+        "boss1" => 8f,
+        "boss2" => 30f,
         "boss3" => 16f,
         "boss4" => 20f,
         "boss5" => 24f,
-        "boss6" => 14f,
+        "boss6" => 30f,
         _ => 1f,
     };
 
