@@ -80,12 +80,6 @@ public class monsterControl : Component
     private readonly List<(float Left, int Percent, bool Harm)> timedDebuffs = new();
 
     public Vector3 BaseScale => baseScale;
-
-    /// <summary>
-    /// Armour given for this life only (a boss arming what it calls): the pool's next use of this
-    /// monster starts again from its template armour.
-    /// </summary>
-    public void SetArmor(float a) => armor = a;
     public bool IsDying => deathWait >= 0;
 
     protected override void Awake()

@@ -49,7 +49,7 @@ public static class BossTemplates
     {
         "boss1" => 2f,
         "boss2" => 5f,
-        "boss3" => 5f,
+        "boss3" => 8f,
         "boss4" => 14f,
         "boss5" => 10f,
         "boss6" => 12f,
@@ -62,8 +62,8 @@ public static class BossTemplates
     /// </summary>
     public static float Threat(string fileName) => fileName switch
     {
-        "boss1" => 8f,
-        "boss2" => 30f,
+        "boss1" => 3f,
+        "boss2" => 8f,
         "boss3" => 16f,
         "boss4" => 20f,
         "boss5" => 24f,

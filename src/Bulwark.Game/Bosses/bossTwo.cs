@@ -21,12 +21,6 @@ public sealed class bossTwo : monsterControl
     public float addtime;
 
     public const int SoldierRecord = 54;
-    /// <summary>
-    /// The armour of the soldiers it calls: they carry the shields that guard it, and must outlast
-    /// the heroes' own fire long enough for the boss to speed up unless the skills join in.
-    /// </summary>
-    public const float SoldierArmour = 20000;
-    public float soldierArmor = SoldierArmour;
     private Node? shootPoint;
 
     protected override void Awake()
@@ -56,7 +50,7 @@ public sealed class bossTwo : monsterControl
             voice?.playBossAudio("bossNineTouch", 0.5f);
             yield return Wait.Seconds(0.3f);
             if (BossKit.IsDead(this)) yield break;
-            BossKit.Summon(this, SoldierRecord, at)?.SetArmor(soldierArmor);
+            BossKit.Summon(this, SoldierRecord, at);
         }
         ActivateShield();
         World.FindComponent<bossControl>(BossNames.BossControl)?.setBossForShieldNum(this, BossRules.ShieldSoldiers);
