@@ -52,7 +52,7 @@ public static class BossTemplates
         "boss3" => 8f,
         "boss4" => 14f,
         "boss5" => 10f,
-        "boss6" => 12f,
+        "boss6" => 8f,
         _ => 1f,
     };
 
@@ -67,7 +67,7 @@ public static class BossTemplates
         "boss3" => 16f,
         "boss4" => 20f,
         "boss5" => 24f,
-        "boss6" => 30f,
+        "boss6" => 14f,
         _ => 1f,
     };
 
