@@ -14,4 +14,9 @@ public static class BossNames
     public const string BossEffect = "bossEffect";
     public const string MainCamera = "Main Camera";
     public const string Voice = "voice";
+    public const string SpearNode = "spearNode";
+    public const string SpecialFrame = "specialFrame";
+    public const string CurseBallTemp = "CurseBallTemp";
+    /// <summary>The tag of a boss out of the projectiles' reach (the ninth in the air); the spear looks for it.</summary>
+    public const string FlyingTag = "Finish";
 }
