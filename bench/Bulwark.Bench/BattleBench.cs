@@ -7,6 +7,7 @@ using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Bench;
 

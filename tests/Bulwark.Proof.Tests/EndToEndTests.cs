@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
+using Bulwark.Engine.UI;
 using Bulwark.Game.Scenes;
 using Xunit.Abstractions;
 
@@ -25,7 +27,9 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         var m = w.FindComponent<manage>("manage");
         var b = w.FindComponent<Bulwark.Game.Board.gameReady>("gameReady");
         return $"scene {w.ActiveSceneName}; bot taps {bot.Taps} drags {bot.Drags} readies {bot.Readies} casts {bot.Casts}; wave {m?.wave}/{m?.maxWave} silver {m?.silverCoin}; " +
-            $"board opening {b?.OpeningDone} fighting {b?.IsFighting} moving {b?.IsMoving} ready {b?.readyButtonNode?.ActiveInHierarchy} onboard {b?.ModulesOnBoard()} row {b?.select.ChildCount}\n" +
+            $"board opening {b?.OpeningDone} fighting {b?.IsFighting} moving {b?.IsMoving} ready {b?.readyButtonNode?.ActiveInHierarchy} onboard {b?.ModulesOnBoard()} row {b?.select.ChildCount}; " +
+            $"tutorial {m?.helpStep}; row modules {(b is null ? "" : string.Join(",", Enumerable.Range(0, b.select.ChildCount).Select(i => b.select.GetChild(i).GetComponent<Bulwark.Game.Board.roleMoudle>()?.moudleInfo.id ?? -1)))}; " +
+            $"board modules {(b is null ? "" : string.Join(",", AutoPlayer.OnBoard(b).Select(r => r.moudleInfo.id)))}\n" +
             string.Join("\n", s.Log.Lines().TakeLast(15));
     }
 
@@ -37,7 +41,6 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, seed);
-        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var clock = Stopwatch.StartNew();
         s.Boot();
@@ -46,6 +49,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         // The first start goes straight into the first battle, with no press in the hub.
         Assert.True(BotRun.Until(s, bot, InBattle, 60 * 30), "the first start did not lead into a battle");
         Assert.Equal(0, bot.BattlesStarted);
+        TapOutsideTheFirstHoleChangesNothing(s, bot);
 
         for (int stage = 1; stage <= 3; stage++)
         {
@@ -53,7 +57,10 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             {
                 int energyBefore = data.GetEnergy();
                 bot.BattleLimit = bot.BattlesStarted + 1;
-                Assert.True(BotRun.Until(s, bot, InBattle, 60 * 10), "the hub's battle button did not start stage " + stage);
+                // The stage-2 start goes through the hub's lesson: chest, equipment, the battle button.
+                bool started = BotRun.Until(s, bot, InBattle, 60 * 60);
+                if (!started) output.WriteLine("lesson step " + s.World.FindComponent<mainHelp>(mainHelp.NodeName)?.help2Step + "\n" + Describe(s, bot));
+                Assert.True(started, "the hub's battle button did not start stage " + stage);
                 Assert.Equal(energyBefore - EnergyRules.BattleCost, data.GetEnergy());
             }
             var m = s.World.FindComponent<manage>("manage")!;
@@ -75,7 +82,47 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         }
         Assert.True(bot.Drags > 0 && bot.Readies > 0 && bot.Casts > 0 && bot.Picks > 0, "the bot never dragged, readied, cast or picked");
         Assert.Equal(3, bot.Wins);
+
+        // Back at the hub on stage 4: the growth lesson flies its icon in and unlocks the tab.
+        var sw = s.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
+        Assert.True(BotRun.Until(s, bot, w => sw.isUnlockUp && w.FindComponent<mainHelp>(mainHelp.NodeName) is { OverlayShown: false }, 60 * 10), "the growth lesson did not end");
+        // Every lesson was led through its holes: the keys are written, the tabs open, an item worn.
+        Assert.Equal(3, s.Prefs.GetInt(help.HelpKey, 0));
+        foreach (var key in new[] { help.UseSkillHelpKey, help.SelectSkillHelpKey, help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey })
+            Assert.True(s.Prefs.GetInt(key, 0) == 1, key + " not written");
+        Assert.True(sw.isUnlockTeam && sw.selectButton[HubScreens.Team]!.ActiveSelf && sw.selectButton[HubScreens.Growth]!.ActiveSelf);
+        Assert.Contains(data.GetAllEquipy(), e => e.Value >= 0);
+        // Stage 1's eight steps, the skill pick and the cast, the stage-2 lesson's eight holes and the team lesson's two.
+        Assert.True(bot.HoleTaps >= 3 + 1 + 1 + 8 + 2, "hole taps: " + bot.HoleTaps);
+        output.WriteLine($"hole taps {bot.HoleTaps}");
         Assert.Equal(0, s.Log.ErrorCount);
+    }
+
+    /// <summary>
+    /// At the first hole (the refresh button, stage 1) a tap on the board, on the hidden-behind
+    /// advertisement refresh and on the begin button changes nothing; then the bot taps the hole.
+    /// </summary>
+    private static void TapOutsideTheFirstHoleChangesNothing(GameSession s, AutoPlayer bot)
+    {
+        manage? m = null;
+        Assert.True(BotRun.Until(s, bot, w => (m = w.FindComponent<manage>("manage")) is { helpStep: manage.Step1_2 } && m.overlay!.RectHole.Ready, 60 * 60),
+            "the refresh lesson did not come");
+        var board = s.World.FindComponent<gameReady>("gameReady")!;
+        int silver = m!.silverCoin, row = board.select.ChildCount, onBoard = board.ModulesOnBoard();
+        var outside = new[] { Ui.ScreenPoint(m.refresh1Button!), Ui.ScreenPoint(m.beginButton!), new System.Numerics.Vector2(360, 900) };
+        foreach (var p in outside)
+        {
+            s.World.Input.PointerDown(0, p);
+            s.Step();
+            s.World.Input.PointerUp(0, p);
+            for (int i = 0; i < 5; i++) s.Step();
+        }
+        Assert.Equal(manage.Step1_2, m.helpStep);
+        Assert.Equal(silver, m.silverCoin);
+        Assert.Equal(row, board.select.ChildCount);
+        Assert.Equal(onBoard, board.ModulesOnBoard());
+        Assert.False(board.IsFighting);
+        Assert.True(m.TutorialMaskShown);
     }
 
     [Fact]
@@ -83,8 +130,10 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         using var s = new GameSession(dir.Path, 11);
-        gameReady.AutoPlace = false;
-        var bot = new AutoPlayer { BattleLimit = 0, Lose = true };
+        // Past the tutorials, which would fill the board for it: the first battle is started from the hub.
+        foreach (var (key, value) in new[] { (help.HelpKey, 3), (help.UseSkillHelpKey, 1), (help.SelectSkillHelpKey, 1) }) s.Prefs.SetInt(key, value);
+        s.Prefs.Save();
+        var bot = new AutoPlayer { BattleLimit = 1, Lose = true };
         s.Boot();
         var data = s.World.FindComponent<data>("data")!;
         Assert.True(BotRun.Until(s, bot, InBattle, 60 * 30));

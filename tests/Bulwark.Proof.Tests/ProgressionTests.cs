@@ -1,3 +1,4 @@
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
@@ -36,7 +37,6 @@ public sealed class ProgressionTests(ITestOutputHelper output)
         int extraGold, int fragments, bool tabsOpen, bool expectTalent, int minTeamLevel, int maxTeamLevel)
     {
         using var s = new GameSession(null, 7);
-        gameReady.AutoPlace = false;
         var bot = new AutoPlayer { BattleLimit = 0 };
         var hubVisit = new Progression();
         s.Boot();

@@ -1,3 +1,3 @@
-// The developer aids' switches (offers placing themselves) are static and the drivers differ on
-// them: the whole-game runs in this assembly take turns.
+// The whole-game runs are heavy and the crash campaign times its kills by the wall clock: the runs
+// in this assembly take turns.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,3 +1,4 @@
+using Bulwark.AutoPlay;
 using Bulwark.Engine.Audio;
 using Bulwark.Game.Audio;
 using Xunit.Abstractions;
@@ -40,15 +41,18 @@ public sealed class SoundTests(ITestOutputHelper output)
         var audio = new ReadingAudio();
         using var s = new GameSession(null, 7, audio: audio);
         var clips = s.World.Clips;
-        clips.WarmUp(SoundBank.WarmUpOrder(clips, GameSession.Tables()), 2);
-        for (int i = 0; i < 3000 && clips.WarmingUp; i++) Thread.Sleep(10);
-        Assert.False(clips.WarmingUp, "the warm-up did not finish in 30 s");
+        // Made here, on the test's thread, rather than by the workers: the point is that the
+        // warm-up's list covers every sound the fight plays, not how fast the machine is.
+        foreach (var name in SoundBank.WarmUpOrder(clips, GameSession.Tables())) _ = clips.Get(name)!.Samples;
+        int before = clips.MadeByCaller;
+        var ahead = new HashSet<string>(clips.Names, StringComparer.Ordinal);
         s.Boot();
         var bot = new AutoPlayer();
         // Two minutes of the first battle: heroes shooting, monsters, skills, the hub's sounds before.
         BotRun.Until(s, bot, _ => false, 60 * 120);
-        output.WriteLine($"{audio.Shots} shots, {clips.MadeByWarmUp} clips made by the warm-up");
-        Assert.True(audio.Shots > 50, "the fight played almost no sounds");
-        Assert.Equal(0, clips.MadeByCaller);
+        output.WriteLine($"{audio.Shots} shots, {before} clips made ahead");
+        Assert.True(audio.Shots > 50, $"the fight played almost no sounds ({audio.Shots})");
+        var late = clips.Names.Where(n => !ahead.Contains(n) && clips.Get(n)!.IsReady).ToList();
+        Assert.True(before == clips.MadeByCaller, "made during the fight: " + string.Join(", ", late));
     }
 }

@@ -25,6 +25,8 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         return path;
     }
 
+    private const int Runs = 30;
+
     [Fact]
     public void KilledAtRandomMomentsTheStoreAlwaysHoldsTheLastCommittedBatch()
     {
@@ -32,14 +34,17 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         string dll = HostDll();
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var rng = new Random(20240305);
-        var budget = Stopwatch.StartNew();
-        int kills = 0, killedBeforeOpen = 0, previous = 0;
+        var took = Stopwatch.StartNew();
+        int kills = 0, killedBeforeOpen = 0, previous = 0, waitedForCommits = 0;
 
-        while (kills < 60 && budget.Elapsed < TimeSpan.FromSeconds(12))
+        // A fixed number of runs, each waiting on what the host reports rather than on the clock,
+        // so a busy machine makes the test slower, never weaker.
+        while (kills < Runs)
         {
-            int reported = 0;
+            int reported = 0, commitsSeen = 0, commitsWanted = int.MaxValue;
             bool opened = false;
             var openedSignal = new ManualResetEventSlim();
+            var progressSignal = new ManualResetEventSlim();
             var lines = new List<string>();
             var psi = new ProcessStartInfo(dotnet)
             {
@@ -57,7 +62,10 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
                 {
                     lines.Add(e.Data);
                     if (e.Data.StartsWith("committed ", StringComparison.Ordinal))
+                    {
                         reported = Math.Max(reported, int.Parse(e.Data.AsSpan(10), CultureInfo.InvariantCulture));
+                        if (++commitsSeen >= commitsWanted) progressSignal.Set();
+                    }
                     else if (e.Data.StartsWith("opened ", StringComparison.Ordinal))
                         opened = true;
                 }
@@ -75,8 +83,16 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
             }
             else
             {
-                Assert.True(openedSignal.Wait(TimeSpan.FromSeconds(20)), "host did not open the store: " + string.Join(" / ", lines));
-                Thread.Sleep(rng.Next(0, 40));
+                Assert.True(openedSignal.Wait(TimeSpan.FromSeconds(60)), "host did not open the store: " + string.Join(" / ", lines));
+                // Among the commits: after a random few of them, and a random moment into the next.
+                lock (lines)
+                {
+                    commitsWanted = rng.Next(1, 6);
+                    if (commitsSeen >= commitsWanted) progressSignal.Set();
+                }
+                Assert.True(progressSignal.Wait(TimeSpan.FromSeconds(60)), "host committed nothing: " + string.Join(" / ", lines));
+                waitedForCommits++;
+                Thread.Sleep(rng.Next(0, 10));
             }
             Assert.False(host.HasExited, "host exited on its own: " + string.Join(" / ", lines));
             host.Kill();
@@ -103,9 +119,8 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
             previous = counter;
         }
 
-        output.WriteLine($"{kills} kills ({killedBeforeOpen} during start-up), {previous} batches committed, {budget.Elapsed.TotalSeconds:0.0} s");
-        Assert.True(kills >= 10, "too few kills in the time budget: " + kills);
-        // Enough batches went through that the kills really landed among commits.
-        Assert.True(previous >= kills, $"only {previous} batches over {kills} runs");
+        output.WriteLine($"{kills} kills ({killedBeforeOpen} during start-up), {previous} batches committed, {took.Elapsed.TotalSeconds:0.0} s");
+        // Every run that waited for commits added at least one, so the kills really landed among commits.
+        Assert.True(previous >= waitedForCommits, $"only {previous} batches over {waitedForCommits} runs that saw commits");
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
@@ -34,7 +35,7 @@ public static class Balance
     {
         using var s = new GameSession(null, seed);
         // The autoplayer places what it wants itself.
-        Bulwark.Game.Board.gameReady.AutoPlace = false;
+        GameOptions.Of(s.World).AutoPlace = false;
         var bot = new AutoPlayer();
         var hub = spend ? new Progression() : null;
         var w = s.World;

@@ -5,6 +5,7 @@ using Bulwark.Engine.Prefs;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Proof;
 
@@ -12,6 +13,8 @@ namespace Bulwark.Proof;
 /// What an interrupted battle must bring back, as one canonical line: stage, wave, modules (id,
 /// card, position), floor cells, silver, add-floor count, picked skills and the bar level. Read
 /// either from the live board or from the store, written the same way so the two compare as text.
+/// Floor cells are written to the canvas pixel: the game stores them as world positions, and a cell
+/// put back at one reads back a float step away, which is the same cell.
 /// </summary>
 public static class BoardState
 {
@@ -37,7 +40,7 @@ public static class BoardState
         var floor = new List<System.Numerics.Vector2>();
         for (int i = 0; i < board.useFloor.ChildCount; i++) floor.Add(board.useFloor.GetChild(i).Position2);
         return Line(manage.stage, manage.wave, SaveCodec.JoinInts(ids), SaveCodec.JoinInts(cards), SaveCodec.JoinPositions(pos),
-            SaveCodec.JoinPositions(floor), manage.silverCoin, board.addSpaceTime, SaveCodec.JoinInts(skills?.getSkillPool ?? new List<int>()),
+            Cells(floor), manage.silverCoin, board.addSpaceTime, SaveCodec.JoinInts(skills?.getSkillPool ?? new List<int>()),
             skills?.slierLevel ?? 0);
     }
 
@@ -47,7 +50,7 @@ public static class BoardState
         if (prefs.GetInt(data.BattleInterruptedKey, 0) != 1) return null;
         return Line(prefs.GetInt(data.InterruptStageKey, -1), prefs.GetInt(data.InterruptWaveKey, -1),
             prefs.GetString(data.MoudleIdListKey, "?"), prefs.GetString(data.CardIdListKey, "?"), prefs.GetString(data.MoudlePosListKey, "?"),
-            prefs.GetString(data.UseCubePosListKey, "?"), prefs.GetInt(data.SilverCoinKey, -1), prefs.GetInt(data.AddSpaceTimeKey, -1),
+            Cells(SaveCodec.ParsePositions(prefs.GetString(data.UseCubePosListKey, ""))), prefs.GetInt(data.SilverCoinKey, -1), prefs.GetInt(data.AddSpaceTimeKey, -1),
             prefs.GetString(data.GetSkillPoolKey, "?"), prefs.GetInt(data.SlierLevelKey, -1));
     }
 
@@ -65,6 +68,10 @@ public static class BoardState
         if (floor == 0) return "snapshot with no floor cell";
         return null;
     }
+
+    // One canvas pixel is a hundredth of a world unit.
+    private static string Cells(IEnumerable<System.Numerics.Vector2> cells)
+        => SaveCodec.JoinPositions(cells.Select(c => new System.Numerics.Vector2(MathF.Round(c.X * 100f) / 100f, MathF.Round(c.Y * 100f) / 100f)));
 
     private static int Count(string text, char sep = ',') => text.Length == 0 ? 0 : text.Split(sep).Length;
 

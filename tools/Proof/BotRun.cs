@@ -1,3 +1,4 @@
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 
 namespace Bulwark.Proof;

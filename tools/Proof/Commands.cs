@@ -81,11 +81,12 @@ public static class Commands
     {
         using var s = new GameSession(dataDir, seed);
         storedBefore = BoardState.Stored(s.Prefs);
-        var d = new DevDriver();
+        // Only to accept the resume prompt: an offer placing itself would change the board being read.
+        var d = new DevDriver { PlaceOffers = false };
         s.Boot();
         for (int f = 0; f < 60 * 30; f++)
         {
-            if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle)
+            if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle)
             {
                 var board = s.World.FindComponent<gameReady>("gameReady");
                 if (board is { OpeningDone: true }) return BoardState.Live(s.World);

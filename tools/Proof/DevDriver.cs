@@ -2,8 +2,10 @@ using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Bosses;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Proof;
 
@@ -11,10 +13,13 @@ namespace Bulwark.Proof;
 /// Drives the game through its own methods, the way the developer aids do (offers place themselves,
 /// ready is pressed, a resume prompt is accepted, end screens are left): enough to play battle after
 /// battle for crash, resume, determinism and benchmark runs. The autoplayer, which plays only through
-/// pointer events, is <see cref="AutoPlayer"/>.
+/// pointer events, is <see cref="Bulwark.AutoPlay.AutoPlayer"/>.
 /// </summary>
 public sealed class DevDriver
 {
+    /// <summary>Whether each new offer row places itself (the auto-place aid); off when a board must be read as it was rebuilt.</summary>
+    public bool PlaceOffers { get; init; } = true;
+
     /// <summary>Whether a revival is taken when offered (the ad counts as watched in test mode).</summary>
     public bool TakeRevival { get; set; } = true;
 
@@ -33,7 +38,7 @@ public sealed class DevDriver
     /// <summary>Acts on what the current frame shows; call once before each step.</summary>
     public void Tick(World world)
     {
-        gameReady.AutoPlace = true;
+        GameOptions.Of(world).AutoPlace = PlaceOffers;
         switch (world.ActiveSceneName)
         {
             case SceneFlow.Main:
@@ -80,6 +85,12 @@ public sealed class DevDriver
         }
         // A boss introduction is closed as soon as it may be.
         if (world.FindComponent<bossControl>(bossControl.NodeName) is { canClose: true } intro) intro.closeBossAppear();
+        // A tutorial hole that has closed in is pressed where a player would press it.
+        if (m.overlay is { Mask.ActiveSelf: true } o)
+        {
+            foreach (var hole in new[] { o.RectHole, o.CircleHole })
+                if (hole.Ready && hole.Node.ActiveSelf) { hole.Press(Bulwark.Game.Presentation.Help.HelpOverlay.ScreenShape(hole).centre); return; }
+        }
         // The skill pick stands the fight still until a card is taken: take the first, as a player's tap would.
         var pick = world.FindComponent<heroSelectSkill>("heroSelectSkill");
         if (pick is { IsSelecting: true } && pick.selectSkillUI.Count > 0)

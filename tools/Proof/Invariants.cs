@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
@@ -107,7 +108,8 @@ public sealed class Invariants
         var t = world.Time;
         // Paused with nothing on screen that pauses: a pause was never lifted.
         bool overlay = Shown(world.Find("setNode")) || Shown(world.Find("selectUI")) || Shown(world.Find("gameEnd"))
-            || Shown(world.Find("allGetSkill")) || Shown(world.Find("showSkillInfo")) || Shown(m.skillDescNode) || t.IsPausedBy(Bulwark.Game.Ads.SimulatedAdService.PauseReason);
+            || Shown(world.Find("allGetSkill")) || Shown(world.Find("showSkillInfo")) || Shown(m.skillDescNode) || t.IsPausedBy(Bulwark.Game.Ads.SimulatedAdService.PauseReason)
+            || Shown(world.Find(Bulwark.Game.Presentation.Help.HelpOverlay.MaskName));
         pauseOff = t.IsPaused && !overlay ? pauseOff + 1 : 0;
         if (pauseOff > Grace) return "paused with nothing open: " + string.Join(",", t.PauseReasons);
         // A wave being fought runs at the chosen speed; the board at rest runs at 1.
@@ -119,5 +121,5 @@ public sealed class Invariants
         return null;
     }
 
-    private static bool Shown(Node? n) => n is not null && Node.Alive(n) && n.ActiveInHierarchy;
+    private static bool Shown([NotNullWhen(true)] Node? n) => Node.Alive(n) && n.ActiveInHierarchy;
 }

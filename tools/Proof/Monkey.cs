@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;

@@ -14,11 +14,11 @@ public static class MonkeyRun
             // A store already at that stage, past the first battle's lesson, so the storm meets that
             // stage's boss wave too (until a random tap clears all data in the hub).
             s.Prefs.SetInt(Bulwark.Game.Data.data.StageKey, startStage);
-            s.Prefs.SetInt(Bulwark.Game.Hub.help.HelpKey, 99);
+            s.Prefs.SetInt(Bulwark.Game.Data.help.HelpKey, 99);
             s.Prefs.Save();
         }
         // The autoplayer places what it wants itself.
-        Bulwark.Game.Board.gameReady.AutoPlace = false;
+        Bulwark.Game.Data.GameOptions.Of(s.World).AutoPlace = false;
         var monkey = new Monkey(seed);
         var rules = new Invariants();
         s.Boot();
@@ -33,7 +33,7 @@ public static class MonkeyRun
             s.Step();
             if (s.World.ActiveSceneName != last)
             {
-                if (s.World.ActiveSceneName == Bulwark.Game.Scenes.SceneFlow.Battle) battles++;
+                if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle) battles++;
                 last = s.World.ActiveSceneName;
             }
             broken = rules.Check(s.World);

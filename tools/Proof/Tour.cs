@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Bulwark.AutoPlay;
 using Bulwark.Desktop.Host;
 using Bulwark.Desktop.Rendering;
 using Bulwark.Desktop.Text;
@@ -12,6 +13,7 @@ using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 using Raylib_cs;
 
 namespace Bulwark.Proof;
@@ -89,6 +91,9 @@ public sealed class Tour : IDisposable
             using (var s = new Stage(data, 11, font, metrics))
             {
                 var d = new DevDriver();
+                // The tutorials have their own part of the tour; this one shows the game past them.
+                foreach (var key in new[] { help.UseSkillHelpKey, help.SelectSkillHelpKey, help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey }) s.Session.Prefs.SetInt(key, 1);
+                s.Session.Prefs.Save();
                 s.Session.Boot();
                 // A new player goes straight on to the battle: the loading screen shows for a few frames only.
                 Steps(s, 3);
@@ -97,6 +102,7 @@ public sealed class Tour : IDisposable
                 Steps(s, 50);
                 Shot(s, "battle-opening");
                 Until(s, () => Board(s) is { OpeningDone: true }, 20);
+                SkipBattleTutorial(s);
                 Steps(s, 10);
                 Shot(s, "arranging-offers");
                 Board(s)!.autoFormation();
@@ -191,6 +197,7 @@ public sealed class Tour : IDisposable
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+        errors += TutorialTour();
         for (int n = 1; n <= 6; n++) errors += BossShots(n);
         return errors;
     }
@@ -202,7 +209,10 @@ public sealed class Tour : IDisposable
         try
         {
             using var s = new Stage(dir, 20 + n, font, metrics);
+            // A player past the first battle's lessons: none of them stops this fight.
             s.Session.Prefs.SetInt(gameReady.HelpKey, 99);
+            s.Session.Prefs.SetInt(help.UseSkillHelpKey, 1);
+            s.Session.Prefs.SetInt(help.SelectSkillHelpKey, 1);
             s.Session.Boot();
             Steps(s, 5);
             int stage = BossRuns.StageOf(GameSession.Tables(), n);
@@ -213,6 +223,7 @@ public sealed class Tour : IDisposable
             data.getMaxWave();
             SceneFlow.GoTo(s.World, SceneFlow.Battle);
             Until(s, () => Board(s) is { OpeningDone: true }, 30);
+            if (stage == 1) SkipBattleTutorial(s);
             int wave = GameSession.Tables().refresh.First(r => r.stage == stage && r.isbigBoss == 1).wave;
             // Straight to the boss wave, with a team that holds but does not end the fight at once.
             Manage(s)!.wave = wave;
@@ -226,8 +237,10 @@ public sealed class Tour : IDisposable
             bc.closeBossAppear();
             Steps(s, 2);
             var boss = s.World.FindComponent<refreshMonster>("refreshMonster")!.bigBoss!.GetComponent<monsterControl>()!;
-            // In sight at once, where it would stand after its walk in.
+            // In sight at once, where it would stand after its walk in, and too weak to end the fight
+            // before its mechanic is pictured.
             boss.Node.LocalPosition = new Vector3(520, 0, 0);
+            boss.myHarm = 1;
             switch (boss)
             {
                 case bossOne one: Until(s, () => one.isCrazy, 60); Steps(s, 75); break;
@@ -245,6 +258,75 @@ public sealed class Tour : IDisposable
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+
+    /// <summary>
+    /// A new player led by the autoplayer through stage 1's tutorial and the hub lessons of stages
+    /// 2, 3 and 4: one picture at each battle step and each hub step, once its hole has closed in.
+    /// </summary>
+    private int TutorialTour()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "bulwark-tour-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var s = new Stage(data, 7, font, metrics);
+            var bot = new AutoPlayer { BattleLimit = 3 };
+            s.Session.Boot();
+            int battleShots = 0, hubShots = 0;
+            string? lastBattle = null;
+            int lastHub = -1;
+            bool teamIcon = false, upIcon = false;
+            var done = false;
+            for (int f = 0; f < 60 * 60 * 40 && !done; f++)
+            {
+                var w = s.World;
+                if (w.FindComponent<manage>("manage") is { } m && m.helpStep != lastBattle && m.helpStep is not null && Settled(m.overlay))
+                {
+                    lastBattle = m.helpStep;
+                    Steps(s, 12);
+                    Shot(s, "tutorial-battle-" + (++battleShots).ToString(CultureInfo.InvariantCulture));
+                }
+                if (w.FindComponent<mainHelp>(mainHelp.NodeName) is { } h)
+                {
+                    bool shoot = false;
+                    if (h.help2Step != lastHub && h.help2Step > 0 && Settled(h.overlay)) { lastHub = h.help2Step; shoot = true; }
+                    if (!teamIcon && h.TeamIcon is { ActiveSelf: true }) { teamIcon = true; shoot = true; }
+                    if (!upIcon && h.UPIcon is { ActiveSelf: true }) { upIcon = true; shoot = true; }
+                    if (shoot)
+                    {
+                        Steps(s, 20);
+                        Shot(s, "tutorial-hub-" + (++hubShots).ToString(CultureInfo.InvariantCulture));
+                    }
+                    if (upIcon && !h.OverlayShown && h.UPIcon is { ActiveSelf: false }) done = true;
+                }
+                bot.Tick(w);
+                s.Session.Step();
+            }
+            if (!done) Console.Error.WriteLine("tour: the tutorials did not reach the growth lesson's end");
+            return Errors(s) + (done ? 0 : 1);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>This part of the tour shows the board past its tutorial: the first offers stay, the lesson goes.</summary>
+    private static void SkipBattleTutorial(Stage s)
+    {
+        var m = Manage(s)!;
+        var b = Board(s)!;
+        b.helpStep = 3;
+        m.helpStep = null;
+        m.isMoveFinger = false;
+        m.roleHelp?.SetActive(false);
+        foreach (var n in new[] { m.refresh1Button, m.refresh2Button, m.beginButton }) n?.SetActive(true);
+        b.ShowAddSpace();
+    }
+
+    /// <summary>The overlay's hole (if one shows) has closed in on its target.</summary>
+    private static bool Settled(Bulwark.Game.Presentation.Help.HelpOverlay? o)
+        => o is null || !o.Mask.ActiveSelf || o.RectHole.Ready || o.CircleHole.Ready || (!o.RectHole.Node.ActiveSelf && !o.CircleHole.Node.ActiveSelf);
 
     // ---------------------------------------------------------------- touches, as a finger gives them
 
@@ -303,9 +385,18 @@ public sealed class Tour : IDisposable
     {
         var b = Board(s)!;
         var offers = new List<roleMoudle>();
-        for (int i = 0; i < b.select.ChildCount; i++)
-            if (b.select.GetChild(i).GetComponent<roleMoudle>() is { isSpecialAD: false } rm && rm.touchNode.ChildCount > 0) offers.Add(rm);
-        var held = offers.FirstOrDefault(o => AutoPlayer.OnBoard(b).Any(m => m.checkMoudleInfo(o.moudleInfo)));
+        roleMoudle? held = null;
+        // Reroll the offers (what 刷新 does) until one can merge: which ones come depends on the seed.
+        for (int roll = 0; roll < 8; roll++)
+        {
+            offers.Clear();
+            for (int i = 0; i < b.select.ChildCount; i++)
+                if (b.select.GetChild(i).GetComponent<roleMoudle>() is { isSpecialAD: false } rm && rm.touchNode.ChildCount > 0) offers.Add(rm);
+            held = offers.FirstOrDefault(o => AutoPlayer.OnBoard(b).Any(m => m.checkMoudleInfo(o.moudleInfo)));
+            if (held is not null || offers.Any(o => offers.Any(p => p != o && p.checkMoudleInfo(o.moudleInfo)))) break;
+            b.refreshForNormal();
+            Steps(s, 10);
+        }
         if (held is null)
         {
             var first = offers.FirstOrDefault(o => offers.Any(p => p != o && p.checkMoudleInfo(o.moudleInfo)))
@@ -451,6 +542,9 @@ public sealed class Tour : IDisposable
         s.Renderer.Render(world.Draw, box);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        // The window's alpha channel holds what the blending left there, not coverage; a viewer
+        // would show half-transparent dims as a pale wash, so the picture is saved opaque.
+        Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8);
         string file = Path.GetFullPath(Path.Combine(outDir, (++index).ToString("00", CultureInfo.InvariantCulture) + "-" + name + ".png"));
         Raylib.ExportImage(img, file);
         Raylib.UnloadImage(img);

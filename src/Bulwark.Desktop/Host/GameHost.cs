@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Bulwark.AutoPlay;
 using Bulwark.Desktop.Audio;
 using Bulwark.Desktop.Rendering;
 using Bulwark.Desktop.Text;
@@ -23,14 +24,7 @@ public static class GameHost
     /// <summary>The scene the game opens with when none is named.</summary>
     public const string DefaultScene = SceneFlow.Loading;
 
-    /// <summary>Scenes added by later parts of the game (the battle registers itself here).</summary>
-    public static readonly List<Action<World, ConfigTables>> MoreScenes = new();
-
     private const int MaxCatchUpSteps = 5;
-
-    // --autoplay: the bot plays through the same pointer events a mouse gives.
-
-    private static Bulwark.Proof.AutoPlayer? autoPlayer;
 
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     {
@@ -47,7 +41,6 @@ public static class GameHost
         {
             BattleTemplates.Register(w, tables);
             BattleScene.Register(w);
-            foreach (var more in MoreScenes) more(w, tables);
         });
     }
 
@@ -112,8 +105,9 @@ public static class GameHost
             device.Library = world.Clips;
             world.Clips.WarmUp(Bulwark.Game.Audio.SoundBank.WarmUpOrder(world.Clips, tables), Math.Clamp(Environment.ProcessorCount - 1, 1, 2));
         }
-        gameReady.AutoPlace = options.AutoPlace;
-        autoPlayer = options.AutoPlay ? new Bulwark.Proof.AutoPlayer() : null;
+        GameOptions.Of(world).AutoPlace = options.AutoPlace;
+        // --autoplay: the bot plays through the same pointer events a mouse gives.
+        var bot = options.AutoPlay ? new AutoPlayer() : null;
         if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
         {
             d.isTest = false;
@@ -140,8 +134,8 @@ public static class GameHost
         using (var renderer = new DrawListRenderer(font))
         {
             exit = shot
-                ? RunScreenshot(world, renderer, options.Screenshot!, options.After, log)
-                : RunInteractive(world, renderer, windowFile, log);
+                ? RunScreenshot(world, renderer, bot, options.Screenshot!, options.After, log)
+                : RunInteractive(world, renderer, bot, windowFile, log);
         }
         prefs.Save();
         (prefs as IDisposable)?.Dispose();
@@ -201,7 +195,7 @@ public static class GameHost
         renderer.Render(world.Draw, box);
     }
 
-    private static int RunInteractive(World world, DrawListRenderer renderer, string windowFile, GameLog log)
+    private static int RunInteractive(World world, DrawListRenderer renderer, AutoPlayer? bot, string windowFile, GameLog log)
     {
         Raylib.SetTargetFPS(120);
         // Ctrl+C or a polite kill closes like the window's close button, so the size is kept.
@@ -244,7 +238,7 @@ public static class GameHost
             int steps = 0;
             while (acc >= GameTime.Step && steps < MaxCatchUpSteps)
             {
-                autoPlayer?.Tick(world);
+                bot?.Tick(world);
                 world.Step();
                 acc -= GameTime.Step;
                 steps++;
@@ -310,14 +304,14 @@ public static class GameHost
     /// Steps and draws frame by frame (not waiting for real time, so slow software GL still shows
     /// the same game moment), saves the window as a PNG and fails when the canvas came out blank.
     /// </summary>
-    private static unsafe int RunScreenshot(World world, DrawListRenderer renderer, string file, float after, GameLog log)
+    private static unsafe int RunScreenshot(World world, DrawListRenderer renderer, AutoPlayer? bot, string file, float after, GameLog log)
     {
         int frames = Math.Max(1, (int)MathF.Ceiling(after / GameTime.Step - 1e-4f));
         for (int f = 1; f <= frames; f++)
         {
             if (Raylib.WindowShouldClose()) return 1;
             var box = CurrentLetterbox();
-            autoPlayer?.Tick(world);
+            bot?.Tick(world);
             world.Step();
             world.Audio.Update();
             renderer.Prepare(world);
@@ -327,6 +321,8 @@ public static class GameHost
             {
                 Rlgl.DrawRenderBatchActive();
                 var img = Raylib.LoadImageFromScreen();
+                // Saved opaque: the window's alpha is what blending left, and viewers would show it as a pale wash.
+                Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8);
                 try
                 {
                     string full = Path.GetFullPath(file);

@@ -109,7 +109,8 @@ public sealed class ClipLibrary
     private readonly LinkedList<AudioClip> queue = new();
     private int workers;
     private int madeByWarmUp, madeByCaller;
-    [ThreadStatic] private static bool onWarmUpThread;
+    // This library's own warm-up threads (under gate), so two libraries never count each other's clips.
+    private readonly HashSet<int> warmUpThreads = new();
 
     public ClipLibrary(GameLog? log = null) => this.log = log;
 
@@ -136,7 +137,7 @@ public sealed class ClipLibrary
         clip = new AudioClip(name, () =>
         {
             var c = maker();
-            if (onWarmUpThread) Interlocked.Increment(ref madeByWarmUp);
+            if (OnWarmUpThread()) Interlocked.Increment(ref madeByWarmUp);
             else Interlocked.Increment(ref madeByCaller);
             return c;
         });
@@ -190,15 +191,25 @@ public sealed class ClipLibrary
         get { lock (gate) return queue.Count > 0 || workers > 0; }
     }
 
+    private bool OnWarmUpThread()
+    {
+        lock (gate) return warmUpThreads.Contains(Environment.CurrentManagedThreadId);
+    }
+
     private void Work()
     {
-        onWarmUpThread = true;
+        lock (gate) warmUpThreads.Add(Environment.CurrentManagedThreadId);
         while (true)
         {
             AudioClip next;
             lock (gate)
             {
-                if (queue.Count == 0) { workers--; return; }
+                if (queue.Count == 0)
+                {
+                    workers--;
+                    warmUpThreads.Remove(Environment.CurrentManagedThreadId);
+                    return;
+                }
                 next = queue.First!.Value;
                 queue.RemoveFirst();
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Bulwark.Engine;
@@ -27,7 +28,7 @@ public abstract class Component
 
     public bool IsDestroyed => destroyed || node is null || node.IsDestroyed;
 
-    public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] Component? c) => c is not null && !c.IsDestroyed;
 
     /// <summary>Enabled and on an active node.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Node.ActiveInHierarchy;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Bulwark.Engine;
@@ -39,7 +40,7 @@ public sealed class Node
     }
 
     /// <summary>The one existence test: null and destroyed objects both read as absent.</summary>
-    public static bool Alive(Node? n) => n is not null && !n.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] Node? n) => n is not null && !n.IsDestroyed;
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
@@ -362,9 +363,9 @@ public sealed class Node
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([MaybeNullWhen(false)] out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component is not null;
     }
 

@@ -67,6 +67,8 @@ public sealed class World
     public SpriteLibrary Sprites { get; }
     public ITextMeasurer TextMeasurer { get; set; }
     public CameraSet Cameras { get; }
+    /// <summary>The game's own per-world objects (see <see cref="WorldServices"/>).</summary>
+    public WorldServices Services { get; } = new();
 
     /// <summary>Played by every button before its handlers run (the game's touch sound).</summary>
     public Action? ButtonPressSound { get; set; }

@@ -53,17 +53,17 @@ public struct DrawItem
 /// <summary>Named sorting layers, drawn in this order.</summary>
 public static class SortingLayers
 {
-    private static readonly List<string> names = new() { "Background", "Default", "role", "effect", "UI", "coverUI", "top" };
+    private static readonly string[] names = { "Background", "Default", "role", "effect", "UI", "coverUI", "top" };
 
     public static int IndexOf(string? name)
     {
         if (string.IsNullOrEmpty(name)) return 1;
-        int i = names.IndexOf(name);
+        int i = Array.IndexOf(names, name);
         return i < 0 ? 1 : i;
     }
 
-    public static string NameOf(int index) => index >= 0 && index < names.Count ? names[index] : "Default";
-    public static IReadOnlyList<string> Names => names;
+    public static string NameOf(int index) => index >= 0 && index < names.Length ? names[index] : "Default";
+    public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(names);
 }
 
 /// <summary>Everything a renderer needs to submit items during the draw pass.</summary>

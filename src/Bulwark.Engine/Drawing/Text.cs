@@ -164,6 +164,7 @@ public sealed class TextBlock
             }
         }
         lines.Add(line);
+        LineCount = lines.Count;
 
         float lh = FontSize * LineSpacing;
         float totalH = lines.Count * lh;
@@ -191,7 +192,17 @@ public sealed class TextBlock
         }
     }
 
-    private static bool IsClosing(char c) => "，。！？、；：）」』”’》,.!?;:)".IndexOf(c) >= 0;
+    /// <summary>Lines of the last layout (wrapped and explicit breaks).</summary>
+    public int LineCount { get; private set; }
+
+    /// <summary>Height the wrapped text needs at the current size and box width.</summary>
+    public float WrappedHeight(ITextMeasurer m, List<LaidGlyphRun> scratch)
+    {
+        Layout(m, scratch);
+        return LineCount * FontSize * LineSpacing;
+    }
+
+    private static bool IsClosing(char c) => "，。！？、；：）」』”’》,.!?;:)".Contains(c);
 
     /// <summary>Width of the widest line, unwrapped.</summary>
     public float PreferredWidth(ITextMeasurer m)

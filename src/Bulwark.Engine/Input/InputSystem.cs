@@ -219,9 +219,9 @@ public sealed class InputSystem
                         if (!ms.Dragging && Vector2.Distance(t.Position, ms.PressPos) >= DragThreshold)
                         {
                             ms.Dragging = true;
-                            Send<IDragHandler>(ms.DragTarget!, t, ms, static (h, e) => h.OnBeginDrag(e));
+                            Send<IDragHandler>(ms.DragTarget, t, ms, static (h, e) => h.OnBeginDrag(e));
                         }
-                        if (ms.Dragging) Send<IDragHandler>(ms.DragTarget!, t, ms, static (h, e) => h.OnDrag(e));
+                        if (ms.Dragging) Send<IDragHandler>(ms.DragTarget, t, ms, static (h, e) => h.OnDrag(e));
                         ms.LastPos = t.Position;
                     }
                     break;
@@ -230,14 +230,14 @@ public sealed class InputSystem
                     if (presses.Remove(t.FingerId, out var es))
                     {
                         var up = es.Down ?? es.Click;
-                        if (Node.Alive(up)) Send<IPointerUpHandler>(up!, t, es, static (h, e) => h.OnPointerUp(e));
+                        if (Node.Alive(up)) Send<IPointerUpHandler>(up, t, es, static (h, e) => h.OnPointerUp(e));
                         if (es.Dragging && Node.Alive(es.DragTarget))
-                            Send<IDragHandler>(es.DragTarget!, t, es, static (h, e) => h.OnEndDrag(e));
+                            Send<IDragHandler>(es.DragTarget, t, es, static (h, e) => h.OnEndDrag(e));
                         if (t.Phase == TouchPhase.Ended && !es.Dragging && Node.Alive(es.Click))
                         {
                             var releaseHit = FindHandler<IPointerClickHandler>(world.Draw.HitTest(t.Position));
                             if (releaseHit == es.Click)
-                                Send<IPointerClickHandler>(es.Click!, t, es, static (h, e) => h.OnPointerClick(e));
+                                Send<IPointerClickHandler>(es.Click, t, es, static (h, e) => h.OnPointerClick(e));
                         }
                     }
                     break;

@@ -9,8 +9,6 @@ namespace Bulwark.Engine;
 /// </summary>
 public sealed class Collider : Component
 {
-    private static int nextId;
-    internal readonly int id = Interlocked.Increment(ref nextId);
     internal int slot = -1;
     internal RectF worldBox;
 

@@ -65,13 +65,27 @@ public sealed class DamagePopup : Component, IDrawable
         return this;
     }
 
+    /// <summary>The transform this number follows, if any.</summary>
+    public Node? Following => follow;
+
+    /// <summary>
+    /// A number that grows: new text, and the clock wound back to early in its life so it stays in
+    /// sight while hits keep adding to it.
+    /// </summary>
+    public DamagePopup Grow(string text, float keepShare = 0.25f)
+    {
+        block.Set(text, rich: false);
+        age = MathF.Min(age, Template.Lifetime * keepShare);
+        return this;
+    }
+
     public DamagePopup SetScale(float s) { Scale = s; return this; }
     public DamagePopup SetColor(Color c) { Color = c; return this; }
 
     protected override void Update()
     {
         age += Time.DeltaTime;
-        basePos = follow is not null && Node.Alive(follow) ? follow.Position2 + followOffset : origin;
+        basePos = Node.Alive(follow) ? follow.Position2 + followOffset : origin;
         if (freshIndex >= 0) owner!.Track(this, basePos);
         float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
         // Ease out: fast rise that settles.

@@ -223,10 +223,40 @@ public sealed class Label : Widget, IDrawable
         {
             text = value ?? "";
             block.Set(text);
+            if (ShrinkToFit) Fit();
         }
     }
 
-    public float FontSize { get => block.FontSize; set => block.FontSize = value; }
+    private float fullFontSize = 28;
+
+    /// <summary>The size asked for; with <see cref="ShrinkToFit"/> the text may show smaller.</summary>
+    public float FontSize
+    {
+        get => block.FontSize;
+        set
+        {
+            fullFontSize = value;
+            block.FontSize = value;
+            if (ShrinkToFit) Fit();
+        }
+    }
+
+    /// <summary>A long text shrinks (not below <see cref="MinFontSize"/>) until its wrapped lines fit the box's height.</summary>
+    public bool ShrinkToFit { get; set; }
+    public float MinFontSize { get; set; } = 12;
+
+    private List<LaidGlyphRun>? fitScratch;
+
+    /// <summary>Sets the largest size, from the one asked for down, at which the text fits the box.</summary>
+    public void Fit()
+    {
+        block.FontSize = fullFontSize;
+        if (text.Length == 0 || Size.Y <= 0) return;
+        block.Size = Size;
+        fitScratch ??= new List<LaidGlyphRun>();
+        var m = World.TextMeasurer;
+        while (block.FontSize - 1 >= MinFontSize && block.WrappedHeight(m, fitScratch) > Size.Y) block.FontSize -= 1;
+    }
     public TextAlign Align { get => block.Align; set => block.Align = value; }
     public TextVAlign VAlign { get => block.VAlign; set => block.VAlign = value; }
     public bool Outline { get => block.Outline; set => block.Outline = value; }

@@ -23,7 +23,7 @@ public sealed class SimulatedAdService : IAdService
 
     public SimulatedAdService(World world) => this.world = world;
 
-    public bool IsShowing => showing is not null && Component.Alive(showing);
+    public bool IsShowing => Component.Alive(showing);
 
     public void ShowRewarded(Action<bool> onResult)
     {

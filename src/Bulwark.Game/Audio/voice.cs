@@ -30,15 +30,8 @@ public sealed class voice : Component
     public AudioClip? touchClip, upSkillNormalClip, upSkillSpecialAndUpTeamClip, removeWeaponClip, smithClip, smithSucessClip,
         weaponUPAndRoleComposeClip, wearWeaponClip, boxClip, buyClip, battleClip, threeSkillUp, stepClip, battleSelect;
 
-    /// <summary>The living audio player.</summary>
-    public static voice? Instance { get; private set; }
-
-    /// <summary>The audio player of this world (tests run many worlds at once, so prefer this to <see cref="Instance"/>).</summary>
-    public static voice? Of(World world)
-    {
-        var v = world.FindComponent<voice>(NodeName);
-        return v is { duplicate: false } ? v : Instance is { } i && i.World == world ? i : null;
-    }
+    /// <summary>The living audio player of this world, if it has one.</summary>
+    public static voice? Of(World world) => world.Services.Find<voice>() is { } v && Alive(v) ? v : null;
 
     // Made here rather than only on start so a voice line asked for in the creating frame finds it.
     public voiceClip voiceClips = new();
@@ -62,7 +55,7 @@ public sealed class voice : Component
     {
         var node = world.CreateNode(NodeName);
         var v = node.AddComponent<voice>();
-        if (v.duplicate) return Instance!;
+        if (v.duplicate) return Of(world)!;
         v.LoadTemplateClips();
         return v;
     }
@@ -91,18 +84,17 @@ public sealed class voice : Component
 
     protected override void Awake()
     {
-        // A player left over from another world (tests build many) does not count.
-        if (Instance is not null && Instance != this && Alive(Instance) && Instance.World == World)
+        // One player per world: a second copy (each scene template brings one) removes itself.
+        if (Of(World) is { } living && living != this)
         {
             duplicate = true;
             Enabled = false;
             World.Destroy(Node);
             return;
         }
-        Instance = this;
+        World.Services.Set(this);
         World.KeepAcrossScenes(Node);
-        MusicVolume = ReadVolume(MusicVolumeKey);
-        SFXVolume = ReadVolume(SFXVolumeKey);
+        ReloadVolumes();
         musicSource = new AudioSource(World.Audio, Time, loop: true);
         sfxSource = new AudioSource(World.Audio, Time, loop: false);
     }
@@ -116,9 +108,17 @@ public sealed class voice : Component
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
+        if (World.Services.Find<voice>() != this) return;
         musicSource?.Stop();
-        Instance = null;
+        World.Services.Remove(this);
+    }
+
+    /// <summary>The volumes as the store holds them (after all data is erased: the defaults).</summary>
+    public void ReloadVolumes()
+    {
+        MusicVolume = ReadVolume(MusicVolumeKey);
+        SFXVolume = ReadVolume(SFXVolumeKey);
+        if (musicSource is { isPlaying: true }) musicSource.volume = MusicVolume * MusicShare;
     }
 
     private float ReadVolume(string key)
@@ -260,7 +260,12 @@ public sealed class voice : Component
     // ---------------------------------------------------------------- footsteps
 
     /// <summary>Footsteps while the heroes walk onto the board: three bursts of 3 to 5 steps.</summary>
-    public void PlayStep() => StartRoutine(Footsteps());
+    public void PlayStep() => footsteps = StartRoutine(Footsteps());
+
+    /// <summary>Stops the footsteps (a skipped opening has nobody walking).</summary>
+    public void StopStep() => StopRoutine(footsteps);
+
+    private Routine? footsteps;
 
     private IEnumerator Footsteps()
     {

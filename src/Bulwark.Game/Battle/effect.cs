@@ -196,9 +196,15 @@ public sealed class effect : Component
     }
 
     /// <summary>A status icon: shows its looping animation until its owner hands it back.</summary>
-    public void initEffectAsIcon(int id)
+    /// <summary>
+    /// A looping mark hung on a unit (a pick's glow, a stun's stars). The pool sizes effects for the
+    /// field; under a unit, whose template is authored about one unit tall and scaled up, that size
+    /// covered the screen. <paramref name="size"/> is in the unit's own units (1 = its height).
+    /// </summary>
+    public void initEffectAsIcon(int id, float size)
     {
         Begin(id, 1);
+        Node.LocalScale = new Vector3(size, size, 1);
         isFly = false;
         hadBox = false;
         DisableBox();

@@ -290,7 +290,7 @@ public sealed class game : Component
         for (int i = 0; i < roleNode.ChildCount; i++)
         {
             var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<Board.roleMoudle>() is null || mod.ChildCount < 2) continue;
+            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
             var units = mod.GetChild(1);
             for (int j = 0; j < units.ChildCount; j++)
             {
@@ -332,7 +332,7 @@ public sealed class game : Component
         for (int i = 0; i < roleNode.ChildCount; i++)
         {
             var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<Board.roleMoudle>() is null || mod.ChildCount < 2) continue;
+            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
             var units = mod.GetChild(1);
             for (int j = 0; j < units.ChildCount; j++)
             {

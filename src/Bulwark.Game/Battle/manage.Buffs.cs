@@ -3,7 +3,6 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
-using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
@@ -80,7 +79,7 @@ public sealed partial class manage
         for (int i = 0; i < roleNode.ChildCount; i++)
         {
             var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
+            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
             var us = mod.GetChild(1);
             for (int j = 0; j < us.ChildCount; j++)
             {
@@ -106,7 +105,7 @@ public sealed partial class manage
         for (int i = 0; i < roleNode.ChildCount; i++)
         {
             var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
+            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
             var us = mod.GetChild(1);
             for (int j = 0; j < us.ChildCount; j++)
             {
@@ -139,18 +138,47 @@ public sealed partial class manage
     /// <summary>The last number shown (tests read its text, scale and colour).</summary>
     public DamagePopup? LastPopup { get; private set; }
 
-    private void Popup(Node aim, int number, float scale, Color color)
+    /// <summary>Seconds within which another number on the same target joins the one on show.</summary>
+    public const float PopupMergeWindow = 0.3f;
+    /// <summary>How much a merged number grows per hit it takes in, and the most it grows.</summary>
+    public const float PopupGrowth = 0.08f, PopupMaxGrowth = 1.5f;
+
+    // Numbers on show that may still take in more hits: a small ring, searched in place (a heavy
+    // fight shows a dozen numbers a frame, and none of this may allocate).
+    private struct Merge { public DamagePopup? Popup; public Node? Aim; public bool Heal; public int Total, Hits; public float Scale, Last; }
+    private readonly Merge[] merges = new Merge[64];
+    private int mergeNext;
+
+    private void Popup(Node aim, int number, float scale, Color color, bool heal = false, bool strong = false)
     {
         if (popups is null) return;
+        float now = World.Time.Time;
+        for (int i = 0; i < merges.Length; i++)
+        {
+            ref var m = ref merges[i];
+            if (m.Aim != aim || m.Heal != heal || m.Popup is null) continue;
+            // The popup may have finished, or gone back to the pool and on to another target.
+            if (now - m.Last > PopupMergeWindow || m.Popup.IsDone || m.Popup.Following != aim || !Node.Alive(aim)) { m.Popup = null; m.Aim = null; continue; }
+            m.Total += number;
+            m.Hits++;
+            m.Last = now;
+            m.Scale = MathF.Max(m.Scale, scale);
+            m.Popup.Grow(BattleText.Int(m.Total)).SetScale(m.Scale * MathF.Min(PopupMaxGrowth, 1 + PopupGrowth * (m.Hits - 1)));
+            if (strong) m.Popup.SetColor(color);
+            LastPopup = m.Popup;
+            return;
+        }
         var p = aim.Position2 + new Vector2(0, 0.4f);
         var popup = popups.Spawn(popupPrefab, p, BattleText.Int(number));
         popup.FollowTransform(aim).SetScale(scale).SetColor(color);
         LastPopup = popup;
+        merges[mergeNext] = new Merge { Popup = popup, Aim = aim, Heal = heal, Total = number, Hits = 1, Scale = scale, Last = now };
+        mergeNext = (mergeNext + 1) % merges.Length;
     }
 
-    public void showHarmForRole(Node aim, int harm, bool isCritical) => Popup(aim, harm, isCritical ? 1.5f : 0.75f, isCritical ? RoleCritical : RoleNormal);
-    public void showRestoreForRole(Node aim, int restore) => Popup(aim, restore, 0.75f, Restore);
-    public void showHarmForMonster(Node aim, int harm, bool isCritical) => Popup(aim, harm, isCritical ? 1.5f : 0.75f, isCritical ? MonsterCritical : MonsterNormal);
+    public void showHarmForRole(Node aim, int harm, bool isCritical) => Popup(aim, harm, isCritical ? 1.5f : 0.75f, isCritical ? RoleCritical : RoleNormal, strong: isCritical);
+    public void showRestoreForRole(Node aim, int restore) => Popup(aim, restore, 0.75f, Restore, heal: true);
+    public void showHarmForMonster(Node aim, int harm, bool isCritical) => Popup(aim, harm, isCritical ? 1.5f : 0.75f, isCritical ? MonsterCritical : MonsterNormal, strong: isCritical);
 
     // ---------------------------------------------------------------- shake
 

@@ -1,6 +1,6 @@
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
-using Bulwark.Game.Hub;
+using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
 namespace Bulwark.Game.Battle;
@@ -69,7 +69,8 @@ public sealed partial class manage
             if (r <= 0)
             {
                 Uncover(i);
-                if (i == 0 && stage == 1 && !useSkillTutorialShown && !UseSkillHelpSeen())
+                // Only a wave being fought may stop for the lesson; until then it waits for one.
+                if (i == 0 && stage == 1 && !useSkillTutorialShown && UseSkillStepAllowed() && !UseSkillHelpSeen())
                 {
                     useSkillTutorialShown = true;
                     UseSkillTutorial?.Invoke(heroSkillCover[0]);
@@ -86,7 +87,7 @@ public sealed partial class manage
         }
     }
 
-    private bool UseSkillHelpSeen() => Find<help>("help")?.LoadUseSkillHelp() ?? World.Prefs.GetInt(help.UseSkillHelpKey, 0) != 0;
+    private bool UseSkillHelpSeen() => Find<help>(help.NodeName)?.LoadUseSkillHelp() ?? World.Prefs.GetInt(help.UseSkillHelpKey, 0) != 0;
 
     private void Uncover(int i)
     {
@@ -240,6 +241,8 @@ public sealed partial class manage
     public void HandleKeys(bool escape, bool rightClick)
     {
         if (!escape && !rightClick) return;
+        // The tutorial's mask leaves only its hole to press.
+        if (TutorialMaskShown) return;
         if (gameReady is not null && gameReady.dropHeld()) return;
         if (!escape) return;
         if (skillDescNode is { ActiveSelf: true })

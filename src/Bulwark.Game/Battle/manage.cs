@@ -5,9 +5,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
-using Bulwark.Game.Board;
 using Bulwark.Game.Data;
-using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Battle;
 
@@ -52,7 +50,7 @@ public sealed partial class manage : Component
     public battleData? battleData;
     public voice? voice;
     public Camera uiCamera = null!;
-    public gameReady? gameReady;
+    public IBattleBoard? gameReady;
     public refreshMonster? refreshMonster;
     public game? game;
 
@@ -90,7 +88,7 @@ public sealed partial class manage : Component
         voice = Find<voice>("voice");
         data = Find<data>("data")!;
         battleData = Find<battleData>("battleData");
-        gameReady ??= Find<gameReady>("gameReady");
+        gameReady ??= Find<IBattleBoard>("gameReady");
         refreshMonster ??= Find<refreshMonster>("refreshMonster");
         game ??= Find<game>("game");
         data.getMaxWave();
@@ -169,6 +167,7 @@ public sealed partial class manage : Component
         {
             Log.Debug("win");
             data.SaveBattleInterrupted(0);
+            data.SaveBattleFinished();
             data.GameEndUpload(stage);
             data.stageInOrOut(stage, 1);
             // The last stage has nothing after it to unlock.
@@ -295,6 +294,7 @@ public sealed partial class manage : Component
     {
         voice?.PlayMusic(4, false);
         data.SaveBattleInterrupted(0);
+        data.SaveBattleFinished();
         if (reliveNode is not null) reliveNode.SetActive(false);
         returnButton?.SetActive(true);
         HideFallenBars();
@@ -533,6 +533,7 @@ public sealed partial class manage : Component
 
     protected override void Update()
     {
+        UpdateFinger();
         if (!isSkillBegin || skillEnergy >= maxSkillEnergy) return;
         if (energyTime > 0)
         {

@@ -5,6 +5,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 
@@ -58,7 +59,7 @@ public class monsterControl : Component
     /// <summary>Damage multiplier of a big boss; 1 unless its template sets another (a boss's threat is tuned there).</summary>
     public float harmCoe = 1;
     public voice? voice;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
 
     private float startArmor;
     private Vector3 baseScale;
@@ -94,7 +95,7 @@ public class monsterControl : Component
         effectNode = World.Find("effect")!;
         bossEffectNode = World.Find("bossEffect");
         voice = Find<voice>("voice");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
         var cv = canvas?.GetComponent<Canvas>();
@@ -421,7 +422,7 @@ public class monsterControl : Component
                     icon.SetParent(head, false);
                     icon.LocalPosition = Vector3.Zero;
                     icon.Tag = "effect";
-                    icon.GetComponent<effect>()?.initEffectAsIcon(pid);
+                    icon.GetComponent<effect>()?.initEffectAsIcon(pid, StunMarkSize);
                     recycleDizzy(duration[i], icon, pid);
                 }
             }
@@ -431,6 +432,9 @@ public class monsterControl : Component
             }
         }
     }
+
+    /// <summary>Size of the stun stars over a monster's head, in the monster's own units.</summary>
+    public const float StunMarkSize = 0.6f;
 
     /// <summary>Returns the dizziness icon to its pool after a delay.</summary>
     public void recycleDizzy(float delayTime, Node icon, int effectPoolId)
@@ -443,7 +447,7 @@ public class monsterControl : Component
     private void ReturnDizzyIcon()
     {
         dizzyIconTime = -1;
-        if (dizzyIcon is not null && Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
+        if (Node.Alive(dizzyIcon)) gameNode.toEffectPool(dizzyIcon, dizzyIconPool);
         dizzyIcon = null;
     }
 

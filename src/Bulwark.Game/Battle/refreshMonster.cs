@@ -4,6 +4,7 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Battle;
 
@@ -302,7 +303,7 @@ public sealed class refreshMonster : Component
 
     public void recycleMonster()
     {
-        if (bigBoss is not null && Node.Alive(bigBoss)) bigBoss.GetComponent<monsterControl>()?.monsterDeath();
+        if (Node.Alive(bigBoss)) bigBoss.GetComponent<monsterControl>()?.monsterDeath();
         bigBoss = null;
         for (int i = monsterNode.ChildCount - 1; i >= 0; i--)
         {

@@ -3,7 +3,6 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Audio;
-using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -74,7 +73,7 @@ public sealed partial class roleControl : Component
     private battleData? team;
     private manage? manage;
     private game? gameNode;
-    private heroSelectSkill? heroSelectSkill;
+    private ISkillPick? heroSelectSkill;
     private voice? voice;
     private hpBar? bar;
     private float showAnimationTime;
@@ -104,7 +103,7 @@ public sealed partial class roleControl : Component
         team ??= Find<battleData>("battleData");
         manage ??= Find<manage>("manage");
         gameNode ??= Find<game>("game");
-        heroSelectSkill ??= Find<heroSelectSkill>("heroSelectSkill");
+        heroSelectSkill ??= Find<ISkillPick>("heroSelectSkill");
         voice ??= Find<voice>("voice");
         effectNode ??= World.Find("effect");
         roleMoudle = Node.Parent?.Parent;
@@ -267,7 +266,7 @@ public sealed partial class roleControl : Component
             burstTime -= dt;
             if (burstTime <= 0)
             {
-                if (aimMonster is not null && Node.Alive(aimMonster) && aimMonster.Parent == gameNode?.monsterNode) burstAim = effect.AimOf(aimMonster);
+                if (Node.Alive(aimMonster) && aimMonster.Parent == gameNode?.monsterNode) burstAim = effect.AimOf(aimMonster);
                 FireProjectile(0, false, true, burstAim);
                 burstLeft--;
                 burstTime = 0.2f;
@@ -300,7 +299,7 @@ public sealed partial class roleControl : Component
                 if (gameNode.anyMonsterWithin(HeroLocalPos(), 250))
                 {
                     state = roleState.destroy;
-                    roleMoudle?.GetComponent<roleMoudle>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, true);
+                    roleMoudle?.GetComponent<IHeroModule>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, true);
                     return;
                 }
             }
@@ -309,7 +308,7 @@ public sealed partial class roleControl : Component
                 attackTime -= dt;
                 if (attackTime <= 0)
                 {
-                    if (aimMonster is not null && Node.Alive(aimMonster) && aimMonster.Parent == gameNode.monsterNode && aimMonster.Tag == "monster")
+                    if (Node.Alive(aimMonster) && aimMonster.Parent == gameNode.monsterNode && aimMonster.Tag == "monster")
                     {
                         anim.SetAnimation(0, "attack", false);
                         attackTime = attackInterval;
@@ -533,7 +532,7 @@ public sealed partial class roleControl : Component
     public void changeRoleForEnd()
     {
         if (roleInfo is null || roleInfo.addType != 7) return;
-        roleMoudle?.GetComponent<roleMoudle>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, false);
+        roleMoudle?.GetComponent<IHeroModule>()?.changeRole((int)roleInfo.addValue, Node.LocalPosition, anim.SortingOrder, Node, false);
     }
 
     // ---------------------------------------------------------------- team buffs
@@ -567,7 +566,7 @@ public sealed partial class roleControl : Component
     public void showBuff(bool isInFight)
     {
         FindRefs();
-        var add = heroSelectSkill?.buffAdd;
+        var add = heroSelectSkill?.BuffStrengths;
         float Add(int i) => add is not null && i < add.Count ? add[i] : 1f;
         int count = 0;
         for (int i = 0; i < 4; i++) if (isGetBuff[i] && i != 2) count++;
@@ -608,6 +607,9 @@ public sealed partial class roleControl : Component
 
     // ---------------------------------------------------------------- others
 
+    /// <summary>Size of the glow a picked skill leaves on a hero, in the hero's own units (1 = the hero's height).</summary>
+    public const float PickGlowSize = 1.2f;
+
     public void showSelectSkillEffect()
     {
         FindRefs();
@@ -617,7 +619,7 @@ public sealed partial class roleControl : Component
         if (e is null) return;
         e.SetParent(Node, false);
         e.LocalPosition = Vector3.Zero;
-        e.GetComponent<effect>()?.initEffectAsIcon(id);
+        e.GetComponent<effect>()?.initEffectAsIcon(id, PickGlowSize);
         StartRoutine(ReturnLater(e, id, 3f));
     }
 

@@ -69,14 +69,16 @@ public sealed partial class gameReady
         int a = Random.Range(0, 10);
         selectNum = selectNumTemp;
         helpForCube = 0;
+        // The step is told once the row and its buttons are laid out, so the buttons it hides stay hidden.
+        string? step = null;
         if (helpStep >= 0)
         {
             int w = manage.wave;
-            if (w == 6 && helpStep == 2) { helpForCube = 4; Tutorial("playStep4"); }
-            else if (w == 2 && helpStep == 1) { helpForCube = 3; Tutorial("playStep3_1"); }
+            if (w == 6 && helpStep == 2) { helpForCube = 4; step = "playStep4"; }
+            else if (w == 2 && helpStep == 1) { helpForCube = 3; step = "playStep3_1"; }
             else if (w == 1 && helpStep == 0)
             {
-                if (isNormal) { helpForCube = 1; Tutorial("playStep1_1"); }
+                if (isNormal) { helpForCube = 1; step = "playStep1_1"; }
                 else helpForCube = 2;
             }
             Log.Debug("wave: " + BattleText.Int(w));
@@ -128,7 +130,8 @@ public sealed partial class gameReady
         // A new arranging phase brings the advertisement refresh back.
         if (!isGetTwo && isNormal) ADrefreshButton?.SetActive(helpForCube != 3);
         ShowAddSpace();
-        if (AutoPlace) autoFormation();
+        if (step is not null) Tutorial(step);
+        if (GameOptions.Of(World).AutoPlace) autoFormation();
     }
 
     private Node? DrawModule(int i, bool isGetTwo)
@@ -385,7 +388,7 @@ public sealed partial class gameReady
         {
             var uc = u.GetComponent<useCube>();
             if (uc is null || !uc.isOccupyForRole || !Node.Alive(uc.occupyMoudle)) continue;
-            var m = uc.occupyMoudle!;
+            var m = uc.occupyMoudle;
             if (m.Parent == roleTemp || bumped.Contains(m)) continue;
             bumped.Add(m);
         }

@@ -16,12 +16,9 @@ namespace Bulwark.Game.Board;
 /// snapshot and its rebuild, the battle opening with the hero parade, the ready button and the
 /// board's slide aside and back around each wave.
 /// </summary>
-public sealed partial class gameReady : Component
+public sealed partial class gameReady : Component, IBattleBoard
 {
     public const string HelpKey = "HelpKey";
-
-    /// <summary>Developer option: fill the board from the offers whenever it comes up (the host sets it).</summary>
-    public static bool AutoPlace { get; set; }
 
     public Node floor = null!, useFloor = null!, select = null!, roleTemp = null!, roleNode = null!;
     public Node? confirmButton, readyButtonNode, bgNode, mainPic, UIFrame, top, SliderForSelectSkill, skillButtonNode, paradeNode;
@@ -44,7 +41,7 @@ public sealed partial class gameReady : Component
     public voice? voice;
     public game? game;
     public refreshMonster? refreshMonster;
-    public heroSelectSkill? heroSelectSkill;
+    public ISkillPick? heroSelectSkill;
     public int selectStage = 1;
     public int helpStep = -1;
     public Vector3 mainPicBeginPos;
@@ -59,6 +56,9 @@ public sealed partial class gameReady : Component
     public bool OpeningDone { get; private set; }
     public bool IsMoving { get; private set; }
     public bool IsFighting { get; private set; }
+    Node? IBattleBoard.skillButtonNode => skillButtonNode;
+    int IBattleBoard.helpStep { get => helpStep; set => helpStep = value; }
+    int IBattleBoard.addSpaceTime => addSpaceTime;
 
     private bool started;
 
@@ -75,7 +75,7 @@ public sealed partial class gameReady : Component
         manage.Init();
         game = Find<game>("game");
         refreshMonster = Find<refreshMonster>("refreshMonster");
-        heroSelectSkill = Find<heroSelectSkill>("heroSelectSkill");
+        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)
@@ -84,7 +84,8 @@ public sealed partial class gameReady : Component
             if (bg is not null)
             {
                 bg.LocalPosition = Vector3.Zero;
-                bg.LocalScale = new Vector3(1.2f, 1.2f, 1);
+                // The picture is painted for the canvas; enlarged, its edge details were cut off.
+                bg.LocalScale = Vector3.One;
             }
         }
         int teamId = myData.GetTeam();
@@ -95,8 +96,9 @@ public sealed partial class gameReady : Component
         manage.setSkill(team.skillId1, 0, false);
         manage.setSkill(team.skillId2, 1, flags.Count > 1 && flags[1] <= 0);
         manage.setSkill(team.skillId3, 2, flags.Count > 2 && flags[2] <= 0);
-        if (selectStage == 1) helpStep = Find<Hub.help>(Hub.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
-        StartRoutine(Opening(team));
+        if (selectStage == 1) helpStep = Find<Data.help>(Data.help.NodeName)?.LoadHelpKey() ?? World.Prefs.GetInt(HelpKey, 0);
+        openingSkip?.SetActive(true);
+        opening = StartRoutine(Opening(team));
     }
 
     private void FillBattleCard(heroTeam team, int teamId)
@@ -125,6 +127,24 @@ public sealed partial class gameReady : Component
         return y;
     }
 
+    /// <summary>Seconds the heroes walk across before the board is built, and the captain's picture fades out after that.</summary>
+    public const float ParadeWalk = 2f, PortraitFade = 1.5f;
+
+    /// <summary>Board-local x the first hero starts its walk from: at the left edge, in sight at once.</summary>
+    public const float ParadeStartX = -250;
+
+    /// <summary>
+    /// Start x of hero k: the first at the left edge, the others a little behind in a fixed stagger.
+    /// Decoration draws nothing from the scene's random source, so a skipped opening rolls the same offers.
+    /// </summary>
+    public static float ParadeX(int k) => k == 0 ? ParadeStartX : ParadeStartX - 30 - (k * 47) % 120;
+
+    /// <summary>A full-screen tap target shown during the opening: a tap skips it.</summary>
+    public Node? openingSkip;
+
+    private Routine? opening;
+    private readonly List<Routine> openingParts = new();
+
     private IEnumerator Opening(heroTeam team)
     {
         if (heroPic is not null)
@@ -132,7 +152,7 @@ public sealed partial class gameReady : Component
             heroPic.Sprite = GameArt.Icon(World, "rolePic/" + team.pic) ?? GameArt.Portrait(World, team.pic);
             heroPic.SetNativeSize();
             heroPic.Node.SetActive(true);
-            StartRoutine(MoveHeroPic());
+            openingParts.Add(StartRoutine(MoveHeroPic()));
         }
         var ids = new List<int>();
         foreach (int card in battleCard)
@@ -142,7 +162,9 @@ public sealed partial class gameReady : Component
             foreach (int h in new[] { c.heroId1, c.heroId2, c.heroId3, c.heroId4 }) if (h >= 0) ids.Add(h);
         }
         voice?.playTeamAppearAudio(team.pic, 0.5f);
-        yield return Wait.Seconds(1f);
+        // The parade sets off at once (the next frame): an empty board with only the captain's
+        // picture read as a stall.
+        yield return null;
         int count = ids.Count;
         for (int k = 0; k < count; k++)
         {
@@ -151,17 +173,37 @@ public sealed partial class gameReady : Component
             var hero = World.Templates.Instantiate("gamePrefab/role/" + info.folder + "/" + info.fileName, paradeNode ?? mainPic);
             if (hero is null) continue;
             float y = ParadeY(k, count);
-            float x = k == 0 ? -400 : Random.Range(-650f, -500f);
+            float x = ParadeX(k);
             hero.LocalPosition = new Vector3(x, y, 0);
             hero.LocalScale = new Vector3((float)info.scaleX * 128, (float)info.scaleY * 128, 1);
             var sk = hero.GetComponent<SkeletonAnimation>();
             if (sk is not null) sk.SortingOrder = 1000 - (int)y;
-            StartRoutine(MoveAndFadeRole(hero, new Vector2(x, y), new Vector2(x + 500, y)));
+            openingParts.Add(StartRoutine(MoveAndFadeRole(hero, new Vector2(x, y), new Vector2(x + 500, y))));
         }
         voice?.PlayStep();
-        yield return Wait.Seconds(2f);
-        if (heroPic is not null) StartRoutine(FadeOutHeroPic());
-        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(ParadeWalk);
+        if (heroPic is not null) openingParts.Add(StartRoutine(FadeOutHeroPic()));
+        yield return Wait.Seconds(PortraitFade);
+        FinishOpening();
+    }
+
+    /// <summary>A tap during the opening: the parade and the picture go, the board is built at once.</summary>
+    public void SkipOpening()
+    {
+        if (OpeningDone || !started) return;
+        StopRoutine(opening);
+        foreach (var r in openingParts) StopRoutine(r);
+        if (paradeNode is not null)
+            for (int i = paradeNode.ChildCount - 1; i >= 0; i--) World.Destroy(paradeNode.GetChild(i));
+        heroPic?.Node.SetActive(false);
+        voice?.StopStep();
+        FinishOpening();
+    }
+
+    private void FinishOpening()
+    {
+        openingParts.Clear();
+        openingSkip?.SetActive(false);
         UIFrame?.SetActive(true);
         top?.SetActive(true);
         SliderForSelectSkill?.SetActive(true);
@@ -576,7 +618,7 @@ public sealed partial class gameReady : Component
         if (ModulesOnBoard() == 0 || IsMoving || IsFighting) return;
         if (selectStage == 1)
         {
-            var tutorial = Find<Hub.help>(Hub.help.NodeName);
+            var tutorial = Find<Data.help>(Data.help.NodeName);
             if (tutorial is not null) tutorial.SaveHelpKey(helpStep);
             else World.Prefs.SetInt(HelpKey, helpStep);
         }

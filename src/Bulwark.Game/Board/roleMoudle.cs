@@ -10,7 +10,7 @@ namespace Bulwark.Game.Board;
 /// A module: a shape of one to four cells in the colour of its merge level, up to four hero units
 /// on it and one touch cell per shape cell. Children: 0 showNode, 1 roleNode, 2 touchNode.
 /// </summary>
-public sealed partial class roleMoudle : Component
+public sealed partial class roleMoudle : Component, IHeroModule
 {
     public heroMoudle moudleInfo = null!;
     public int modulType;
@@ -28,6 +28,7 @@ public sealed partial class roleMoudle : Component
     public manage? manage;
 
     public Node showNode = null!, roleNode = null!, touchNode = null!;
+    Node IHeroModule.roleNode => roleNode;
     private data? myData;
 
     /// <summary>Touch-cell local positions by shape (cells 100 units apart).</summary>

@@ -4,6 +4,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Bosses;
 

@@ -6,6 +6,7 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Bosses;
 
@@ -61,12 +62,12 @@ public static partial class BossTemplates
     /// </summary>
     public static float Threat(string fileName) => fileName switch
     {
-        "boss1" => 3f,
-        "boss2" => 4f,
-        "boss3" => 10f,
+        "boss1" => 6f,
+        "boss2" => 8f,
+        "boss3" => 16f,
         "boss4" => 20f,
-        "boss5" => 16f,
-        "boss6" => 8f,
+        "boss5" => 24f,
+        "boss6" => 14f,
         _ => 1f,
     };
 

@@ -68,9 +68,8 @@ public sealed class bossFive : monsterControl
             if (m is null) continue;
             m.SetParent(h.Node.Find("foot") ?? h.Node, false);
             m.LocalPosition = Vector3.Zero;
-            // In the hero's own units (about one unit tall), not the field's.
-            m.LocalScale = new Vector3(MarkerScale, MarkerScale, 1);
-            m.GetComponent<effect>()?.initEffectAsIcon(pool);
+            // In the hero's own units (about one unit tall), not the field's the icon was made for.
+            m.GetComponent<effect>()?.initEffectAsIcon(pool, MarkerScale);
             weaknessEffects.Add(m);
         }
         voice?.playBossAudio("bossFiveSkill", 1);

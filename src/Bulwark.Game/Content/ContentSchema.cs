@@ -37,7 +37,7 @@ public static class ContentSchema
     }
 
     /// <summary>"name" is an int field, "name:d" a double, "name:s" a text.</summary>
-    static IReadOnlyList<(string, FieldType)> Parse(string fields) =>
+    static (string, FieldType)[] Parse(string fields) =>
         fields.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(f =>
         {
             int colon = f.IndexOf(':');

@@ -32,6 +32,9 @@ public static class ContentValidator
 
     static readonly string[] HeroVoices = { "v102", "v105", "v108", "v110", "v113" };
 
+    // A team row's card fields: its leader and seven members.
+    static readonly string[] TeamCardFields = ["leaderId", .. Enumerable.Range(1, 7).Select(m => "memberId" + m)];
+
     public const int Stages = 100;
     public const int Layouts = 20;
     public const int TalentLayers = 100;
@@ -378,7 +381,7 @@ public static class ContentValidator
                 NotEmpty(teams, r, "teamName");
                 NotEmpty(teams, r, "pic");
                 var seen = new Dictionary<int, string>();
-                foreach (var f in new[] { "leaderId" }.Concat(Enumerable.Range(1, 7).Select(m => "memberId" + m)))
+                foreach (var f in TeamCardFields)
                 {
                     Ref(teams, r, f, cards);
                     if (!seen.TryAdd(teams.I(r, f), f)) Error("heroTeam", r, f, $"card {teams.I(r, f)} is already the team's {seen[teams.I(r, f)]}");
@@ -723,7 +726,7 @@ public static class ContentValidator
             if (repeatableGeneral < 3) Error(t.Name, -1, "isGeneral", $"only {repeatableGeneral} general skills can be taken again (selectTime 0); the pick needs three offers all battle long");
             for (int team = 0; team < teams.Count; team++)
             {
-                var teamCards = new[] { "leaderId" }.Concat(Enumerable.Range(1, 7).Select(m => "memberId" + m)).Select(f => teams.I(team, f)).ToHashSet();
+                var teamCards = TeamCardFields.Select(f => teams.I(team, f)).ToHashSet();
                 int pickable = Enumerable.Range(0, t.Count).Count(r => t.I(r, "isGeneral") == 1 || Enumerable.Range(1, 3).Any(k => teamCards.Contains(t.I(r, "belong" + k))));
                 if (pickable < 3) Error(t.Name, -1, "belong1", $"team {team} can be offered only {pickable} skills; the pick shows three");
             }
@@ -745,6 +748,9 @@ public static class ContentValidator
                 Range(t, r, "isTeam", 0, 1);
                 if (t.I(r, "interval") < 1) Error(t.Name, r, "interval", "must be at least 1: the tree repeats the talent every interval layers");
                 if (t.I(r, "unlockNum") < 0) Error(t.Name, r, "unlockNum", "must not be negative");
+                // The stored state counts the advertisements watched and its top value means owned, so a
+                // talent needing more would read as owned before it was earned.
+                if (t.I(r, "unlockNum") > Hub.Talents.TalentTree.Owned) Error(t.Name, r, "unlockNum", $"is at most {Hub.Talents.TalentTree.Owned}: the state that counts the advertisements marks the talent owned at {Hub.Talents.TalentTree.Owned}");
                 if (t.I(r, "isTeam") == 1)
                 {
                     Ref(t, r, "teamId", teams);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Bulwark.Engine;
 
 namespace Bulwark.Game.Data;
@@ -7,20 +6,18 @@ namespace Bulwark.Game.Data;
 /// Hands the parsed config tables to the <see cref="data"/> object of one world. The host parses the
 /// tables first (<see cref="ConfigTables.LoadDirectory"/>, so a broken table stops start-up with its
 /// message), calls <see cref="Provide"/>, and only then creates the "data" object, whose Awake takes them.
-/// Keyed by world so that tests running side by side never share tables.
+/// Kept on the world, so that tests running side by side never share tables.
 /// </summary>
 public static class ConfigSource
 {
-    private static readonly ConditionalWeakTable<World, ConfigTables> byWorld = new();
-
     public static void Provide(World world, ConfigTables tables)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(tables);
-        byWorld.AddOrUpdate(world, tables);
+        world.Services.Set(tables);
     }
 
-    public static ConfigTables? For(World world) => byWorld.TryGetValue(world, out var t) ? t : null;
+    public static ConfigTables? For(World world) => world.Services.Find<ConfigTables>();
 }
 
 /// <summary>

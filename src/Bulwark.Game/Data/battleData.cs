@@ -37,6 +37,17 @@ public sealed class battleData : Component
     {
         World.KeepAcrossScenes(Node);
         myData = Find<data>("data") ?? throw new InvalidOperationException("battleData needs the \"data\" object to exist first");
+        ReloadFromStore();
+    }
+
+    /// <summary>
+    /// Reads everything again from the store: the statistics and every team's unlock flags, and drops a
+    /// chosen-team note. Done at start, and after all data is erased so the old team's numbers go too.
+    /// </summary>
+    public void ReloadFromStore()
+    {
+        selectTeamId = 0;
+        isChangeSelectTeam = false;
         cauculateBattleData();
         // Loaded at once rather than after a delay, so the first screen that asks already sees them.
         myData.InitializeTeamUnlocks();

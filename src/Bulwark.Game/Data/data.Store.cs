@@ -34,6 +34,7 @@ public sealed partial class data
     public const string MusicVolume = "MusicVolume";
     public const string SFXVolume = "SFXVolume";
     public const string BattleInterruptedKey = "BattleInterrupted";
+    public const string BattleFinishedKey = "BattleFinished";
     public const string MoudleIdListKey = "MoudleIdList";
     public const string CardIdListKey = "CardIdList";
     public const string MoudlePosListKey = "MoudlePosList";
@@ -66,15 +67,28 @@ public sealed partial class data
     /// <summary>Fills the cached currencies (and the progress mirrors) from the store.</summary>
     public void initBaseData()
     {
-        coin = prefs.GetInt(GoldKey, 0);
-        diamond = prefs.GetInt(DiamondKey, 0);
-        energy = prefs.GetInt(EnergyKey, 20);
-        adFree = prefs.GetInt(ADFreeKey, 0);
-        fragment = prefs.GetInt(FragmentKey, 100);
-        keyOne = prefs.GetInt(BoxOneKey, 0);
-        keyTwo = prefs.GetInt(BoxTwoKey, 0);
-        stage = prefs.GetInt(StageKey, 1);
-        wave = prefs.GetInt(WaveKey, 1);
+        coin = GetGold();
+        diamond = GetDiamond();
+        energy = GetEnergy();
+        adFree = GetADFree();
+        fragment = GetFragment();
+        keyOne = GetKeyBoxOne();
+        keyTwo = GetKeyBoxTwo();
+        stage = ReadInt(StageKey, 1, StoredRanges.Stage);
+        wave = ReadInt(WaveKey, 1, StoredRanges.Wave);
+    }
+
+    /// <summary>
+    /// Every stored number is read through here: a value outside its range reads as the nearest one
+    /// inside it, and the first correction of each key is logged. The store itself is left as it is.
+    /// </summary>
+    private int ReadInt(string key, int defaultValue, StoredRange range)
+    {
+        int v = prefs.GetInt(key, defaultValue);
+        if (range.Holds(v)) return v;
+        int c = range.Clamp(v);
+        Log.Once("stored " + key, F("saved \"{0}\" holds {1}, outside {2} to {3}; read as {4}", key, v, range.Min, range.Max, c));
+        return c;
     }
 
     /// <summary>The local clock as 100-ns ticks: what the timestamp keys hold.</summary>
@@ -87,7 +101,7 @@ public sealed partial class data
 
     public void AddGold(int amount)
     {
-        coin += amount;
+        coin = StoredRanges.Currency.Add(coin, amount);
         prefs.SetInt(GoldKey, coin);
         prefs.Save();
         Log.Debug(F("金币已添加，当前金币数量: {0}", coin));
@@ -96,7 +110,7 @@ public sealed partial class data
 
     public void AddDiamond(int amount)
     {
-        diamond += amount;
+        diamond = StoredRanges.Currency.Add(diamond, amount);
         prefs.SetInt(DiamondKey, diamond);
         prefs.Save();
         Log.Debug(F("钻石已添加，当前钻石数量: {0}", diamond));
@@ -106,7 +120,7 @@ public sealed partial class data
     /// <summary>Adds to the stamina, or sets it to <paramref name="amount"/> when <paramref name="isADD"/> is false.</summary>
     public void AddEnergy(int amount, bool isADD)
     {
-        energy = isADD ? energy + amount : amount;
+        energy = isADD ? StoredRanges.Energy.Add(energy, amount) : StoredRanges.Energy.Clamp(amount);
         prefs.SetInt(EnergyKey, energy);
         prefs.Save();
         Log.Debug(F("能量已添加，当前能量数量: {0}", energy));
@@ -114,7 +128,7 @@ public sealed partial class data
 
     public void AddADFree(int amount)
     {
-        adFree += amount;
+        adFree = StoredRanges.Currency.Add(adFree, amount);
         prefs.SetInt(ADFreeKey, adFree);
         prefs.Save();
         Log.Debug(F("广告卷已添加，当前广告卷数量: {0}", adFree));
@@ -122,7 +136,7 @@ public sealed partial class data
 
     public void AddFragment(int amount)
     {
-        fragment += amount;
+        fragment = StoredRanges.Currency.Add(fragment, amount);
         prefs.SetInt(FragmentKey, fragment);
         prefs.Save();
         Log.Debug(F("碎片已添加，当前碎片数量: {0}", fragment));
@@ -130,7 +144,7 @@ public sealed partial class data
 
     public void AddKeyBoxOne(int amount)
     {
-        keyOne += amount;
+        keyOne = StoredRanges.Currency.Add(keyOne, amount);
         prefs.SetInt(BoxOneKey, keyOne);
         prefs.Save();
         Log.Debug(F("药匙1已添加，当前数量: {0}", keyOne));
@@ -138,7 +152,7 @@ public sealed partial class data
 
     public void AddKeyBoxTwo(int amount)
     {
-        keyTwo += amount;
+        keyTwo = StoredRanges.Currency.Add(keyTwo, amount);
         prefs.SetInt(BoxTwoKey, keyTwo);
         prefs.Save();
         Log.Debug(F("药匙2已添加，当前数量: {0}", keyTwo));
@@ -175,17 +189,17 @@ public sealed partial class data
     }
 
     // The currency readers read the store itself; every writer above stores the new total at once.
-    public int GetGold() => prefs.GetInt(GoldKey, 0);
-    public int GetDiamond() => prefs.GetInt(DiamondKey, 0);
-    public int GetEnergy() => prefs.GetInt(EnergyKey, 20);
-    public int GetADFree() => prefs.GetInt(ADFreeKey, 0);
-    public int GetFragment() => prefs.GetInt(FragmentKey, 100);
-    public int GetKeyBoxOne() => prefs.GetInt(BoxOneKey, 0);
-    public int GetKeyBoxTwo() => prefs.GetInt(BoxTwoKey, 0);
-    public int GetGoldForShop() => coinForShop = prefs.GetInt(GoldForShopKey, 0);
-    public int GetDiamondForShop() => diamondForShop = prefs.GetInt(DiamondForShopKey, 0);
-    public int GetFreeBoxOne() => prefs.GetInt(FreeBoxOneKey, 0);
-    public int GetFreeBoxTwo() => prefs.GetInt(FreeBoxTwoKey, 0);
+    public int GetGold() => ReadInt(GoldKey, 0, StoredRanges.Currency);
+    public int GetDiamond() => ReadInt(DiamondKey, 0, StoredRanges.Currency);
+    public int GetEnergy() => ReadInt(EnergyKey, 20, StoredRanges.Energy);
+    public int GetADFree() => ReadInt(ADFreeKey, 0, StoredRanges.Currency);
+    public int GetFragment() => ReadInt(FragmentKey, 100, StoredRanges.Currency);
+    public int GetKeyBoxOne() => ReadInt(BoxOneKey, 0, StoredRanges.Currency);
+    public int GetKeyBoxTwo() => ReadInt(BoxTwoKey, 0, StoredRanges.Currency);
+    public int GetGoldForShop() => coinForShop = ReadInt(GoldForShopKey, 0, StoredRanges.Ladder);
+    public int GetDiamondForShop() => diamondForShop = ReadInt(DiamondForShopKey, 0, StoredRanges.Ladder);
+    public int GetFreeBoxOne() => ReadInt(FreeBoxOneKey, 0, StoredRanges.Flag);
+    public int GetFreeBoxTwo() => ReadInt(FreeBoxTwoKey, 0, StoredRanges.Flag);
 
     /// <summary>0 exactly once per install (and marks the install as no longer new), 1 afterwards.</summary>
     public int GetNewGame()
@@ -200,7 +214,7 @@ public sealed partial class data
 
     // ---- progress ----
 
-    public int GetStage() => stage = prefs.GetInt(StageKey, 1);
+    public int GetStage() => stage = ReadInt(StageKey, 1, StoredRanges.Stage);
 
     public void AddStage(int inStage)
     {
@@ -209,7 +223,7 @@ public sealed partial class data
         prefs.Save();
     }
 
-    public int GetWave() => wave = prefs.GetInt(WaveKey, 1);
+    public int GetWave() => wave = ReadInt(WaveKey, 1, StoredRanges.Wave);
 
     public void AddWave(int inWave)
     {
@@ -318,22 +332,22 @@ public sealed partial class data
 
     // ---- equipment counts, slots and levels ----
 
-    public int LoadWeaponQuantity(int weaponId) => LoadCached(weaponInventory, "Weapon_", weaponId, 0);
+    public int LoadWeaponQuantity(int weaponId) => LoadCached(weaponInventory, "Weapon_", weaponId, 0, StoredRanges.Count);
 
     /// <summary>Adds to an item count, never below 0. The stored count is read first when it is not cached yet.</summary>
     public void AddWeaponQuantity(int weaponId, int quantity)
     {
-        int v = Math.Max(0, LoadWeaponQuantity(weaponId) + quantity);
+        int v = StoredRanges.Count.Add(LoadWeaponQuantity(weaponId), quantity);
         weaponInventory[weaponId] = v;
         prefs.SetInt(Key("Weapon_", weaponId), v);
         prefs.Save();
     }
 
-    public int LoadBlueprintQuantity(int blueprintId) => LoadCached(blueprintInventory, "Blueprint_", blueprintId, 0);
+    public int LoadBlueprintQuantity(int blueprintId) => LoadCached(blueprintInventory, "Blueprint_", blueprintId, 0, StoredRanges.Count);
 
     public void AddBlueprintQuantity(int blueprintId, int quantity)
     {
-        int v = LoadBlueprintQuantity(blueprintId) + quantity;
+        int v = StoredRanges.Count.Add(LoadBlueprintQuantity(blueprintId), quantity);
         blueprintInventory[blueprintId] = v;
         prefs.SetInt(Key("Blueprint_", blueprintId), v);
         prefs.Save();
@@ -370,7 +384,7 @@ public sealed partial class data
     public int LoadPartLevel(int locationId)
     {
         if (partLevel.TryGetValue(locationId, out int cached)) return cached;
-        int v = prefs.GetInt(Key("partLevel_", locationId), 1);
+        int v = ReadInt(Key("partLevel_", locationId), 1, SlotLevels);
         partLevel[locationId] = v;
         Log.Debug(F("装备部位等级 {0} 等级: {1}", locationId, v));
         return v;
@@ -379,7 +393,7 @@ public sealed partial class data
     /// <summary>Raises a body slot's level; the stored level is read first when it is not cached yet.</summary>
     public void AddPartLevel(int locationId, int level)
     {
-        int v = LoadPartLevel(locationId) + level;
+        int v = SlotLevels.Add(LoadPartLevel(locationId), level);
         partLevel[locationId] = v;
         prefs.SetInt(Key("partLevel_", locationId), v);
         prefs.Save();
@@ -390,7 +404,7 @@ public sealed partial class data
     public int LoadTeamLevel(int teamId)
     {
         if (teamLevel.TryGetValue(teamId, out int cached)) return cached;
-        int v = prefs.GetInt(Key("teamLevel_", teamId), teamId == 0 ? 1 : 0);
+        int v = ReadInt(Key("teamLevel_", teamId), teamId == 0 ? 1 : 0, StoredRanges.TeamLevel(teamId));
         teamLevel[teamId] = v;
         Log.Debug(F("队伍等级 {0} 等级: {1}", teamId, v));
         return v;
@@ -398,17 +412,20 @@ public sealed partial class data
 
     public void AddTeamLevel(int teamId, int level)
     {
-        int v = LoadTeamLevel(teamId) + level;
+        int v = StoredRanges.TeamLevel(teamId).Add(LoadTeamLevel(teamId), level);
         teamLevel[teamId] = v;
         prefs.SetInt(Key("teamLevel_", teamId), v);
         prefs.Save();
         Log.Debug(F("队伍等级 {0} 等级: {1}", teamId, v));
     }
 
-    private int LoadCached(Dictionary<int, int> cache, string prefix, int id, int defaultValue)
+    /// <summary>Slot levels are rows of the level table.</summary>
+    private StoredRange SlotLevels => StoredRanges.SlotLevel(weaponBaseData.Length);
+
+    private int LoadCached(Dictionary<int, int> cache, string prefix, int id, int defaultValue, StoredRange range)
     {
         if (cache.TryGetValue(id, out int cached)) return cached;
-        int v = prefs.GetInt(Key(prefix, id), defaultValue);
+        int v = ReadInt(Key(prefix, id), defaultValue, range);
         cache[id] = v;
         return v;
     }
@@ -450,7 +467,7 @@ public sealed partial class data
     {
         if (!upgradeSkills.TryGetValue(layer, out var states)) upgradeSkills[layer] = states = new Dictionary<int, int>();
         if (states.TryGetValue(skillId, out int cached)) return cached;
-        int v = prefs.GetInt(SkillKey(layer, skillId), 0);
+        int v = ReadInt(SkillKey(layer, skillId), 0, StoredRanges.TalentState);
         states[skillId] = v;
         return v;
     }
@@ -460,7 +477,7 @@ public sealed partial class data
         for (int layer = 0; layer < maxLayer; layer++)
         {
             var states = new Dictionary<int, int>();
-            for (int s = 0; s < skillsPerLayer; s++) states[s] = prefs.GetInt(SkillKey(layer, s), 0);
+            for (int s = 0; s < skillsPerLayer; s++) states[s] = ReadInt(SkillKey(layer, s), 0, StoredRanges.TalentState);
             upgradeSkills[layer] = states;
         }
     }
@@ -480,8 +497,33 @@ public sealed partial class data
 
     public void SaveHadGetUpSkill(IReadOnlyList<int> list) => prefs.SetString(hadGetUpSkill, SaveCodec.JoinInts(list));
 
-    /// <summary>The ids of the talents bought; empty when none are stored or the text is damaged.</summary>
-    public List<int> LoadHadGetUpSkill() => ReadIntList(hadGetUpSkill);
+    /// <summary>
+    /// The ids of the talents bought, one per tree node owned. A damaged list is rebuilt from the
+    /// per-talent states (kept apart from it), so the next purchase does not overwrite every talent
+    /// bought before with a list of one.
+    /// </summary>
+    public List<int> LoadHadGetUpSkill()
+    {
+        string text = prefs.GetString(hadGetUpSkill);
+        if (SaveCodec.TryParseInts(text, out var list)) return list;
+        if (damagedTalentList != text)
+        {
+            damagedTalentList = text;
+            Log.Error(F("saved list \"{0}\" is damaged; rebuilt from the talent states: {1}", hadGetUpSkill, text));
+        }
+        var layers = Hub.Talents.TalentTree.Place(upSkillData);
+        for (int layer = 0; layer < layers.Length; layer++)
+        {
+            for (int p = 0; p < layers[layer].Length; p++)
+            {
+                if (layers[layer][p] is { } rec && GetSkillState(layer, p) >= Hub.Talents.TalentTree.Owned) list.Add(rec.id);
+            }
+        }
+        return list;
+    }
+
+    // The damaged text last reported, so each recompute does not report it again.
+    private string? damagedTalentList;
 
     // ---- team unlock flags ----
 
@@ -643,15 +685,36 @@ public sealed partial class data
     public bool LoadBattleInterrupted() => prefs.GetInt(BattleInterruptedKey, 0) == 1;
     public void ClearBattleInterrupted() => DeleteAndSave(BattleInterruptedKey);
 
+    /// <summary>Set once a battle reaches its end screen; the first scene then always opens the hub.</summary>
+    public void SaveBattleFinished() => prefs.SetInt(BattleFinishedKey, 1);
+    public bool LoadBattleFinished() => prefs.GetInt(BattleFinishedKey, 0) == 1;
+
     // ---- everything ----
 
-    /// <summary>Deletes every stored key and zeroes the cached currencies.</summary>
+    /// <summary>
+    /// Deletes every stored key and brings every cache and run-time field back to what a fresh install
+    /// holds: nothing read or chosen before the erase may reach the new game (its first battle would be
+    /// fought at the stage last shown, with the old team's levels and equipment).
+    /// </summary>
     public void ClearAllData()
     {
         prefs.DeleteAll();
         weaponInventory.Clear();
         blueprintInventory.Clear();
-        coin = diamond = fragment = keyOne = keyTwo = adFree = energy = 0;
+        equipInfo.Clear();
+        partLevel.Clear();
+        teamLevel.Clear();
+        hideRole.Clear();
+        upgradeSkills.Clear();
+        teamUnlockStatus.Clear();
+        damagedTalentList = null;
+        batttleTeam = teamSelect = 0;
+        stage = wave = 1;
+        selectStage = selectWave = maxWave = 1;
+        canDie = true;
+        isInGame = false;
+        coinForShop = diamondForShop = 0;
+        initBaseData();
         if (gameState == 0)
         {
             var view = FindCurrencyView();

@@ -17,20 +17,22 @@ public static class EnergyRules
     public readonly record struct Settlement(int Energy, long IntervalStart, bool Changed);
 
     /// <summary>
-    /// Settles the regeneration that happened while the game was closed. A stored start that is
-    /// not a usable date counts as none; one later than now (the clock was set back) adds nothing
-    /// and restarts the interval now, so stored energy is never lost to a clock change.
+    /// Settles the regeneration since the interval start, by whole intervals, keeping the part of
+    /// the running one already elapsed; the same whether the game was closed or the hub was left open
+    /// across a stall. A start that is not a usable date counts as none; one later than now (the
+    /// clock was set back) adds nothing and restarts the interval now, so stored energy is never lost
+    /// to a clock change. At the cap or above no interval runs: the start is 0.
     /// </summary>
-    public static Settlement Settle(int energy, long storedStart, long now, long currentInterval)
+    public static Settlement Settle(int energy, long storedStart, long now)
     {
-        if (energy >= Max) return new Settlement(energy, currentInterval, false);
+        if (energy >= Max) return new Settlement(energy, 0, storedStart != 0);
         long t = IsDate(storedStart) ? storedStart : 0;
         if (t == 0 || t > now) return new Settlement(energy, now, true);
         float seconds = (float)((now - t) / (double)TimeSpan.TicksPerSecond);
         int n = (int)(seconds / IntervalSeconds);
-        int e = energy + n;
-        if (e > Max) return new Settlement(Max, 0, true);
-        return new Settlement(e, t + n * IntervalTicks, true);
+        long e = (long)energy + n;
+        if (e >= Max) return new Settlement(Max, 0, true);
+        return new Settlement((int)e, t + n * IntervalTicks, n > 0);
     }
 
     /// <summary>A tick count the clock can actually show.</summary>
@@ -56,6 +58,16 @@ public static class EnergyRules
         return span.Minutes * 60 + span.Seconds;
     }
 
-    /// <summary>Whether paying for a battle from this count restarts the interval (21-24 drop below the cap).</summary>
-    public static bool RestartsIntervalOnPay(int energyBefore) => energyBefore > Max && energyBefore - BattleCost < Max;
+    /// <summary>
+    /// Whether paying for a battle from this count starts the interval (20-24 drop below the cap, where
+    /// no interval was running).
+    /// </summary>
+    public static bool RestartsIntervalOnPay(int energyBefore) => energyBefore >= Max && energyBefore - BattleCost < Max;
+
+    /// <summary>
+    /// The interval start after stamina is added (a purchase): none at the cap, a running interval keeps
+    /// its progress, and one starts now when none was running.
+    /// </summary>
+    public static long StartAfterGain(int energyAfter, long currentStart, long now)
+        => energyAfter >= Max ? 0 : currentStart != 0 ? currentStart : now;
 }

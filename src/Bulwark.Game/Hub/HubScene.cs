@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub.Chests;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Presentation.Motion;
@@ -32,7 +33,36 @@ public static class HubScene
         hub.interruptUI = BuildInterruptPrompt(root, hub);
         hub.setNode = BuildSettings(root, hub);
         BuildChestPopup(root, hub);
+        BuildLessons(root, hub);
         return hub;
+    }
+
+    // ---- the lessons: overlay, advice frame, the two flying icons and their caption ----
+
+    /// <summary>Where the lessons' advice frame hangs: over the top of the screens, clear of the bottom bar.</summary>
+    public static readonly Vector2 LessonFrameAt = new(0, 450);
+
+    private static void BuildLessons(Node root, main hub)
+    {
+        var world = root.World;
+        var overlay = Presentation.Help.HelpOverlay.Build(world, LessonFrameAt, Vector2.Zero, Presentation.Help.HoleRules.HubBaseSize);
+        var lessons = world.CreateNode(mainHelp.NodeName, root).AddComponent<mainHelp>();
+        lessons.Wire(overlay);
+        lessons.TeamIcon = FlyingIcon(overlay.Root, "TeamIcon", TabIcon(world, HubScreens.Team));
+        lessons.UPIcon = FlyingIcon(overlay.Root, "UPIcon", TabIcon(world, HubScreens.Growth));
+        var tips = UiKit.Text(overlay.Root, "tips", "", 0, -40, 620, 70, UiFont.Title, UiPalette.Gold, outline: true);
+        tips.RaycastTarget = false;
+        lessons.tips = tips;
+    }
+
+    private static Node FlyingIcon(Node parent, string name, Sprite icon)
+    {
+        // The tab's own face and icon, so the player sees where it lands.
+        var face = UiKit.Rect(parent, name, 0, 0, 104, 96, UiPalette.Orange);
+        face.RaycastTarget = false;
+        Ui.AddImage(face.Node, "Icon", icon, 0, 0, 60, 60, Color.White).RaycastTarget = false;
+        face.Node.SetActive(false);
+        return face.Node;
     }
 
     // ---- backdrop: sky, two cloud layers that tile while they wrap, drifting balloons ----
@@ -194,7 +224,13 @@ public static class HubScene
     private static void BuildChestPopup(Node root, main hub)
     {
         var node = Ui.Child(root, "boxShowNode");
-        UiKit.Dimmer(node, "Dim").Color = new Color(0.04f, 0.05f, 0.1f, 0.86f);
+        var dim = UiKit.Dimmer(node, "Dim");
+        dim.Color = new Color(0.04f, 0.05f, 0.1f, 0.86f);
+        // A tap while a reward is still on its way is a player in a hurry: show the rest.
+        var hurry = dim.Node.AddComponent<Button>();
+        hurry.PressedScale = 1f;
+        hurry.PlayPressSound = false;
+        hurry.OnClick.Add(hub.skipBox);
         hub.boxNode = Ui.Child(node, "boxNode");
         hub.showIconNode = Ui.Child(node, "showIconNode");
         hub.iconName = UiKit.Text(node, "iconName", "", 200, 195, 300, 50, UiFont.Heading, Color.White, TextAlign.Left, outline: true);
@@ -208,6 +244,9 @@ public static class HubScene
         UiKit.Text(touch.Node, "Hint", "点击继续", 0, -500, 400, 44, UiFont.Body, new Color(1, 1, 1, 0.85f), outline: true);
         hub.touchForBox = touch.Node;
         hub.touchForBox.SetActive(false);
+        // After the tap area, so it takes the taps on it.
+        hub.skipBoxButton = UiKit.Button(node, "skipBox", "跳过", 250, -560, 150, 72, UiPalette.BarSoft, hub.skipBox, UiFont.Body).Node;
+        hub.skipBoxButton.SetActive(false);
         hub.boxShowNode = node;
         node.SetActive(false);
     }

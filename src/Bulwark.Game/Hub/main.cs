@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -20,6 +21,12 @@ public interface IMenuLessons
     void beginStageTwoLesson(Vector2 aimWorld);
     void helpThreeStep();
     void helpFourStep();
+    /// <summary>The chest popup closed on a stage chest.</summary>
+    void endOpenBoxForStepTwo();
+    /// <summary>The team tab opened.</summary>
+    void helpTwoStepForTeam();
+    /// <summary>True while the lesson's overlay covers the hub.</summary>
+    bool OverlayShown { get; }
 }
 
 /// <summary>
@@ -52,7 +59,7 @@ public sealed class main : Component, ICurrencyView
     /// <summary>Asks before erasing everything.</summary>
     public Node? clearConfirm;
     // chest popup and the stage panel's chest row
-    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox;
+    public Node? shopNode, boxShowNode, boxNode, showIconNode, closeIconNode, touchForBox, skipBoxButton;
     public Label? iconName, iconQuantity;
     /// <summary>Chest templates by chest level - 1.</summary>
     public string[] boxPrefab = [];
@@ -115,7 +122,7 @@ public sealed class main : Component, ICurrencyView
             switcher.initSwitchButton();
         }
         // Flags are set only when a lesson actually runs; until the lessons exist nothing is marked seen.
-        var lessons = World.Find("mainHelp")?.GetComponent<IMenuLessons>();
+        var lessons = Lessons;
         if (lessons is null)
         {
             // Without the lessons the team and growth tabs open at the stages their lessons would have
@@ -128,22 +135,28 @@ public sealed class main : Component, ICurrencyView
             }
             return;
         }
-        if (recordStage == 2 && !weapon)
+        var plan = LessonRules.Plan(recordStage, weapon, team, up);
+        if (plan.WriteWeapon) h.SaveWeaponHelp(1);
+        if (plan.WriteTeam) h.SaveTeamHelp(1);
+        if (plan.WriteUp) h.SaveUpHelp(1);
+        if (switcher is not null && (plan.TeamUnlocked != team || plan.UpUnlocked != up))
         {
-            h.SaveWeaponHelp(1);
-            lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero);
+            switcher.isUnlockTeam = plan.TeamUnlocked;
+            switcher.isUnlockUp = plan.UpUnlocked;
+            switcher.initSwitchButton();
         }
-        else if (recordStage == 3 && !team)
+        switch (plan.Run)
         {
-            h.SaveTeamHelp(1);
-            lessons.helpThreeStep();
-        }
-        else if (recordStage == 4 && !up)
-        {
-            h.SaveUpHelp(1);
-            lessons.helpFourStep();
+            case MenuLesson.Weapon: lessons.beginStageTwoLesson(leftArrow?.Position2 ?? Vector2.Zero); break;
+            case MenuLesson.Team: lessons.helpThreeStep(); break;
+            case MenuLesson.Up: lessons.helpFourStep(); break;
         }
     }
+
+    private IMenuLessons? lessons;
+
+    /// <summary>The hub's lessons on "mainHelp", when the hub has them.</summary>
+    public IMenuLessons? Lessons => lessons ??= World.Find(mainHelp.NodeName)?.GetComponent<IMenuLessons>();
 
     public IEnumerator initSelectStage(bool isFirst)
     {
@@ -151,11 +164,11 @@ public sealed class main : Component, ICurrencyView
         myData.GetTeam();
         energy = myData.GetEnergy();
         long now = World.Clock.NowTicks;
-        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now, lastClaimTimes);
+        var s = EnergyRules.Settle(energy, myData.getRecordEnergyTime(), now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
         if (s.Changed)
         {
-            energy = s.Energy;
-            lastClaimTimes = s.IntervalStart;
             myData.setRecordEnergyTime(lastClaimTimes);
             myData.AddEnergy(energy, false);
         }
@@ -197,21 +210,46 @@ public sealed class main : Component, ICurrencyView
             myData.setRecordEnergyTime(now);
         }
         float r = EnergyRules.Remaining(lastClaimTimes, now);
+        if (r <= 0)
+        {
+            SettleWhileOpen(now);
+            // After a stall the label shows the interval now running (or 0 at the cap), not how far
+            // past its end the last one got.
+            r = lastClaimTimes == 0 ? 0f : EnergyRules.Remaining(lastClaimTimes, now);
+        }
         int key = EnergyRules.CountdownKey(r);
         if (key != countdownKey || r <= 0)
         {
             countdownKey = key;
             if (energyLeftTimeShow is not null) energyLeftTimeShow.Text = EnergyRules.CountdownText(r);
         }
-        if (r <= 0) addEnergy(1);
     }
 
+    /// <summary>
+    /// Every interval that ran out while the hub was open counts, however long the frame took (a
+    /// suspended window), and the part of the running one already elapsed is kept.
+    /// </summary>
+    private void SettleWhileOpen(long now)
+    {
+        var s = EnergyRules.Settle(myData.GetEnergy(), lastClaimTimes, now);
+        energy = s.Energy;
+        lastClaimTimes = s.IntervalStart;
+        if (s.Changed)
+        {
+            myData.AddEnergy(energy, false);
+            myData.setRecordEnergyTime(lastClaimTimes);
+        }
+        ShowEnergy();
+        initEnergyNeed();
+    }
+
+    /// <summary>Stamina bought in the shop.</summary>
     public void addEnergy(int num)
     {
-        energy += num;
         myData.AddEnergy(num, true);
+        energy = myData.GetEnergy();
         ShowEnergy();
-        lastClaimTimes = energy < EnergyRules.Max ? World.Clock.NowTicks : 0;
+        lastClaimTimes = EnergyRules.StartAfterGain(energy, lastClaimTimes, World.Clock.NowTicks);
         myData.setRecordEnergyTime(lastClaimTimes);
         initEnergyNeed();
     }
@@ -378,6 +416,7 @@ public sealed class main : Component, ICurrencyView
         boxShowNode?.SetActive(true);
         ClearPopup();
         ContinueHint(true);
+        skipBoxButton?.SetActive(true);
         var chest = World.Templates.Instantiate(boxPrefab[index], boxNode);
         if (chest is null) return;
         openBox = chest;
@@ -406,7 +445,7 @@ public sealed class main : Component, ICurrencyView
         if (iconName is not null) iconName.Text = "";
         if (iconQuantity is not null) iconQuantity.Text = "";
         if (rewardIcon.Count > 0 && Node.Alive(rewardIcon[^1])) rewardIcon[^1].SetActive(false);
-        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        var box = Node.Alive(openBox) ? openBox.GetComponent<openBox>() : null;
         if (box is null)
         {
             // The chest is gone: nothing is left to reveal.
@@ -416,13 +455,25 @@ public sealed class main : Component, ICurrencyView
         box.StartRoutine(box.openBoxAgain());
     }
 
+    /// <summary>The skip button, or a tap while a reward is still arriving: the rest are shown at once.</summary>
+    public void skipBox()
+    {
+        var box = Node.Alive(openBox) ? openBox!.GetComponent<openBox>() : null;
+        if (box is null || box.isEnd) return;
+        touchForBox?.SetActive(false);
+        if (iconName is not null) iconName.Text = "";
+        if (iconQuantity is not null) iconQuantity.Text = "";
+        box.RevealAll();
+    }
+
     /// <summary>Every reward revealed: the chest moves up and all rewards are laid out, five to a row.</summary>
     public IEnumerator toucBoxEnd()
     {
+        skipBoxButton?.SetActive(false);
         closeIconNode?.SetActive(false);
         if (Node.Alive(openBox))
         {
-            var chest = openBox!;
+            var chest = openBox;
             var from = chest.LocalPosition;
             var to = new Vector3(0, 90, 0);
             float t = 0;
@@ -470,6 +521,7 @@ public sealed class main : Component, ICurrencyView
         }
         ClearPopup();
         boxShowNode?.SetActive(false);
+        if (!isShop) Lessons?.endOpenBoxForStepTwo();
     }
 
     private void ClearPopup()
@@ -635,9 +687,7 @@ public sealed class main : Component, ICurrencyView
     public void clearAllData()
     {
         if (sceneLoadStarted) return;
-        myData.ClearAllData();
-        // The caches must show what an empty store holds (20 stamina, not 0) to whoever reads them next.
-        myData.initBaseData();
+        GameBoot.EraseAllData(World);
         sceneLoadStarted = true;
         SceneFlow.Restart(World);
     }
@@ -674,6 +724,8 @@ public sealed class main : Component, ICurrencyView
     private void HandleKeys()
     {
         var input = World.Input;
+        // A lesson's overlay leaves only its hole to press.
+        if (Lessons is { OverlayShown: true }) return;
         if (input.WasPressed(Key.Escape)) OnEscape();
         bool panelOpen = IsShown(setNode) || IsShown(interruptUI);
         if (panelOpen || sceneLoadStarted || (switcher is not null && switcher.state != 0)) return;
@@ -692,7 +744,7 @@ public sealed class main : Component, ICurrencyView
         openSet();
     }
 
-    private static bool IsShown(Node? n) => n is not null && n.ActiveInHierarchy;
+    private static bool IsShown([NotNullWhen(true)] Node? n) => n is not null && n.ActiveInHierarchy;
 
     /// <summary>Maximum wave of the shown stage as its label has it.</summary>
     public int ShownMaxWave => maxWaveShown;

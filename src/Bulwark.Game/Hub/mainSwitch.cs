@@ -25,18 +25,18 @@ public static class HubScreens
     public const int Battle = 0, Shop = 1, Equipment = 2, Team = 3, Growth = 4;
     public static readonly string[] Captions = ["战斗", "商店", "装备", "小队", "成长"];
 
+    // The tabs this world's hub can open, kept on the world.
     private sealed class Set { public readonly Func<IHubScreen>?[] Makers = new Func<IHubScreen>?[5]; }
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Set> sets = new();
 
     /// <summary>Makes tab <paramref name="tab"/> (1-4) available in this world's hub.</summary>
     public static void Register(World world, int tab, Func<IHubScreen> make)
     {
         if (tab < 1 || tab > 4) throw new ArgumentOutOfRangeException(nameof(tab));
-        sets.GetOrCreateValue(world).Makers[tab] = make;
+        world.Services.Get<Set>().Makers[tab] = make;
     }
 
     public static Func<IHubScreen>? For(World world, int tab)
-        => tab is >= 1 and <= 4 && sets.TryGetValue(world, out var s) ? s.Makers[tab] : null;
+        => tab is >= 1 and <= 4 && world.Services.Find<Set>() is { } s ? s.Makers[tab] : null;
 }
 
 /// <summary>The hub's bottom bar ("mainSwitch"): five tabs, the pressed one bounces and stays larger.</summary>
@@ -105,6 +105,7 @@ public sealed class mainSwitch : Component
             weaponList?.SetActive(t == 2);
             teamList?.SetActive(t == 3);
             screens[t]?.Open();
+            if (t == HubScreens.Team) World.Find(mainHelp.NodeName)?.GetComponent<IMenuLessons>()?.helpTwoStepForTeam();
         }
     }
 

@@ -432,7 +432,7 @@ internal sealed class GalleryClipLog : Component
             Log.Debug($"gallery clip event: {Node.Name} {a.CurrentName} {name} at {a.TrackTime.ToString("0.00", CultureInfo.InvariantCulture)}");
             if (name != "step" && Popups is not null && Node.Alive(Target))
             {
-                Popups.Spawn(Hit, Target!.Position + new Vector3(0, 0.6f, 0), Random.Range(20, 999)).FollowTransform(Target!);
+                Popups.Spawn(Hit, Target.Position + new Vector3(0, 0.6f, 0), Random.Range(20, 999)).FollowTransform(Target);
                 // Overlapping shots of one clip, each at its own volume.
                 if (World.Clips.Get(SoundBank.BattleFolder + "arrow") is { } thud) World.Audio.PlayOneShot(thud, Random.Range(0.4f, 0.9f));
             }

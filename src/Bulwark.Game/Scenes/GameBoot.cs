@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Bulwark.Engine;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Data;
@@ -13,8 +12,8 @@ namespace Bulwark.Game.Scenes;
 /// </summary>
 public static class GameBoot
 {
+    // Kept on the world: whether it was prepared, and whether its quit button was pressed.
     private sealed class Flags { public bool Quit; public bool Prepared; }
-    private static readonly ConditionalWeakTable<World, Flags> flags = new();
 
     /// <summary>
     /// Creates the persistent objects ("data", "battleData", "voice", "help"), registers the
@@ -25,7 +24,7 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(tables);
-        var f = flags.GetOrCreateValue(world);
+        var f = world.Services.Get<Flags>();
         if (f.Prepared) return;
         f.Prepared = true;
 
@@ -59,12 +58,33 @@ public static class GameBoot
         return world.Scenes.LoadNow(scene);
     }
 
+    /// <summary>
+    /// Erases every stored value and brings each persistent object back to what a fresh install holds
+    /// in memory. The caller starts the game over from its first scene.
+    /// </summary>
+    public static void EraseAllData(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var d = world.FindComponent<data>("data");
+        if (d is not null) d.ClearAllData();
+        else
+        {
+            world.Prefs.DeleteAll();
+            world.Prefs.Save();
+        }
+        // A new game is taught again.
+        world.FindComponent<help>(help.NodeName)?.ClearAll();
+        world.FindComponent<battleData>("battleData")?.ReloadFromStore();
+        voice.Of(world)?.ReloadVolumes();
+        world.Prefs.Save();
+    }
+
     /// <summary>The quit button: commits everything at once and asks the host to close.</summary>
     public static void RequestQuit(World world)
     {
         world.Prefs.Save();
-        flags.GetOrCreateValue(world).Quit = true;
+        world.Services.Get<Flags>().Quit = true;
     }
 
-    public static bool QuitRequested(World world) => flags.TryGetValue(world, out var f) && f.Quit;
+    public static bool QuitRequested(World world) => world.Services.Find<Flags>() is { Quit: true };
 }

@@ -13,8 +13,8 @@ namespace Bulwark.Game.Scenes;
 
 /// <summary>
 /// The loading screen: loads the next scene in the background and shows a bar and a drawn
-/// percentage. In the first scene it also decides where the game goes: a player who never
-/// finished the board's introduction goes straight into the first battle, everyone else to the hub.
+/// percentage. In the first scene it also decides where the game goes: a player with no progress
+/// at all goes straight into the first battle, everyone else to the hub (<see cref="StartChoice"/>).
 /// </summary>
 public sealed class loading : Component
 {
@@ -53,10 +53,14 @@ public sealed class loading : Component
         if (!isStart) return;
         var d = Find<data>("data");
         var h = Find<help>(help.NodeName);
-        bool interrupted = d?.LoadBattleInterrupted() ?? false;
-        int helpKey = h?.LoadHelpKey() ?? 0;
-        if (interrupted || helpKey != 0) StartRoutine(LoadMainSceneAsync(SceneFlow.Main));
-        else StartRoutine(toBattle());
+        bool first = StartChoice.OpensFirstBattle(
+            d?.LoadBattleInterrupted() ?? false,
+            h?.LoadHelpKey() ?? 0,
+            d?.GetStage() ?? StartChoice.FirstStage,
+            d?.GetWave() ?? StartChoice.FirstWave,
+            d?.LoadBattleFinished() ?? false);
+        if (first) StartRoutine(toBattle());
+        else StartRoutine(LoadMainSceneAsync(SceneFlow.Main));
     }
 
     /// <summary>Starts loading a scene (the battle uses it to return to the hub).</summary>

@@ -109,6 +109,9 @@ public static class SkillTemplates
         // reaches, then up to two rows of portraits that end inside the card.
         c.explain = Ui.AddLabel(n, "explain", "", 0, -22, CardWidth - 34, 84, 21, Color.Hex("#4a3826"));
         c.explain.Wrap = true;
+        // A long description shrinks rather than running into the icon above or the reach line below.
+        c.explain.ShrinkToFit = true;
+        c.explain.MinFontSize = 15;
         c.aimExplain = Ui.AddLabel(n, "aimExplain", "", 0, -80, CardWidth - 30, 28, 21, Color.Hex("#b0542a"));
         c.heroNode = Ui.Child(n, "heroNode", 0, -100);
         var b = n.AddComponent<Button>();

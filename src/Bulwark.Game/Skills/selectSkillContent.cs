@@ -13,7 +13,7 @@ namespace Bulwark.Game.Skills;
 /// reaches, and the portraits of the battle's heroes it applies to. A display-only card (the
 /// pop-up of the taken-skills panel) ignores taps.
 /// </summary>
-public sealed class selectSkillContent : Component
+public sealed class selectSkillContent : Component, ISkillCard
 {
     public selectSkill? skillData;
     public bool isShow;

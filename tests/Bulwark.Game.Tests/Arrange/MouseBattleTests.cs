@@ -3,6 +3,8 @@ using Bulwark.Engine;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 using Bulwark.Game.Tests.Battle;
 
 namespace Bulwark.Game.Tests.Arrange;

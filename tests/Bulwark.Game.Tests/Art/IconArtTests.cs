@@ -20,6 +20,23 @@ public class IconArtTests
         Assert.Equal(expected, GameArt.Icon(w, path) is not null);
     }
 
+    // The tables name each body part; the icon drawn for that part must show the same thing.
+    [Theory]
+    [InlineData("长剑", "sword")]
+    [InlineData("头盔", "helmet")]
+    [InlineData("铠甲", "armor")]
+    [InlineData("护手", "glove")]
+    [InlineData("项链", "necklace")]
+    [InlineData("战靴", "boot")]
+    public void EachBodyPartsIconShowsWhatItsNameSays(string word, string icon)
+    {
+        var rows = Bulwark.Game.Tests.Hub.HubFixture.LoadShipped().weapon.Where(r => r.name.EndsWith(word, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(rows);
+        foreach (var r in rows) Assert.Equal(icon, IconArt.PartIcon(r.part));
+        int part = rows[0].part;
+        Assert.Equal(word[^2..] == "长剑" ? "武器" : word, Bulwark.Game.Hub.Equipment.EquipmentRules.PartNames[part - 1]);
+    }
+
     [Fact]
     public void DifferentNamesPaintDifferentIconsAndTheSameNameTheSamePixels()
     {

@@ -5,11 +5,6 @@ using Bulwark.Game.Audio;
 
 namespace Bulwark.Game.Tests.Audio;
 
-// voice.Instance is static: these tests must not run alongside each other.
-[CollectionDefinition("voice", DisableParallelization = true)]
-public sealed class VoiceCollection { }
-
-[Collection("voice")]
 public class VoiceTests
 {
     private sealed class Rig
@@ -461,7 +456,7 @@ public class VoiceTests
         var r = new Rig();
         var second = voice.Create(r.World);
         Assert.Same(r.Voice, second);
-        Assert.Same(r.Voice, voice.Instance);
+        Assert.Same(r.Voice, voice.Of(r.World));
         r.World.Step();
         Assert.Same(r.Voice, r.World.FindComponent<voice>("voice"));
         Assert.Single(r.World.Roots, n => n.Name == "voice" && Node.Alive(n));
@@ -481,7 +476,7 @@ public class VoiceTests
         r.World.Scenes.Load("battle"); // its copy of the player removes itself
         r.World.Step(2);
         Assert.True(Component.Alive(r.Voice));
-        Assert.Same(r.Voice, voice.Instance);
+        Assert.Same(r.Voice, voice.Of(r.World));
         Assert.Same(r.Voice, r.World.FindComponent<voice>("voice"));
         Assert.Equal("music/0", r.Audio.MusicName);
         r.Voice.playUseSkillAudio("heal", 0.5f, 2);
@@ -495,7 +490,10 @@ public class VoiceTests
         var first = new Rig();
         var second = new Rig();
         Assert.NotSame(first.Voice, second.Voice);
-        Assert.Same(second.Voice, voice.Instance);
+        Assert.Same(second.Voice, voice.Of(second.World));
         Assert.False(second.Voice.IsDestroyed);
+        // Each world keeps its own player: the first is not replaced by the second.
+        Assert.Same(first.Voice, voice.Of(first.World));
+        Assert.False(first.Voice.IsDestroyed);
     }
 }

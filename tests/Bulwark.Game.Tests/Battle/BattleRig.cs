@@ -5,6 +5,7 @@ using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Engine.Anim;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Tests.Battle;
 
@@ -50,6 +51,8 @@ internal sealed class BattleRig
     {
         var p = new MemoryPrefs();
         p.SetInt(gameReady.HelpKey, 99);
+        p.SetInt(Bulwark.Game.Data.help.UseSkillHelpKey, 1);
+        p.SetInt(Bulwark.Game.Data.help.SelectSkillHelpKey, 1);
         return p;
     }
 
@@ -89,10 +92,7 @@ internal sealed class BattleRig
     {
         var b = Board;
         World.Step();
-        b.StopAllRoutines();
-        b.initGameReady();
-        b.readyButtonNode?.SetActive(true);
-        for (int i = b.paradeNode!.ChildCount - 1; i >= 0; i--) World.Destroy(b.paradeNode.GetChild(i));
+        b.SkipOpening();
         World.Step();
         return this;
     }

@@ -77,6 +77,22 @@ public class EndScreenTests
         Assert.True(rig.Manage.returnButton.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_battle_seen_to_its_end_is_remembered_so_the_next_start_opens_the_hub()
+    {
+        var lost = new BattleRig().SkipOpening();
+        Assert.False(lost.Prefs.HasKey(data.BattleFinishedKey));
+        lost.Manage.gameLose();
+        Assert.False(lost.Prefs.HasKey(data.BattleFinishedKey)); // the revival offer is not an end yet
+        lost.Manage.gameEndForLose();
+        Assert.Equal(1, lost.Prefs.GetInt(data.BattleFinishedKey, 0));
+
+        var won = new BattleRig().SkipOpening();
+        won.Manage.wave = won.Manage.maxWave;
+        won.Manage.nextWave();
+        Assert.Equal(1, won.Prefs.GetInt(data.BattleFinishedKey, 0));
+    }
+
     private static box[] Boxes(int kinds) => Enumerable.Range(0, 13)
         .Select(i => new box { id = i, paperPer = 100, minPaperType = kinds, maxPaperType = kinds, minPaperNum = 2, maxPaperNum = 3 }).ToArray();
 

@@ -252,4 +252,53 @@ public class ManageTests
         Assert.Equal(manage.Restore, rig.Manage.LastPopup!.Color);
         Assert.Equal(0.75f, rig.Manage.LastPopup!.Scale);
     }
+
+    // gap between the two hits in seconds, same target, merged into one number
+    [Theory]
+    [InlineData(0.1f, true, true)]
+    [InlineData(0.25f, true, true)]
+    [InlineData(0.5f, true, false)]
+    [InlineData(0.1f, false, false)]
+    public void Hits_on_one_target_within_a_short_window_grow_one_number(float gap, bool sameTarget, bool merged)
+    {
+        var rig = Rig();
+        var a = rig.Spawn(1, 300, 0);
+        var b = rig.Spawn(1, 100, 200);
+        int before = rig.Manage.popups!.Created;
+        rig.Manage.showHarmForMonster(a.Node, 10, false);
+        var first = rig.Manage.LastPopup!;
+        rig.Seconds(gap);
+        rig.Manage.showHarmForMonster(sameTarget ? a.Node : b.Node, 15, false);
+        var second = rig.Manage.LastPopup!;
+        Assert.Equal(merged, ReferenceEquals(first, second));
+        if (merged)
+        {
+            Assert.Equal("25", second.Text);
+            Assert.True(second.Scale > 0.75f, "a merged number grows");
+            Assert.Equal(1, rig.Manage.popups.Created - before);
+        }
+        else Assert.Equal("15", second.Text);
+    }
+
+    [Fact]
+    public void A_stream_of_hits_keeps_one_number_in_sight_and_heals_stay_apart()
+    {
+        var rig = Rig();
+        var a = rig.Spawn(1, 300, 0);
+        rig.Manage.showHarmForMonster(a.Node, 1, false);
+        var p = rig.Manage.LastPopup!;
+        for (int i = 0; i < 30; i++)
+        {
+            rig.Seconds(0.2f);
+            rig.Manage.showHarmForMonster(a.Node, 1, i == 10);
+            Assert.Same(p, rig.Manage.LastPopup);
+            Assert.False(p.IsDone);
+        }
+        Assert.Equal("31", p.Text);
+        Assert.Equal(manage.MonsterCritical, p.Color);
+        Assert.True(p.Scale <= 1.5f * manage.PopupMaxGrowth);
+        rig.Manage.showRestoreForRole(a.Node, 5);
+        Assert.NotSame(p, rig.Manage.LastPopup);
+        Assert.Equal("5", rig.Manage.LastPopup!.Text);
+    }
 }

@@ -3,6 +3,8 @@ using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Tests.Battle;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Tests.Battle;
 

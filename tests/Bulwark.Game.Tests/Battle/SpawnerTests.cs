@@ -1,5 +1,6 @@
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Tests.Battle;
 

@@ -1,6 +1,8 @@
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
+using Bulwark.Game.Skills;
 
 namespace Bulwark.Game.Tests.Battle;
 

@@ -3,6 +3,7 @@ using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 using Bulwark.Game.Tests.Battle;
 
 namespace Bulwark.Game.Tests.Board;
@@ -126,6 +127,73 @@ public class BoardTests
         Assert.True(rig.Board.readyButtonNode!.ActiveSelf);
         rig.Seconds(2);
         Assert.Equal(0, parade.ChildCount);
+    }
+
+    // The auto-place aid is an option of one game: the proof drivers turn it on in their world while
+    // the autoplayer's world, running beside them, must keep its offers in the row.
+    [Fact]
+    public void Auto_place_turned_on_in_one_world_leaves_another_worlds_offers_in_the_row()
+    {
+        var on = Rig();
+        var off = Rig();
+        GameOptions.Of(on.World).AutoPlace = true;
+        int onBefore = on.Board.roleNode.ChildCount, offBefore = off.Board.roleNode.ChildCount;
+        on.Board.initSelectCube(false, true);
+        off.Board.initSelectCube(false, true);
+        Assert.True(on.Board.roleNode.ChildCount > onBefore, "the aid placed nothing");
+        Assert.Equal(offBefore, off.Board.roleNode.ChildCount);
+        Assert.NotEmpty(off.Board.selectCube);
+    }
+
+    [Fact]
+    public void The_parade_is_in_sight_at_once_and_the_board_is_ready_within_four_seconds()
+    {
+        var rig = new BattleRig(BattleTables.Make());
+        rig.Seconds(0.3f);
+        var cam = rig.World.Cameras.Ui;
+        var parade = rig.Board.paradeNode!;
+        Assert.True(parade.ChildCount > 0, "nobody parades at the start");
+        var xs = Enumerable.Range(0, parade.ChildCount).Select(i => cam.WorldToScreen(parade.GetChild(i).Position2).X).ToList();
+        Assert.Contains(xs, x => x > 0 && x < Bulwark.Engine.Drawing.Camera.CanvasWidth);
+        Assert.True(rig.Until(() => rig.Board.OpeningDone, 4f - 0.3f), "the opening takes longer than four seconds");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void The_stage_background_fills_the_canvas_exactly(int stage)
+    {
+        var rig = new BattleRig(BattleTables.Make(), stage: stage).SkipOpening();
+        rig.World.Draw.Build();
+        var bg = rig.World.Draw.ItemsUnder(rig.Board.bgNode!).Single();
+        var b = bg.Bounds;
+        Assert.Equal(0, b.X, 1);
+        Assert.Equal(0, b.Y, 1);
+        Assert.Equal(Bulwark.Engine.Drawing.Camera.CanvasWidth, b.XMax, 1);
+        Assert.Equal(Bulwark.Engine.Drawing.Camera.CanvasHeight, b.YMax, 1);
+    }
+
+    [Fact]
+    public void A_tap_during_the_opening_skips_to_the_board()
+    {
+        var rig = new BattleRig(BattleTables.Make());
+        rig.Seconds(0.5f);
+        Assert.False(rig.Board.OpeningDone);
+        var input = rig.World.Input;
+        var at = new Vector2(360, 700);
+        input.PointerDown(0, at);
+        rig.World.Step();
+        input.PointerUp(0, at);
+        rig.World.Step();
+        Assert.True(rig.Board.OpeningDone);
+        Assert.Equal(9, rig.Board.useFloor.ChildCount);
+        Assert.True(rig.Board.readyButtonNode!.ActiveSelf);
+        Assert.False(rig.Board.openingSkip!.ActiveSelf);
+        rig.World.Step();
+        Assert.Equal(0, rig.Board.paradeNode!.ChildCount);
+        // The routines of the opening are gone with it: nothing builds the board a second time.
+        rig.Seconds(4);
+        Assert.Equal(9, rig.Board.useFloor.ChildCount);
     }
 
     [Fact]

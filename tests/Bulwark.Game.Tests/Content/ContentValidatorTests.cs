@@ -73,6 +73,7 @@ public class ContentValidatorTests
         { "useSkill", 1, "beginEffect", "\"\"", 1, "beginEffect" },
         { "upSkill", 0, "interval", "0", 0, "interval" },
         { "upSkill", 13, "threePosition", "0", 13, "threePosition" },
+        { "upSkill", 19, "unlockNum", "4", 19, "unlockNum" },
         { "useFloorMoudle", 3, "fileName", "\"type9\"", -1, "fileName" },
         { "monsterHP", 40, "HPWave5", "1", 40, "HPWave5" },
         { "monsterHarm", 60, "harmWave2", "999999", 60, "harmWave2" },

@@ -81,6 +81,27 @@ public class BattleDataTests
         Assert.Equal((1000, 300), (b.HP, b.armor));
     }
 
+    // stored slot level, the table level it counts as (the table has levels 1-3)
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(4, 3)]
+    [InlineData(int.MaxValue, 3)]
+    public void A_slot_level_outside_the_level_table_counts_as_the_nearest_table_level(int stored, int counted)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("equipInfo_0", 2);
+        prefs.SetInt("partLevel_0", stored);
+        prefs.SetString("TeamUnlockData_1", "1,1,1,0");
+        var f = new DataFixture(Tables(), prefs);
+        var b = f.AddBattleData();
+        Assert.Equal(50 + 20 * counted, b.baseHarm);           // attack3 of the counted level
+        Assert.Equal([1, 1, 1, 0], b.TeamUnlocks[1]);          // the unlock flags after it still load
+        b.cauculateBattleData();                                // and a later recompute does not throw either
+        Assert.Equal(50 + 20 * counted, b.baseHarm);
+        Assert.True(f.World.Log.Contains("saved \"partLevel_0\" holds"));
+    }
+
     [Theory]
     [InlineData(4, 2)]
     [InlineData(6, 2)]

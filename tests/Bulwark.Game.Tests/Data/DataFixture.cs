@@ -46,6 +46,7 @@ internal sealed class DataFixture
             heroTeam = [new heroTeam { id = 0 }, new heroTeam { id = 1 }, new heroTeam { id = 2 }],
             weapon = Enumerable.Range(0, 10).Select(i => new weapon { id = i, quality = 1, suit = 1, part = 1 }).ToArray(),
             monsterHP = Enumerable.Range(1, 100).Select(s => new monsterHP { stage = s }).ToArray(),
+            weaponBaseData = Enumerable.Range(1, 10).Select(_ => new weaponBaseData()).ToArray(),
         };
         return t;
     }

@@ -114,8 +114,8 @@ public class SaveStoreTests
         d.AddWeaponQuantity(7, -5);
         Assert.Equal(0, d.LoadWeaponQuantity(7));
         Assert.Equal(0, d.World.Prefs.GetInt("Weapon_7", -99));
-        d.AddBlueprintQuantity(2, -4); // blueprints have no floor
-        Assert.Equal(-4, d.LoadBlueprintQuantity(2));
+        d.AddBlueprintQuantity(2, -4);
+        Assert.Equal(0, d.LoadBlueprintQuantity(2));
     }
 
     [Fact]
@@ -462,7 +462,7 @@ public class SaveStoreTests
         f.Data.AddWeaponQuantity(1, 2);
         f.Data.ClearAllData();
         Assert.Empty(f.Prefs.Committed);
-        Assert.Equal((0, 0), (f.Data.coin, f.Data.energy));
+        Assert.Equal((0, 20), (f.Data.coin, f.Data.energy));
         Assert.Equal(0, f.Data.LoadWeaponQuantity(1));
         Assert.Equal(20, f.Data.GetEnergy()); // the store itself is back at its defaults
     }

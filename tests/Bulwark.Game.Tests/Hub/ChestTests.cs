@@ -121,6 +121,34 @@ public class ChestTests
         Assert.True(f.Log.Contains("开宝箱结束"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Skip_or_a_tap_while_a_reward_arrives_shows_all_the_rest_at_once(bool skipButton)
+    {
+        var f = new HubFixture(Seed(1, 4));
+        var hub = f.OpenHub();
+        Row(hub, 0).touchForBox();
+        var box = hub.openBox!.GetComponent<openBox>()!;
+        int rewards = box.RewardCount;
+        Assert.True(rewards > 1);
+        // The first reward is on its way (the chest is still opening).
+        f.World.StepSeconds(0.2f);
+        Assert.False(hub.touchForBox!.ActiveSelf);
+        var at = Bulwark.Engine.UI.Ui.ScreenPoint(skipButton ? hub.skipBoxButton! : hub.touchForBox!);
+        f.World.Input.PointerDown(0, at);
+        f.World.Step();
+        f.World.Input.PointerUp(0, at);
+        f.World.Step();
+        Assert.True(box.isEnd);
+        for (int i = 0; i < 180 && !hub.closeIconNode!.ActiveSelf; i++) f.World.Step();
+        Assert.True(hub.closeIconNode!.ActiveSelf, "the final layout never came");
+        Assert.False(hub.skipBoxButton!.ActiveSelf);
+        Assert.Equal(rewards, hub.rewardIcon.Count(i => i.ActiveSelf));
+        for (int n = 0; n < hub.rewardIcon.Count; n++) Assert.Equal(main.RewardSlot(n), hub.rewardIcon[n].LocalPosition);
+        Assert.Equal(0, TapThrough(f, hub));
+    }
+
     [Fact]
     public void An_opened_chest_ignores_taps_and_stays_open_after_a_stage_switch()
     {

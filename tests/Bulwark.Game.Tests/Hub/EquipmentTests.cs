@@ -118,6 +118,37 @@ public class EquipmentTests
     // ---- list, marks, slots ----
 
     [Fact]
+    public void The_item_panels_close_button_is_whole_and_answers_a_tap_anywhere_on_it()
+    {
+        int id = Id(1, 2, 3);
+        var s = Open(p => Own(p, id, 1));
+        s.Control.initWeaponList(1);
+        s.Settle();
+        s.Info.showWeaponInfo(s.Data.getWeaponData(id), s.IconsOf(id)[0], weaponIconType.show);
+        s.Settle();
+        var close = s.Info.weaponInfoCover!.Find("closeWeaponInfo")!;
+        var draw = s.F.World.Draw;
+        draw.Build();
+        var centre = Ui.ScreenPoint(close);
+        int own = draw.IndexOfOwner(close);
+        var face = new RectF(centre.X - 30, centre.Y - 30, 60, 60);
+        // Nothing drawn later overlaps the button's face.
+        for (int i = own + 1; i < draw.Count; i++)
+        {
+            var it = draw[i];
+            if (it.Owner is null || it.Owner == close || it.Owner.IsChildOf(close) || it.Color.A <= 0) continue;
+            var b = it.Bounds;
+            bool overlaps = b.X < face.XMax && b.XMax > face.X && b.Y < face.YMax && b.YMax > face.Y;
+            Assert.False(overlaps, it.Owner.Name + " covers the close button");
+        }
+        foreach (var d in new[] { new Vector2(0, 0), new Vector2(-25, -25), new Vector2(25, -25), new Vector2(0, -30) })
+        {
+            var hit = draw.HitTest(centre + d);
+            Assert.True(hit is not null && (hit == close || hit.IsChildOf(close)), "a tap at " + d + " misses the close button");
+        }
+    }
+
+    [Fact]
     public void Three_copies_show_three_icons_wearing_marks_the_first_and_removing_clears_them_all()
     {
         int id = Id(1, 2, 3);

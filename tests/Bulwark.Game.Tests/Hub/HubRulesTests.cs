@@ -24,16 +24,17 @@ public class HubRulesTests
     // storedOffset: seconds before now at which the stored interval began (negative: a start in the future);
     // null: nothing stored. expectStart: seconds after the stored start, "now" as NaN, 0 when stopped.
     [Theory]
-    [InlineData(17, 1200.0, 20, 1080.0)]          // settled to 20, countdown still running
+    [InlineData(17, 1200.0, 20, 0.0)]             // settled to exactly 20: regeneration stops
     [InlineData(10, 86400.0, 20, 0.0)]            // a day away: capped, regeneration stopped
     [InlineData(19, 359.0, 19, 0.0 + 0)]          // not a full interval yet: start unchanged
-    [InlineData(19, 360.0, 20, 360.0)]
+    [InlineData(19, 360.0, 20, 0.0)]
+    [InlineData(19, 1e9, 20, 0.0)]                // decades away: no overflow past the cap
     [InlineData(3, 3599.0, 12, 3240.0)]
     [InlineData(5, -600.0, 5, double.NaN)]        // clock set back: nothing added, interval restarts now
     public void Energy_settlement(int energy, double secondsAway, int expectEnergy, double expectStartAfterStored)
     {
         long stored = Now - HubFixture.Ticks(secondsAway);
-        var s = EnergyRules.Settle(energy, stored, Now, 0);
+        var s = EnergyRules.Settle(energy, stored, Now);
         Assert.Equal(expectEnergy, s.Energy);
         if (double.IsNaN(expectStartAfterStored)) Assert.Equal(Now, s.IntervalStart);
         else if (expectEnergy >= EnergyRules.Max && expectStartAfterStored == 0) Assert.Equal(0, s.IntervalStart);
@@ -46,19 +47,36 @@ public class HubRulesTests
     [InlineData(long.MaxValue)]
     public void Settlement_with_no_or_unusable_start_begins_an_interval_now(long stored)
     {
-        var s = EnergyRules.Settle(12, stored, Now, 0);
+        var s = EnergyRules.Settle(12, stored, Now);
         Assert.Equal(12, s.Energy);
         Assert.Equal(Now, s.IntervalStart);
     }
 
+    // A start left stored at the cap would refill the stamina the next time it drops below.
     [Theory]
-    [InlineData(20)]
-    [InlineData(27)]
-    public void Full_energy_is_not_settled(int energy)
+    [InlineData(20, 5000.0, true)]
+    [InlineData(27, 5000.0, true)]
+    [InlineData(20, double.NaN, false)]
+    public void At_the_cap_or_above_no_interval_runs(int energy, double storedSecondsAgo, bool changed)
     {
-        var s = EnergyRules.Settle(energy, Now - HubFixture.Ticks(5000), Now, 1234);
-        Assert.False(s.Changed);
-        Assert.Equal(1234, s.IntervalStart);
+        long stored = double.IsNaN(storedSecondsAgo) ? 0 : Now - HubFixture.Ticks(storedSecondsAgo);
+        var s = EnergyRules.Settle(energy, stored, Now);
+        Assert.Equal(energy, s.Energy);
+        Assert.Equal(0, s.IntervalStart);
+        Assert.Equal(changed, s.Changed);
+    }
+
+    // energy after the gain, the running start (seconds before now; NaN: none), the start after (NaN: now, 0: none)
+    [Theory]
+    [InlineData(12, 100.0, 100.0)]
+    [InlineData(12, double.NaN, double.NaN)]
+    [InlineData(20, 100.0, 0.0)]
+    [InlineData(25, double.NaN, 0.0)]
+    public void Stamina_bought_keeps_a_running_interval(int after, double runningAgo, double expectAgo)
+    {
+        long running = double.IsNaN(runningAgo) ? 0 : Now - HubFixture.Ticks(runningAgo);
+        long expect = double.IsNaN(expectAgo) ? Now : expectAgo == 0 ? 0 : Now - HubFixture.Ticks(expectAgo);
+        Assert.Equal(expect, EnergyRules.StartAfterGain(after, running, Now));
     }
 
     [Theory]
@@ -72,7 +90,7 @@ public class HubRulesTests
     public void Countdown_text(float remaining, string text) => Assert.Equal(text, EnergyRules.CountdownText(remaining));
 
     [Theory]
-    [InlineData(20, false)]
+    [InlineData(20, true)]
     [InlineData(21, true)]
     [InlineData(24, true)]
     [InlineData(25, false)]

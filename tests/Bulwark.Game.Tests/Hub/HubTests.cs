@@ -10,7 +10,7 @@ namespace Bulwark.Game.Tests.Hub;
 
 public class HubTests
 {
-    private static Action<MemoryPrefs> Seed(int? energy = null, long? intervalStart = null, int? stage = null, int? wave = null, bool interrupted = false)
+    private static Action<MemoryPrefs> Seed(int? energy = null, long? intervalStart = null, int? stage = null, int? wave = null, bool interrupted = false, bool lessonsSeen = false)
         => p =>
         {
             if (energy is { } e) p.SetInt(data.EnergyKey, e);
@@ -19,10 +19,12 @@ public class HubTests
             if (wave is { } w) p.SetInt(data.WaveKey, w);
             if (interrupted) p.SetInt(data.BattleInterruptedKey, 1);
             p.SetInt(help.HelpKey, 1);
+            if (lessonsSeen)
+                foreach (var k in new[] { help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey }) p.SetInt(k, 1);
         };
 
     [Fact]
-    public void Energy_seventeen_closed_for_twenty_minutes_opens_at_twenty_and_adds_one_more_after_the_rest_of_the_interval()
+    public void Energy_seventeen_closed_for_twenty_minutes_opens_at_twenty_with_regeneration_stopped()
     {
         var clock0 = new DateTime(2024, 5, 1, 12, 0, 0).Ticks;
         long stored = clock0 - HubFixture.Ticks(1200);
@@ -30,16 +32,60 @@ public class HubTests
         var hub = f.OpenHub();
         Assert.Equal("20/20", hub.energyShow!.Text);
         Assert.Equal(20, f.Prefs.GetInt(data.EnergyKey));
-        Assert.Equal(stored + HubFixture.Ticks(1080), f.Data.getRecordEnergyTime());
+        Assert.Equal(0, f.Data.getRecordEnergyTime());
 
         f.Clock.Advance(TimeSpan.FromSeconds(240));
         f.World.Step();
-        Assert.Equal("21/20", hub.energyShow.Text);
-        Assert.Equal(21, f.Data.GetEnergy());
-        Assert.Equal(0, f.Data.getRecordEnergyTime());
+        Assert.Equal("20/20", hub.energyShow.Text);
+        Assert.Equal(20, f.Data.GetEnergy());
         Assert.Equal(0, hub.lastClaimTimes);
-        // The label keeps the text of the frame the interval ran out.
-        Assert.Equal("0.0", hub.energyLeftTimeShow!.Text);
+    }
+
+    [Fact]
+    public void A_battle_paid_from_twenty_starts_the_interval_so_a_stale_start_never_refills_it()
+    {
+        var f = new HubFixture(Seed(energy: 15, intervalStart: new DateTime(2024, 5, 1, 11, 30, 0).Ticks));
+        var hub = f.OpenHub();
+        Assert.Equal(20, f.Data.GetEnergy());
+        Assert.Equal(0, f.Data.getRecordEnergyTime());
+
+        f.Clock.Advance(TimeSpan.FromHours(3));
+        hub.toBattleScene();
+        long paid = f.Clock.NowTicks;
+        Assert.Equal(15, f.Data.GetEnergy());
+        Assert.Equal(paid, f.Data.getRecordEnergyTime());
+        Assert.True(f.StepUntilScene(SceneFlow.Battle));
+
+        f.Clock.Advance(TimeSpan.FromSeconds(60));
+        f.Data.gameState = 0;
+        SceneFlow.GoTo(f.World, SceneFlow.Main);
+        Assert.True(f.StepUntilScene(SceneFlow.Main));
+        f.World.StepSeconds(0.3f);
+        var back = f.Hub;
+        Assert.Equal("15/20", back.energyShow!.Text);
+        Assert.Equal(paid, f.Data.getRecordEnergyTime());
+    }
+
+    // stamina, seconds the window stood still, stamina after, the countdown after
+    [Theory]
+    [InlineData(10, 3600, 20, "0.0")]
+    [InlineData(5, 1000, 7, "01:20")]
+    [InlineData(19, 360, 20, "0.0")]
+    [InlineData(12, 359, 12, "00:01")]
+    public void The_hub_left_open_across_a_stall_counts_every_interval_that_ran_out(int energy, int stalled, int after, string countdown)
+    {
+        var f = new HubFixture(Seed(energy: energy));
+        var hub = f.OpenHub();
+        long start = hub.lastClaimTimes;
+        Assert.Equal(f.Clock.NowTicks, start);
+        f.Clock.Advance(TimeSpan.FromSeconds(stalled));
+        f.World.Step();
+        Assert.Equal(after, f.Data.GetEnergy());
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture) + "/20", hub.energyShow!.Text);
+        // The label shows the interval now running, never how far past its end the stall got.
+        Assert.Equal(countdown, hub.energyLeftTimeShow!.Text);
+        long expectStart = after >= 20 ? 0 : start + (after - energy) * HubFixture.Ticks(360);
+        Assert.Equal(expectStart, f.Data.getRecordEnergyTime());
     }
 
     [Fact]
@@ -68,7 +114,7 @@ public class HubTests
     [Theory]
     [InlineData(5, 0, false)]
     [InlineData(4, 4, false)]   // advertisement (watched in test mode): free
-    [InlineData(20, 15, false)]
+    [InlineData(20, 15, true)]
     [InlineData(21, 16, true)]
     [InlineData(22, 17, true)]
     [InlineData(24, 19, true)]
@@ -225,7 +271,7 @@ public class HubTests
     [Fact]
     public void Keyboard_switches_stages_and_escape_opens_and_closes_the_panels()
     {
-        var f = new HubFixture(Seed(stage: 4, interrupted: true));
+        var f = new HubFixture(Seed(stage: 4, interrupted: true, lessonsSeen: true));
         var hub = f.OpenHub();
         Assert.True(hub.interruptUI!.ActiveSelf);
         Press(f, Key.Left);

@@ -182,6 +182,29 @@ public class ShopTests
         Assert.Equal(4, s.F.Prefs.GetInt(data.DiamondForShopKey));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_claimed_step_flies_its_reward_up_to_the_counter(bool diamonds)
+    {
+        var s = Gold([10, 10, 10, 10, 10, 10]);
+        var hub = s.F.World.FindComponent<main>(main.NodeName)!;
+        var icon = (diamonds ? s.S.diamondIcon : s.S.coinIcon)[0]!;
+        var counter = diamonds ? hub.diamondShow! : hub.coinShow!;
+        if (diamonds) s.S.getDiamond(); else s.S.getCoin();
+        var flight = s.S.LastFlight;
+        Assert.NotNull(flight);
+        Assert.True(System.Numerics.Vector2.Distance(icon.Node.Position2, flight!.Position2) < 1e-3f);
+        Assert.Equal("+" + (diamonds ? 10 : 100).ToString(Inv), flight.Find("amount")!.GetComponent<Bulwark.Engine.UI.Label>()!.Text);
+        s.F.World.StepSeconds(shop.RewardFlight * 0.5f);
+        float half = System.Numerics.Vector2.Distance(flight.Position2, counter.Node.Position2);
+        Assert.True(half < System.Numerics.Vector2.Distance(icon.Node.Position2, counter.Node.Position2), "the reward does not head for its counter");
+        s.F.World.StepSeconds(shop.RewardFlight * 0.5f + 0.05f);
+        Assert.True(!Bulwark.Engine.Node.Alive(flight) || System.Numerics.Vector2.Distance(flight.Position2, counter.Node.Position2) < 1e-3f);
+        s.F.World.StepSeconds(0.2f);
+        Assert.False(Bulwark.Engine.Node.Alive(flight));
+    }
+
     [Fact]
     public void A_refused_advertisement_pays_nothing()
     {
@@ -208,11 +231,89 @@ public class ShopTests
     // seconds left, text
     [Theory]
     [InlineData(86399f, "23:59:59")]
-    [InlineData(259199f, "71:59:59")]
+    [InlineData(86400f, "1天00:00:00")]
+    [InlineData(259199f, "2天23:59:59")]
+    [InlineData(31536000f, "365天00:00:00")]
     [InlineData(61f, "00:01:01")]
     [InlineData(0.5f, "00:00:00")]
-    public void Chest_countdowns_show_whole_hours_past_a_day(float seconds, string text)
+    public void Chest_countdowns_show_days_from_a_day_on(float seconds, string text)
         => Assert.Equal(text, shop.CountdownText(seconds));
+
+    [Fact]
+    public void A_replacement_time_stored_a_year_ahead_replaces_the_goods_at_once()
+    {
+        var s = WithGoods([0, 0], [100, 100], [0, 0], [-1, -1]);
+        s.S.getDiamond();
+        s.Leave();
+        long now = s.F.Clock.NowTicks;
+        s.F.Prefs.SetString(shop.LastRefreshTimeKey, new DateTime(now).AddDays(365).Ticks.ToString(Inv));
+        s.Open();
+        s.F.World.Step();
+        Assert.DoesNotContain(-1, s.S.goodsCostList);
+        Assert.Equal(0, s.S.getDiamondNum);
+        Assert.Equal(shop.NextRefreshAfter(new DateTime(now)).Ticks.ToString(Inv), s.F.Prefs.GetString(shop.LastRefreshTimeKey));
+        Assert.EndsWith("后刷新", s.S.refreshTimeText!.Text);
+        Assert.DoesNotContain("天", s.S.refreshTimeText.Text);
+    }
+
+    [Fact]
+    public void A_replacement_time_far_ahead_is_replaced_while_the_shop_stays_open()
+    {
+        var s = Gold([10, 10]);
+        s.S.lastRefreshTicks = new DateTime(s.F.Clock.NowTicks).AddDays(300).Ticks;
+        s.S.goodsCostList[0] = -1;
+        s.F.World.Step();
+        Assert.Equal(shop.NextRefreshAfter(new DateTime(s.F.Clock.NowTicks)).Ticks, s.S.lastRefreshTicks);
+        Assert.DoesNotContain(-1, s.S.goodsCostList);
+    }
+
+    // slot, seconds the stored claim time lies ahead of now, text one second after opening, whether the stored time is kept
+    [Theory]
+    [InlineData(0, 365 * 86400.0, "23:59:59", false)]
+    [InlineData(1, 365 * 86400.0, "2天23:59:59", false)]
+    [InlineData(0, 86401.0, "23:59:59", false)]
+    [InlineData(0, 3600.0, "1天00:59:59", true)]    // within a cooldown: a small clock change is honoured
+    [InlineData(1, 0.0, "2天23:59:59", true)]
+    public void A_claim_time_more_than_a_cooldown_ahead_counts_from_now(int slot, double aheadSeconds, string text, bool kept)
+    {
+        long now = new DateTime(2024, 5, 1, 12, 0, 0).Ticks;
+        long stored = now + HubFixture.Ticks(aheadSeconds);
+        var s = WithGoods([0], [100], [0], [10], more: p =>
+        {
+            p.SetInt(data.FreeBoxOneKey, 0);
+            p.SetInt(data.FreeBoxTwoKey, 0);
+            p.SetString(slot == 0 ? data.LastFreeClaimOne : data.LastFreeClaimTwo, stored.ToString(Inv));
+        });
+        s.F.Clock.Advance(TimeSpan.FromSeconds(1));
+        s.F.World.Step();
+        Assert.Equal(text, s.S.FreeTimeShow[slot]!.Text);
+        long expect = kept ? stored : now;
+        Assert.Equal(expect, slot == 0 ? s.D.getFreeTimeForBoxOne() : s.D.getFreeTimeForBoxTwo());
+    }
+
+    // slot, what the claim time key holds (null: nothing)
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, null)]
+    [InlineData(0, "garbage")]
+    [InlineData(1, "-5")]
+    [InlineData(0, "9223372036854775807")]
+    public void A_spent_slot_without_a_usable_claim_time_is_free_again(int slot, string? claim)
+    {
+        var s = WithGoods([0], [100], [0], [10], more: p =>
+        {
+            p.SetInt(data.FreeBoxOneKey, 0);
+            p.SetInt(data.FreeBoxTwoKey, 0);
+            if (claim is not null) p.SetString(slot == 0 ? data.LastFreeClaimOne : data.LastFreeClaimTwo, claim);
+            // the other slot is spent a minute ago and keeps its cooldown
+            long minuteAgo = new DateTime(2024, 5, 1, 11, 59, 0).Ticks;
+            p.SetString(slot == 0 ? data.LastFreeClaimTwo : data.LastFreeClaimOne, minuteAgo.ToString(Inv));
+        });
+        Assert.Equal(1, slot == 0 ? s.D.GetFreeBoxOne() : s.D.GetFreeBoxTwo());
+        Assert.True((slot == 0 ? s.S.FreeGetButton : s.S.AdGetButton)[slot]!.ActiveSelf);
+        Assert.Equal(0, slot == 0 ? s.D.GetFreeBoxTwo() : s.D.GetFreeBoxOne());
+        Assert.True(s.F.Log.Contains("has no usable claim time"));
+    }
 
     // weights gold, energy, blueprints, fragments, tickets, keys, equipment; draw; kind
     [Theory]
@@ -266,7 +367,7 @@ public class ShopTests
     // slot, cooldown in hours, text one second after the claim
     [Theory]
     [InlineData(0, 24, "23:59:59")]
-    [InlineData(1, 72, "71:59:59")]
+    [InlineData(1, 72, "2天23:59:59")]
     public void A_free_claim_opens_the_chest_and_the_slot_comes_back_after_its_cooldown(int slot, int hours, string firstText)
     {
         var s = Gold([10, 10, 10, 10, 10, 10]);

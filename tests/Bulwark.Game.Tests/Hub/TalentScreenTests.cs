@@ -135,6 +135,27 @@ public class TalentScreenTests
         Assert.Equal(5000 - 100 - 1100, f.Data.GetGold());
     }
 
+    [Theory]
+    [InlineData("0,1,x")]
+    [InlineData("garbage")]
+    [InlineData("0,,1")]
+    public void A_damaged_owned_talent_list_is_rebuilt_from_the_talent_states_before_a_purchase(string damaged)
+    {
+        var owned = new[] { (0, 0, 3), (1, 0, 3), (2, 0, 3) };
+        var (f, up) = OpenGrowth(p =>
+        {
+            Seed(gold: 5000, states: owned)(p);
+            p.SetString(data.hadGetUpSkill, damaged);
+        });
+        var ids = Enumerable.Range(0, 4).Select(l => TalentTree.Place(f.Data.upSkillData)[l][0]!.id).ToArray();
+        var team = f.World.FindComponent<battleData>("battleData")!;
+        float bought = ids.Take(3).Sum(id => f.Data.upSkillData[id].attack) / 100f;
+        Assert.Equal(1 + bought, team.harmRatio, 4);
+        Buy(up, 3, 0);
+        Assert.Equal(string.Join(",", ids), f.Prefs.GetString(data.hadGetUpSkill));
+        Assert.True(f.Log.Contains("is damaged; rebuilt from the talent states"));
+    }
+
     [Fact]
     public void Owning_one_of_three_opens_the_layer_above_and_leaves_the_other_two_purchasable()
     {

@@ -92,6 +92,19 @@ public class TeamScreenTests
     }
 
     [Fact]
+    public void A_level_up_redraws_the_numbers_of_the_hero_on_show()
+    {
+        var (f, ts) = OpenTeam(Seed(1000, (0, 1)));
+        string[] before = ts.heroInfo.Select(l => l!.Text).ToArray();
+        ts.teamUp();
+        string[] after = ts.heroInfo.Select(l => l!.Text).ToArray();
+        // Read afresh, as a tap on the hero would show them.
+        ts.selectRoleMoudle(ts.heroes[0]);
+        Assert.Equal(ts.heroInfo.Select(l => l!.Text).ToArray(), after);
+        Assert.NotEqual(before[0], after[0]);
+    }
+
+    [Fact]
     public void Without_enough_fragments_the_level_up_does_nothing()
     {
         var (f, ts) = OpenTeam(Seed(99));
@@ -209,4 +222,28 @@ public class TeamScreenTests
     [InlineData(0, 0, true, false)]
     public void A_release_is_a_tap_only_within_five_units_and_without_a_drag(float dx, float dy, bool dragged, bool tap)
         => Assert.Equal(tap, TeamRules.IsTap(new Vector2(100, 100), new Vector2(100 + dx, 100 + dy), dragged));
+
+    [Fact]
+    public void A_talent_s_chosen_team_note_is_taken_once_and_never_overrides_a_later_choice()
+    {
+        var f = new HubFixture(Seed(100, (1, 1), (2, 1)));
+        f.OpenHub();
+        var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
+        // A team talent bought before the team screen was ever opened chooses team 1.
+        f.World.FindComponent<battleData>("battleData")!.setChangeSelectTeam(1);
+        sw.selectForTeam();
+        f.World.Step();
+        var ts = f.World.FindComponent<teamSelect>(teamSelect.NodeName)!;
+        Assert.True(ts.entries[1].isbattle);
+
+        ts.touchToBattle(2);
+        sw.selectForBattle();
+        sw.selectForTeam();
+        f.World.Step();
+        Assert.Equal(2, f.Data.GetTeam());
+        Assert.Equal(2, ts.selectTeamIdForBattle);
+        Assert.Equal([false, false, true], ts.entries.Take(3).Select(e => e.isbattle).ToArray());
+        Assert.True(ts.entries[2].hadSelectNode!.ActiveSelf);
+        Assert.False(ts.entries[1].hadSelectNode!.ActiveSelf);
+    }
 }

@@ -43,6 +43,37 @@ public class LoadingAndMotionTests
         Assert.Equal(interrupted, f.Hub.interruptUI!.ActiveSelf);
     }
 
+    // The board stores "HelpKey" as 0 at every ready when no lesson runs, so progress has to be
+    // read from the store itself: a won stage, a wave reached or a battle seen to its end.
+    [Theory]
+    [InlineData(2, 1, false)]
+    [InlineData(7, 3, false)]
+    [InlineData(1, 4, false)]
+    [InlineData(1, 1, true)]
+    public void A_store_with_progress_opens_the_hub_even_with_the_introduction_flag_clear(int stage, int wave, bool finished)
+    {
+        var f = new HubFixture(p =>
+        {
+            p.SetInt(help.HelpKey, 0);
+            p.SetInt(data.StageKey, stage);
+            p.SetInt(data.WaveKey, wave);
+            if (finished) p.SetInt(data.BattleFinishedKey, 1);
+        });
+        f.Boot();
+        Assert.True(f.StepUntilScene(SceneFlow.Main));
+        Assert.Equal(0, f.BattleLoads);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 1, 1, false, true)]
+    [InlineData(true, 0, 1, 1, false, false)]
+    [InlineData(false, 2, 1, 1, false, false)]
+    [InlineData(false, 0, 2, 1, false, false)]
+    [InlineData(false, 0, 1, 2, false, false)]
+    [InlineData(false, 0, 1, 1, true, false)]
+    public void Only_a_store_without_any_progress_opens_the_first_battle(bool interrupted, int helpKey, int stage, int wave, bool finished, bool first) =>
+        Assert.Equal(first, StartChoice.OpensFirstBattle(interrupted, helpKey, stage, wave, finished));
+
     [Fact]
     public void A_scene_change_asked_for_elsewhere_shows_the_loading_screen_and_loads_its_target()
     {
@@ -184,29 +215,43 @@ public class LoadingAndMotionTests
 
 public class HubTabUnlockTests
 {
-    // Until the menu lessons exist, the team and growth tabs open at the stages their lessons would run at.
+    // Reached stage and stored flags (weapon, team, growth) to the lesson that runs, the flags
+    // stored afterwards and the tabs shown unlocked. A save already past a lesson's stage gets its
+    // flag and its tab without the lesson; a lesson's own tab opens when its icon lands.
     [Theory]
-    [InlineData(1, false, false)]
-    [InlineData(2, false, false)]
-    [InlineData(3, true, false)]
-    [InlineData(4, true, true)]
-    [InlineData(30, true, true)]
-    public void Team_and_growth_tabs_open_by_stage_without_the_lessons(int stage, bool team, bool growth)
+    [InlineData(1, "", "none", "", false, false)]
+    [InlineData(2, "", "weapon", "W", false, false)]
+    [InlineData(2, "W", "none", "W", false, false)]
+    [InlineData(3, "W", "team", "WT", false, false)]
+    [InlineData(3, "WT", "none", "WT", true, false)]
+    // The stage-3 lesson used to mark the growth lesson seen through the shared key.
+    [InlineData(4, "WT", "up", "WTU", true, false)]
+    [InlineData(4, "", "up", "WTU", true, false)]
+    [InlineData(5, "WT", "none", "WTU", true, true)]
+    [InlineData(30, "", "none", "WTU", true, true)]
+    public void Lessons_start_by_the_stage_reached_and_the_flags(int stage, string flags, string lesson, string after, bool team, bool growth)
     {
         var f = new HubFixture(p =>
         {
             p.SetInt(help.HelpKey, 1);
             p.SetInt(Bulwark.Game.Data.data.StageKey, stage);
+            if (flags.Contains('W')) p.SetInt(help.WeaponHelpKey, 1);
+            if (flags.Contains('T')) p.SetInt(help.TeamHelpKey, 1);
+            if (flags.Contains('U')) p.SetInt(help.UpHelpKey, 1);
         });
         f.OpenHub();
         var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
+        var lessons = f.World.FindComponent<mainHelp>(mainHelp.NodeName)!;
+        string running = lessons.help2Step == 1 ? "weapon" : lessons.TeamIcon!.ActiveSelf ? "team" : lessons.UPIcon!.ActiveSelf ? "up" : "none";
+        Assert.Equal(lesson, running);
+        Assert.Equal(lesson != "none", lessons.OverlayShown);
+        var h = f.World.FindComponent<help>(help.NodeName)!;
+        Assert.Equal(after.Contains('W'), h.LoadWeaponHelp());
+        Assert.Equal(after.Contains('T'), h.LoadTeamHelp());
+        Assert.Equal(after.Contains('U'), h.LoadUpHelp());
         Assert.Equal(team, sw.selectButton[HubScreens.Team]!.ActiveSelf);
         Assert.Equal(!team, sw.teamGrey!.ActiveSelf);
         Assert.Equal(growth, sw.selectButton[HubScreens.Growth]!.ActiveSelf);
         Assert.Equal(!growth, sw.upGrey!.ActiveSelf);
-        // The lessons' own flags stay for the lessons to set.
-        var h = f.World.FindComponent<help>(help.NodeName)!;
-        Assert.False(h.LoadTeamHelp());
-        Assert.False(h.LoadUpHelp());
     }
 }

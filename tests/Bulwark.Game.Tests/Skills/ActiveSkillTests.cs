@@ -1,6 +1,7 @@
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
 using Bulwark.Game.Skills;
 using Bulwark.Game.Tests.Battle;
 

@@ -1,5 +1,6 @@
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Scenes;
 using Bulwark.Game.Skills;
 using Bulwark.Game.Tests.Battle;
 

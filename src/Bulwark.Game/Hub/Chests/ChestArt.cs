@@ -133,9 +133,11 @@ public static class ChestArt
                 glowScale = 1.15f + 0.35f * MathF.Sin(p * MathF.PI);
                 break;
         }
-        if (glowAlpha > 0) ctx.Part(glow, new Vector2(shake, 0.5f + lift), 0, glowScale, glowScale, new Color(1, 1, 1, glowAlpha), -1);
+        // Parts stack in the order they are drawn. An order offset would sort the lid above every
+        // dialog of the hub (and the glow under the panel), since the hub's screens share one canvas.
+        if (glowAlpha > 0) ctx.Part(glow, new Vector2(shake, 0.5f + lift), 0, glowScale, glowScale, new Color(1, 1, 1, glowAlpha));
         ctx.Part(body, new Vector2(shake, -0.5f + lift));
-        ctx.Part(lid, new Vector2(shake, 0.3f + lift + lidUp), lidTurn, 1, lidFlat, null, 1);
+        ctx.Part(lid, new Vector2(shake, 0.3f + lift + lidUp), lidTurn, 1, lidFlat, null);
     }
 
     private static Sprite Body(World world, int level) => world.Sprites.GetOrAdd("chest/body" + level.ToString(CultureInfo.InvariantCulture), 160, 100, c =>

@@ -291,8 +291,28 @@ public sealed class openBox : Component
     private void Fly(Node icon, string name, int quality)
         => StartRoutine(MoveAndScale(icon, new Vector3(-100, 170, 0), new Vector3(1, 1, 1), 0.2f, name, quality));
 
+    // Set by a skip: every reward left goes straight to the final layout.
+    private bool revealAll;
+
+    /// <summary>Skip: the rewards not shown yet join the final layout at once, with no tap each.</summary>
+    public void RevealAll()
+    {
+        if (isEnd || revealAll) return;
+        revealAll = true;
+        // The knock and the flight of the reward on show end here too.
+        StopAllRoutines();
+        boxAnim?.SetAnimation(0, "open_idle", true);
+        for (int guard = 0; !isEnd && guard < 1000; guard++) showReward();
+    }
+
     public IEnumerator MoveAndScale(Node obj, Vector3 targetPosition, Vector3 targetScale, float duration, string rewardName, int quality)
     {
+        if (revealAll)
+        {
+            obj.LocalPosition = targetPosition;
+            obj.LocalScale = targetScale;
+            yield break;
+        }
         var fromPos = obj.LocalPosition;
         var fromScale = obj.LocalScale;
         float elapsed = 0;

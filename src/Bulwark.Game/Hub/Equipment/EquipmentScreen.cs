@@ -284,9 +284,6 @@ public sealed class EquipmentScreen : IHubScreen
         var cover = Ui.Child(content, "weaponInfoCover");
         UiKit.Dimmer(cover, "Dim");
         UiKit.Panel(cover, "Panel", 0, 20, 660, 1010, UiPalette.Cream);
-        var close = UiKit.Button(cover, "closeWeaponInfo", "×", 286, 486, 72, 72, UiPalette.Red, Info.closeWeaponInfo, UiFont.Title);
-        close.PlayPressSound = false;
-
         var header = UiKit.Rect(cover, "Header", 0, 360, 620, 250, UiPalette.Parchment);
         header.RaycastTarget = false;
         var iconBack = UiKit.Rect(cover, "IconBack", -190, 360, 190, 190, UiPalette.WoodDark);
@@ -338,6 +335,10 @@ public sealed class EquipmentScreen : IHubScreen
         Info.levelUpButtonAll = UiKit.Button(cover, "levelUpButtonAll", "一键升级", 0, -400, 190, 92, UiPalette.Orange, () => Info.weaponLevelUp(true)).Node;
         var equipButton = UiKit.Button(cover, "equipWeapon", "装备", 210, -400, 190, 92, UiPalette.Blue, Info.equipWeapon);
         Info.equipOrRemoveText = equipButton.Node.Find("Text")!.GetComponent<Label>();
+        Info.equipButton = equipButton.Node;
+        // Last, so it draws over the header card it overlaps and takes every tap on it.
+        var close = UiKit.Button(cover, "closeWeaponInfo", "×", 286, 486, 72, 72, UiPalette.Red, Info.closeWeaponInfo, UiFont.Title);
+        close.PlayPressSound = false;
         cover.SetActive(false);
         Info.weaponInfoCover = cover;
     }

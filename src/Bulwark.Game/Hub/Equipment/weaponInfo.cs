@@ -13,6 +13,8 @@ namespace Bulwark.Game.Hub.Equipment;
 /// </summary>
 public sealed class weaponInfo : Component
 {
+    /// <summary>The panel's equip button (the hub's equipment lesson points at it).</summary>
+    public Node? equipButton;
     public const string NodeName = "weaponInfo";
 
     // The world's own player: tests run many worlds side by side.

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
@@ -89,6 +91,11 @@ public sealed class shop : Component
             initDiamondAndCoin();
             ShowRefreshCountdown();
             return;
+        }
+        if (ShopClock.TooFarAhead(stored, Now, ShopClock.RefreshPeriodTicks))
+        {
+            Log.Warn("saved \"" + LastRefreshTimeKey + "\" lies more than a day ahead; the goods are replaced now");
+            stored = Now;
         }
         lastRefreshTicks = stored;
         nextRefreshTime = new DateTime(stored);
@@ -419,18 +426,65 @@ public sealed class shop : Component
             int step = diamonds ? getDiamondNum : getCoinNum;
             // The day may have turned over while the advertisement played.
             if (step < 0 || step >= 4) return;
+            var hub = Find<main>(main.NodeName);
             if (diamonds)
             {
                 Data.AddDiamond(diamondNumList[step]);
+                FlyToCounter(diamondIcon[step], hub?.diamondShow, diamondNumList[step]);
                 refreshDiamond(1);
             }
             else
             {
                 Data.AddGold(coinNumList[step]);
+                FlyToCounter(coinIcon[step], hub?.coinShow, coinNumList[step]);
                 refreshCoin(1);
             }
             voice.Of(World)?.PlayBuy();
         });
+    }
+
+    /// <summary>Seconds a claimed step's reward takes to fly up to its counter in the top bar.</summary>
+    public const float RewardFlight = 0.6f;
+
+    /// <summary>The reward last sent flying (tests follow it).</summary>
+    public Node? LastFlight { get; private set; }
+
+    // The claimed step's picture and amount rise to the counter they add to, as a chest's rewards do.
+    private void FlyToCounter(Image? from, Label? counter, int amount)
+    {
+        if (from is null || counter is null) return;
+        var root = counter.Node;
+        while (root.Parent is not null) root = root.Parent;
+        var n = World.CreateNode("rewardFlight", root);
+        var img = n.AddComponent<Image>();
+        img.Sprite = from.Sprite;
+        img.Size = from.Size;
+        img.RaycastTarget = false;
+        var l = Ui.AddLabel(n, "amount", "+" + amount.ToString(Inv), 0, -from.Size.Y * 0.5f - 14, 160, 36, 30, Color.White);
+        l.Outline = true;
+        n.Position2 = from.Node.Position2;
+        n.LocalScale = Vector3.One;
+        LastFlight = n;
+        StartRoutine(Flight(n, from.Node.Position2, counter.Node.Position2));
+        // Gone even if the shop closes mid-flight and its routine stops.
+        World.Destroy(n, RewardFlight + 0.1f);
+    }
+
+    private IEnumerator Flight(Node n, Vector2 from, Vector2 to)
+    {
+        float t = 0;
+        while (t < RewardFlight)
+        {
+            yield return null;
+            if (!Node.Alive(n)) yield break;
+            t += Time.DeltaTime;
+            float k = Math.Min(1f, t / RewardFlight);
+            float e = 1 - (1 - k) * (1 - k);
+            n.Position2 = Vector2.Lerp(from, to, e);
+            float sc = 1f - 0.4f * e;
+            n.LocalScale = new Vector3(sc, sc, 1);
+        }
+        if (Node.Alive(n)) n.Position2 = to;
     }
 
     public void refreshDiamond(int num)
@@ -488,7 +542,37 @@ public sealed class shop : Component
     {
         lastClaimTimes[0] = Data.getFreeTimeForBoxOne();
         lastClaimTimes[1] = Data.getFreeTimeForBoxTwo();
+        for (int slot = 0; slot < 2; slot++)
+        {
+            if ((slot == 0 ? freeBoxOne : freeBoxTwo) != 0) continue;
+            if (!EnergyRules.IsDate(lastClaimTimes[slot]))
+            {
+                // Without a claim time the cooldown can never be measured: count it as over.
+                Log.Warn(F("chest slot {0} was spent but has no usable claim time; it is free again", slot));
+                MarkFree(slot);
+            }
+            else if (ShopClock.TooFarAhead(lastClaimTimes[slot], Now, CooldownTicks(slot))) RestartCooldown(slot);
+        }
     }
+
+    private static long CooldownTicks(int slot) => (long)SlotCooldown[slot] * TimeSpan.TicksPerSecond;
+
+    /// <summary>A claim time further ahead than a whole cooldown came from a clock far ahead: the cooldown runs from now.</summary>
+    private void RestartCooldown(int slot)
+    {
+        Log.Warn(F("chest slot {0}'s claim time lies more than a cooldown ahead; counted from now", slot));
+        lastClaimTimes[slot] = Now;
+        if (slot == 0) Data.setFreeTimeForBoxOne(Now); else Data.setFreeTimeForBoxTwo(Now);
+    }
+
+    private void MarkFree(int slot)
+    {
+        if (slot == 0) { freeBoxOne = 1; Data.AddFreeBoxOne(1); Data.resetFreeTimeForBoxOne(); }
+        else { freeBoxTwo = 1; Data.AddFreeBoxTwo(1); Data.resetFreeTimeForBoxTwo(); }
+        lastClaimTimes[slot] = 0;
+    }
+
+    private static string F(string format, params object[] args) => string.Format(Inv, format, args);
 
     public void FreeBoxOneClick()
     {
@@ -561,13 +645,12 @@ public sealed class shop : Component
     private bool ShowRefreshCountdown()
     {
         long d = lastRefreshTicks - Now;
-        if (d <= 0) return false;
+        if (d <= 0 || d > ShopClock.RefreshPeriodTicks) return false;
         long second = d / TimeSpan.TicksPerSecond;
         if (second != shownSecond[2] && refreshTimeText is not null)
         {
             shownSecond[2] = second;
-            var span = new TimeSpan(d);
-            refreshTimeText.Text = string.Format(Inv, "{0:D2}:{1:D2}:{2:D2}后刷新", span.Hours, span.Minutes, span.Seconds);
+            refreshTimeText.Text = ShopClock.CountdownText(d / (double)TimeSpan.TicksPerSecond) + "后刷新";
         }
         return true;
     }
@@ -580,17 +663,15 @@ public sealed class shop : Component
 
     private void Countdown(int slot)
     {
+        // The clock went back by more than a cooldown while the shop was open.
+        if (ShopClock.TooFarAhead(lastClaimTimes[slot], Now, CooldownTicks(slot))) RestartCooldown(slot);
         float r = SlotCooldown[slot] - (float)((Now - lastClaimTimes[slot]) / (double)TimeSpan.TicksPerSecond);
         if (r > 0) UpdateCountdownDisplay(slot, r);
         else ResetFreeBox(slot);
     }
 
-    /// <summary>Whole hours (past 24 as well), minutes and seconds left.</summary>
-    public static string CountdownText(float seconds)
-    {
-        var span = TimeSpan.FromSeconds(seconds);
-        return string.Format(Inv, "{0:00}:{1:00}:{2:00}", (int)span.TotalHours, span.Minutes, span.Seconds);
-    }
+    /// <summary>Hours, minutes and seconds left, with whole days in front from a day on.</summary>
+    public static string CountdownText(float seconds) => ShopClock.CountdownText(seconds);
 
     public void UpdateCountdownDisplay(int index, float seconds)
     {
@@ -602,16 +683,14 @@ public sealed class shop : Component
 
     public void ResetFreeBox(int index)
     {
-        if (index == 0) { freeBoxOne = 1; Data.AddFreeBoxOne(1); Data.resetFreeTimeForBoxOne(); }
-        else { freeBoxTwo = 1; Data.AddFreeBoxTwo(1); Data.resetFreeTimeForBoxTwo(); }
+        MarkFree(index);
         if (FreeTimeShow[index] is { } l) l.Text = "";
-        lastClaimTimes[index] = 0;
         initBoxState();
     }
 
     public void CheckDailyRefresh()
     {
-        if (Now < lastRefreshTicks) return;
+        if (Now < lastRefreshTicks && !ShopClock.TooFarAhead(lastRefreshTicks, Now, ShopClock.RefreshPeriodTicks)) return;
         refreshGoodsState();
         refreshDiamond(0);
         refreshCoin(0);

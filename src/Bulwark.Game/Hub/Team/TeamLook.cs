@@ -4,6 +4,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Hub.Team;
 

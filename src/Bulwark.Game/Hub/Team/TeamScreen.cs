@@ -75,7 +75,7 @@ public sealed class TeamScreen : IHubScreen
         chip.RaycastTarget = false;
         Ui.AddImage(up, "Icon", TeamLook.Fragment(world), 88, 30, 40, 40).RaycastTarget = false;
         s.costNum = UiKit.Text(up, "costNum", "", 168, 30, 130, 44, UiFont.Small, Color.White, outline: true);
-        UiKit.Button(up, "teamUp", "升级", 295, 30, 110, 84, UiPalette.Green, s.teamUp);
+        s.teamUpButton = UiKit.Button(up, "teamUp", "升级", 295, 30, 110, 84, UiPalette.Green, s.teamUp).Node;
         s.leveUpNode = up;
         var max = UiKit.Text(detail, "maxNode", "已满级", 200, 30, 240, 56, UiFont.Heading, UiPalette.Gold, outline: true);
         s.maxNode = max.Node;

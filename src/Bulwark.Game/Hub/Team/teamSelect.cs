@@ -25,6 +25,8 @@ public sealed class teamSelect : Component
     public heroMoudle[] moudles = [];
     public data myData = null!;
     public int selectTeamIdForBattle, selectTeamIdForUI;
+    // The hero whose numbers are on show; a level-up redraws them.
+    private int shownHero = -1;
     public int fragment;
     public int[] heroes = [];
     public readonly List<SkeletonAnimation> moudleAnimations = new();
@@ -39,6 +41,8 @@ public sealed class teamSelect : Component
     public Func<Node, skillForMain>? skillObj;
     public Image? captainPic, qualityPic, heroTypePic, map;
     public Node? leveUpNode, unlockNode, maxNode, heroAddNode, skillExplain;
+    /// <summary>The level-up button (the hub's team lesson points at it).</summary>
+    public Node? teamUpButton;
     public Label? costNum, qualityName, heroTypeName, heroAddDesc, skillName, skillDesc, teamTitle;
     public Label?[] heroInfo = new Label?[3];
     public string leveUpEffect = "gamePrefab/effect/levelUp";
@@ -59,6 +63,10 @@ public sealed class teamSelect : Component
     {
         fragment = myData.GetFragment();
         if (map is not null && myData.getRefreshInfoForSelect() is { } r && main.BackgroundSprite(World, r.map) is { } bg) map.Sprite = bg;
+        // A talent's "this team is now chosen" note is taken once, whichever way the list is drawn: a
+        // list built afresh already shows the stored team, and a note left standing would be applied
+        // again at a later opening, after the player chose another team.
+        int noted = team?.getChangeSelectTeam() ?? -1;
         if (!hadInitTeamList)
         {
             selectTeamIdForBattle = selectTeamIdForUI = myData.GetTeam();
@@ -81,10 +89,9 @@ public sealed class teamSelect : Component
             refreshCurrentTeam(selectTeamIdForBattle, true);
             return;
         }
-        int t = team?.getChangeSelectTeam() ?? -1;
-        if (t < 0) return;
-        foreach (var e in entries) e.resetForSelect(t);
-        refreshCurrentTeam(t, true);
+        if (noted < 0) return;
+        foreach (var e in entries) e.resetForSelect(noted);
+        refreshCurrentTeam(noted, true);
         selectTeamIdForBattle = selectTeamIdForUI = myData.GetTeam();
     }
 
@@ -184,13 +191,8 @@ public sealed class teamSelect : Component
         DestroyChildren(moudleNode);
         moudleAnimations.Clear();
         var module = TeamLook.ModuleFor(moudles, card);
-        if (module is not null && team is not null)
-        {
-            var v = team.getHeroData(module.modulType, card.heroType, card.quality);
-            string[] captions = { "攻击 ", "生命 ", "护甲 " };
-            for (int k = 0; k < 3; k++)
-                if (heroInfo[k] is { } l) l.Text = captions[k] + v[k].ToString(Inv);
-        }
+        shownHero = id;
+        ShowHeroStats(id);
         string bonus = TeamRules.Bonus(id);
         if (heroAddDesc is not null) heroAddDesc.Text = bonus;
         heroAddNode?.SetActive(bonus.Length > 0);
@@ -215,6 +217,19 @@ public sealed class teamSelect : Component
             if (!string.IsNullOrEmpty(info.voice)) voice.Of(World)?.PlayVoice(info.voice, 0.2f);
             break;
         }
+    }
+
+    /// <summary>Attack, hit points and armour of a hero at the team's current level.</summary>
+    private void ShowHeroStats(int id)
+    {
+        if (id < 0 || id >= myData.heroCardData.Length || team is null) return;
+        var card = myData.getHeroCardInfo(id);
+        var module = TeamLook.ModuleFor(moudles, card);
+        if (module is null) return;
+        var v = team.getHeroData(module.modulType, card.heroType, card.quality);
+        string[] captions = { "攻击 ", "生命 ", "护甲 " };
+        for (int k = 0; k < 3; k++)
+            if (heroInfo[k] is { } l) l.Text = captions[k] + v[k].ToString(Inv);
     }
 
     public void PlayAttackAnimations()
@@ -278,6 +293,8 @@ public sealed class teamSelect : Component
         // The statistics follow the team level; without this the next battle would fight at the old one.
         team?.cauculateBattleData();
         foreach (var e in entries) e.refreshForUp(t);
+        // The hero on show keeps its place, with the numbers of the new level.
+        ShowHeroStats(shownHero);
         PlayAttackAnimations();
         if (effectNode is not null)
         {

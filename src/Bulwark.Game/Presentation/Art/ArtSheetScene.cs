@@ -47,6 +47,8 @@ public static class ArtSheetScene
     }
 
     /// <summary>Every icon the shipped tables name, on a grid (the names come from the content folder when present).</summary>
+    private static readonly string[] Portraits = { "roleHead/knight", "roleHead/archer", "roleHead/frostMage", "rolePic/team0", "rolePic/team1", "rolePic/team2" };
+
     public static void BuildIcons(World world)
     {
         var root = world.CreateNode("IconSheet");
@@ -58,7 +60,7 @@ public static class ArtSheetScene
         var names = new List<string>();
         foreach (var kind in new[] { "selectSkill", "upSkill", "useSkill", "weapon", "item", "suit" })
             for (int i = 0; i < IconSamples.Length; i++) names.Add("icon/" + kind + "/" + IconSamples[i](kind));
-        names.AddRange(new[] { "roleHead/knight", "roleHead/archer", "roleHead/frostMage", "rolePic/team0", "rolePic/team1", "rolePic/team2" });
+        names.AddRange(Portraits);
         int col = 0, row = 0;
         foreach (var path in names.Distinct())
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
@@ -190,16 +191,20 @@ public static class GameArt
             }
     }
 
-    // A cached clip set is reused only while its sprites are the ones in this world's library (tests
-    // and scenes may create fresh worlds; a set drawn with another world's sprite ids would draw wrong).
-    private static readonly Dictionary<string, (ClipSet Set, Sprite Probe)> clipCache = new(StringComparer.Ordinal);
-
-    private static bool TryCached(World world, string key, out ClipSet set)
+    // Each world keeps its own clip sets (worlds built side by side must not share a dictionary), and
+    // a set is reused only while its sprites are still the ones in the world's library.
+    private sealed class ClipCache
     {
-        if (clipCache.TryGetValue(key, out var e) && ReferenceEquals(world.Sprites.Get(e.Probe.Name), e.Probe)) { set = e.Set; return true; }
-        set = null!;
+        public readonly Dictionary<string, (ClipSet Set, Sprite Probe)> Sets = new(StringComparer.Ordinal);
+    }
+
+    private static bool TryCached(World world, string key, [MaybeNullWhen(false)] out ClipSet set)
+    {
+        if (world.Services.Find<ClipCache>() is { } cache && cache.Sets.TryGetValue(key, out var e)
+            && ReferenceEquals(world.Sprites.Get(e.Probe.Name), e.Probe)) { set = e.Set; return true; }
+        set = null;
         return false;
     }
 
-    private static void Remember(World world, string key, ClipSet set, Sprite probe) => clipCache[key] = (set, probe);
+    private static void Remember(World world, string key, ClipSet set, Sprite probe) => world.Services.Get<ClipCache>().Sets[key] = (set, probe);
 }

@@ -33,7 +33,7 @@ internal static class IconArt
         return world.Sprites.GetOrAdd(path, 96, 96, c => Paint(c, path));
     }
 
-    private enum Glyph { Sword, Shield, Heart, Bolt, Boot, Flame, Snow, Star, Arrow, Coin, Drop, Crystal, Skull, Helmet, Armor, Glove, Ring, Scroll, Fist, Eye }
+    private enum Glyph { Sword, Shield, Heart, Bolt, Boot, Flame, Snow, Star, Arrow, Coin, Drop, Crystal, Skull, Helmet, Armor, Glove, Necklace, Scroll, Fist, Eye }
 
     private static readonly (string Word, Glyph Glyph)[] Words =
     {
@@ -53,8 +53,11 @@ internal static class IconArt
         ("attack", Glyph.Sword), ("harm", Glyph.Sword), ("power", Glyph.Sword), ("sword", Glyph.Sword), ("blade", Glyph.Sword), ("big", Glyph.Sword),
     };
 
-    // Body slots 1-6 in order: weapon, helmet, armour, gloves, boots, ring.
-    private static readonly Glyph[] Parts = { Glyph.Sword, Glyph.Helmet, Glyph.Armor, Glyph.Glove, Glyph.Boot, Glyph.Ring };
+    // Body slots 1-6 in the tables' order: weapon, helmet, armour, gloves, necklace, boots.
+    private static readonly Glyph[] Parts = { Glyph.Sword, Glyph.Helmet, Glyph.Armor, Glyph.Glove, Glyph.Necklace, Glyph.Boot };
+
+    /// <summary>The picture an item of body part 1-6 carries, by name ("sword" ... "boot").</summary>
+    public static string PartIcon(int part) => Parts[(part - 1) % 6].ToString().ToLowerInvariant();
 
     private static void Paint(PixelCanvas c, string path)
     {
@@ -212,7 +215,7 @@ internal static class IconArt
                 for (int i = 0; i < 4; i++) c.FillRoundRect(x - 15 + i * 7.5f, y - 24, 6, 18, 3, fill);
                 c.FillRoundRect(x + 10, y - 4, 12, 8, 4, fill);
                 break;
-            case Glyph.Ring:
+            case Glyph.Necklace:
                 c.StrokeCircle(x, y + 6, 16, 7, Color.Hex("#ffd23f"));
                 c.FillPolygon(new[] { new Vector2(x, y - 26), new Vector2(x + 10, y - 14), new Vector2(x, y - 6), new Vector2(x - 10, y - 14) }, Color.Hex("#5fd0ff"));
                 break;

@@ -3,12 +3,14 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Skills;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Scenes;
 
 /// <summary>
 /// Builds the battle scene: the controllers, the board, the battle field that shares the board's
@@ -21,6 +23,9 @@ public static class BattleScene
 
     /// <summary>Board centre in canvas pixels relative to the canvas centre (the board sits above canvas y 550).</summary>
     public static readonly Vector2 BoardCentre = new(0, 260);
+
+    /// <summary>Order of the caption strip in the battle's default layer, just above the board.</summary>
+    public const int CaptionOrder = 1;
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
@@ -71,6 +76,14 @@ public static class BattleScene
 
         // The interface.
         var ui = Ui.CreateRoot(world, "UIRoot", "UI");
+        // While the heroes parade in, a tap anywhere skips to the board.
+        var skip = Ui.AddImage(ui, "openingSkip", null, 0, 0, 720, 1280, Color.Clear);
+        skip.RaycastTarget = true;
+        var skipButton = skip.Node.AddComponent<Button>();
+        skipButton.PlayPressSound = false;
+        skipButton.PressedScale = 1f;
+        skipButton.OnClick.Add(() => world.FindComponent<gameReady>("gameReady")?.SkipOpening());
+        skip.Node.SetActive(false);
         var heroPic = Ui.AddImage(ui, "heroPic", null, -620, 120, 400, 400);
         heroPic.Node.SetActive(false);
         // The board's top row of cells starts 30 pixels under the canvas top while arranging, so the
@@ -82,6 +95,12 @@ public static class BattleScene
         Ui.AddImage(top, "coinIcon", GameArt.Ui(world, "coin"), 230, 0, 26, 26);
         var silverText = Ui.AddLabel(top, "silver", "", 295, 0, 110, BattleHud.CaptionHeight, 25);
         top.SetActive(false);
+        // The strip sorts above the board but under the units: heroes on the top row reach up into
+        // it and stay in sight, while every panel and dim still covers them.
+        var topCanvas = top.AddComponent<Canvas>();
+        topCanvas.OverrideSorting = true;
+        topCanvas.SortingLayer = "Default";
+        topCanvas.SortingOrder = CaptionOrder;
         var frame = Ui.Child(ui, "UIFrame");
         frame.SetActive(false);
         var sliderNode = Ui.Child(ui, "SliderForSelectSkill", 30, -400);
@@ -170,6 +189,7 @@ public static class BattleScene
         board.roleTemp = roleTemp;
         board.roleNode = roleNode;
         board.readyButtonNode = ready;
+        board.openingSkip = skip.Node;
         board.bgNode = bgNode;
         board.mainPic = mainPic;
         board.paradeNode = parade;
@@ -181,7 +201,19 @@ public static class BattleScene
         BattleHud.Build(world, ui, manage, board);
         BossScene.Build(world, ui, manage, board, field);
         Skills.SkillScene.Build(world);
+
+        // The first stage's tutorial: its frame over the board's top rows, the finger in the board's frame.
+        var tutorial = Presentation.Help.HelpOverlay.Build(world, TutorialFrameAt, BoardCentre);
+        manage.refresh1Button = board.ADrefreshButton;
+        manage.refresh2Button = ready.Find("refreshButton");
+        manage.addCubeButton = board.addCubeButton;
+        manage.beginButton = ready.Find("readyButton");
+        manage.confirmButton = board.confirmButton?.Find("button");
+        manage.WireTutorial(tutorial, board, pick);
     }
+
+    /// <summary>Where the tutorial's help frame hangs: over the board's top rows, clear of the buttons and the offers.</summary>
+    public static readonly Vector2 TutorialFrameAt = new(0, 478);
 
     private static SkeletonAnimation Banner(World world, Node parent, string name, bool win, string text)
     {

@@ -1,7 +1,8 @@
 using Bulwark.Engine;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Skills;
 
 /// <summary>One stat change a picked skill makes to a hero: the kind of <see cref="roleControl.addRoleBattleData"/> and its values.</summary>
 public readonly record struct StatChange(int Kind, int IntValue, float FloatValue);

@@ -1,6 +1,6 @@
 using Bulwark.Engine;
 
-namespace Bulwark.Game.Hub;
+namespace Bulwark.Game.Data;
 
 /// <summary>
 /// The tutorial flags of the whole game, on the persistent object "help". Each flag is written
@@ -14,8 +14,9 @@ public sealed class help : Component
     public const string SelectSkillHelpKey = "SelectSkillHelp";
     public const string WeaponHelpKey = "WeaponHelp";
     public const string TeamHelpKey = "TeamHelp";
-    // The growth lesson shares the team flag: one lesson unlocks both tabs at the next hub start.
-    public const string UpHelpKey = TeamHelpKey;
+    // The growth lesson has its own flag: sharing the team's would let the stage-3 lesson mark the
+    // stage-4 lesson as seen before it ever ran.
+    public const string UpHelpKey = "UpHelp";
 
     /// <summary>Creates the persistent "help" object (or returns the one this world has).</summary>
     public static help Create(World world)
@@ -60,6 +61,13 @@ public sealed class help : Component
     public void SaveTeamHelp(int value) => Write(TeamHelpKey, value);
     public bool LoadTeamHelp() => IsSet(TeamHelpKey);
     public void ClearTeamHelp() => Clear(TeamHelpKey);
+
+    /// <summary>Every tutorial flag cleared, committed at once.</summary>
+    public void ClearAll()
+    {
+        foreach (var k in new[] { HelpKey, UseSkillHelpKey, SelectSkillHelpKey, WeaponHelpKey, TeamHelpKey, UpHelpKey }) World.Prefs.DeleteKey(k);
+        World.Prefs.Save();
+    }
 
     public void SaveUpHelp(int value) => Write(UpHelpKey, value);
     public bool LoadUpHelp() => IsSet(UpHelpKey);

@@ -1,7 +1,6 @@
-using System.Runtime.CompilerServices;
 using Bulwark.Engine;
 
-namespace Bulwark.Game.Scenes;
+namespace Bulwark.Game.Data;
 
 /// <summary>
 /// Every scene change goes through the loading screen: callers name the scene they want, the
@@ -14,8 +13,8 @@ public static class SceneFlow
     public const string Main = "main";
     public const string Battle = "battle";
 
+    // The scene asked for, kept on the world until the loading screen takes it.
     private sealed class Pending { public string? Target; }
-    private static readonly ConditionalWeakTable<World, Pending> pending = new();
 
     /// <summary>Asks for a scene change; returns false for a scene nobody registered.</summary>
     public static bool GoTo(World world, string scene)
@@ -26,14 +25,14 @@ public static class SceneFlow
             return false;
         }
         if (!world.Scenes.Has(Loading)) return world.Scenes.Load(scene);
-        pending.GetOrCreateValue(world).Target = scene;
+        world.Services.Get<Pending>().Target = scene;
         return world.Scenes.Load(Loading);
     }
 
     /// <summary>Starts the game over from its first scene, which then decides where to go.</summary>
     public static bool Restart(World world)
     {
-        pending.GetOrCreateValue(world).Target = null;
+        world.Services.Get<Pending>().Target = null;
         if (!world.Scenes.Has(Loading))
         {
             world.Log.Error("scene not found: " + Loading);
@@ -45,7 +44,7 @@ public static class SceneFlow
     /// <summary>The scene the loading screen should load next, taken once; null on the very first start.</summary>
     public static string? TakeTarget(World world)
     {
-        var p = pending.GetOrCreateValue(world);
+        var p = world.Services.Get<Pending>();
         var t = p.Target;
         p.Target = null;
         return t;

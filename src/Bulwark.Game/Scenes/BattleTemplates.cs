@@ -3,11 +3,12 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Scenes;
 
 /// <summary>
 /// Object templates of the battle: every hero, monster, effect, floor piece and background the

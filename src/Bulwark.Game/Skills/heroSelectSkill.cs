@@ -1,16 +1,17 @@
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Skills;
 
 /// <summary>
 /// The kill bar and the record of skills taken in this battle, which the board snapshot stores
 /// and heroes and monsters read when they are created. The cards live in heroSelectSkill.Pick,
 /// what each taken skill does to a hero or a monster in heroSelectSkill.Stats.
 /// </summary>
-public sealed partial class heroSelectSkill : Component
+public sealed partial class heroSelectSkill : Component, ISkillPick
 {
     public const int sliderMaxLevel = 20;
     public int slierLevel;
@@ -21,6 +22,10 @@ public sealed partial class heroSelectSkill : Component
     public readonly List<int> skillPool = new();
     public readonly List<int> skillNum = new();
     public readonly List<float> buffAdd = new();
+    IReadOnlyList<float> ISkillPick.BuffStrengths => buffAdd;
+    int ISkillPick.slierLevel => slierLevel;
+    IReadOnlyList<int> ISkillPick.getSkillPool => getSkillPool;
+    Action<float, float, Node>? ISkillPick.playSelectSkill { get => playSelectSkill; set => playSelectSkill = value; }
     public selectSkill[] selectSkillData = [];
     public Node? roleNode, monsterNode;
     public Image? selectSkillSlider;
@@ -29,7 +34,7 @@ public sealed partial class heroSelectSkill : Component
 
     protected override void Awake()
     {
-        if (buffAdd.Count == 0) buffAdd.AddRange(new[] { 1f, 1f, 1f, 1f });
+        if (buffAdd.Count == 0) buffAdd.AddRange(Enumerable.Repeat(1f, 4));
         selectSkillData = Find<data>("data")?.selectSkillData ?? [];
         sliderCountMax.Clear();
         for (int i = 0; i < sliderMaxLevel; i++) sliderCountMax.Add(10 + 5 * i);

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
-using Bulwark.Game.Hub;
-using Bulwark.Game.Skills;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Skills;
 
 /// <summary>The card panel: three offers while the game stands still, the taken-skills panel and the pop-up.</summary>
 public sealed partial class heroSelectSkill

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
@@ -5,9 +6,11 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Bosses;
+using Bulwark.Game.Data;
+using Bulwark.Game.Presentation.Help;
 using Bulwark.Game.Scenes;
 
-namespace Bulwark.Proof;
+namespace Bulwark.AutoPlay;
 
 /// <summary>
 /// Plays the game the way a person does: it looks at the scene (objects by name, where they stand,
@@ -37,6 +40,8 @@ public sealed class AutoPlayer
     public int Wins { get; private set; }
     public int RevivalsOffered { get; private set; }
     public int BossTaps { get; private set; }
+    /// <summary>Taps given inside a tutorial hole.</summary>
+    public int HoleTaps { get; private set; }
     /// <summary>A gesture is under way (its remaining events go out on the next frames).</summary>
     public bool Busy => script.Count > 0;
 
@@ -80,6 +85,9 @@ public sealed class AutoPlayer
             }
             return;
         }
+        // A player looks at the hub a moment before pressing anything, its lessons included.
+        if (world.ActiveSceneName == SceneFlow.Main && sceneFrames < 30) return;
+        if (FollowTutorial(world)) return;
         switch (world.ActiveSceneName)
         {
             case SceneFlow.Main: Hub(world); break;
@@ -114,7 +122,7 @@ public sealed class AutoPlayer
         for (int i = 0; i < frames; i++) script.Enqueue(new Ev(Kind.Idle, default));
     }
 
-    private static bool Shown(Node? n) => n is not null && Node.Alive(n) && n.ActiveInHierarchy;
+    private static bool Shown([NotNullWhen(true)] Node? n) => Node.Alive(n) && n.ActiveInHierarchy;
 
     private static int? Number(Node? labelNode)
     {
@@ -127,19 +135,51 @@ public sealed class AutoPlayer
         return end > start ? int.Parse(text.AsSpan(start, end - start), NumberStyles.None, Inv) : null;
     }
 
+    // ---------------------------------------------------------------- tutorials
+
+    /// <summary>
+    /// While a tutorial's mask shows, the only press that does anything is inside its hole: the bot
+    /// taps the middle of the hole once it has closed in, and waits while the mask shows no hole.
+    /// </summary>
+    private bool FollowTutorial(World world)
+    {
+        var mask = world.Find(HelpOverlay.MaskName);
+        if (!Shown(mask)) return false;
+        foreach (var name in new[] { HelpOverlay.RectHoleName, HelpOverlay.CircleHoleName })
+        {
+            var hole = mask!.Find(name)?.GetComponent<HelpHole>();
+            if (hole is null || !Shown(hole.Node) || !hole.Ready) continue;
+            HoleTaps++;
+            Tap(HelpOverlay.ScreenShape(hole).centre, 20);
+            return true;
+        }
+        return true;
+    }
+
     // ---------------------------------------------------------------- hub
 
     private void Hub(World world)
     {
-        // A player looks at the hub (and its resume prompt) a moment before pressing anything.
-        if (sceneFrames < 30) return;
         var prompt = world.Find("interruptUI");
         if (Shown(prompt) && prompt!.Find("Resume") is { } resume)
         {
             Tap(resume, 30);
             return;
         }
+        // A chest popup goes on tap by tap until it closes.
+        var popup = world.Find("boxShowNode");
+        if (Shown(popup))
+        {
+            if (popup!.Find("touchForBox") is { } touch && Shown(touch) && sceneFrames % 20 == 0) Tap(touch, 10);
+            return;
+        }
         if (BattlesStarted >= BattleLimit) return;
+        // Another tab open: back to the stage panel first.
+        if (!Shown(world.Find("stageNode")) && world.Find("selectButton0") is { } battleTab && Shown(battleTab))
+        {
+            Tap(battleTab, 20);
+            return;
+        }
         foreach (var name in new[] { "battleBtnUnlock", "battleADBtn" })
         {
             var b = world.Find(name);
@@ -302,7 +342,8 @@ public sealed class AutoPlayer
             if (Shown(confirm)) Tap(confirm!, 4);
             return;
         }
-        if (Lose)
+        // Losing waits until the tutorial shows the begin button again.
+        if (Lose && Shown(ready.Find("readyButton")))
         {
             if (modules.Count == 0 && PlaceOne(world, b)) return;
             PressReady(ready);
@@ -327,6 +368,12 @@ public sealed class AutoPlayer
             addedFloor = true;
             Tap(add, 4);
             return;
+        }
+        // The tutorial hides the begin button until the row is used up: a drop refused before is tried again.
+        if (!Shown(ready.Find("readyButton")) && sceneFrames % 60 == 0)
+        {
+            tried.Clear();
+            attempts.Clear();
         }
         if (PlaceFloorPiece(world, b)) return;
         if (PlaceOne(world, b)) return;
@@ -392,7 +439,8 @@ public sealed class AutoPlayer
                 foreach (var other in OnBoard(b))
                     if (other != rm && other.checkMoudleInfo(rm.moudleInfo))
                     {
-                        Drag(touch, Screen(other.Node));
+                        // A little off the target's centre: the merge test passes over a module standing exactly where the held one is.
+                        Drag(touch, Screen(other.Node) + MergeNudge);
                         return true;
                     }
             var free = new HashSet<Vector2>();
@@ -409,13 +457,15 @@ public sealed class AutoPlayer
         return false;
     }
 
+    private static readonly Vector2 MergeNudge = new(7, 5);
+
     private bool MergeOnBoard(gameReady b, List<roleMoudle> ms)
     {
         foreach (var a in ms)
             foreach (var c in ms)
             {
                 if (a == c || !a.checkMoudleInfo(c.moudleInfo) || c.touchNode.ChildCount == 0 || !tried.Add(c.Node)) continue;
-                Drag(Screen(c.touchNode.GetChild(0)), Screen(a.Node));
+                Drag(Screen(c.touchNode.GetChild(0)), Screen(a.Node) + MergeNudge);
                 return true;
             }
         return false;

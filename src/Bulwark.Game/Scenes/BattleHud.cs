@@ -2,10 +2,11 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Presentation.Art;
 
-namespace Bulwark.Game.Battle;
+namespace Bulwark.Game.Scenes;
 
 /// <summary>
 /// The arranging and fighting interface of the battle scene: the offer buttons with their prices,
@@ -187,12 +188,6 @@ public static class BattleHud
         manage.setNode = set;
     }
 
-    private static Slider AddSlider(Node parent, string name, float x, float y)
-    {
-        var n = Ui.Child(parent, name, x, y);
-        var s = n.AddComponent<Slider>();
-        s.Size = new Vector2(300, 40);
-        s.Fill = Color.Hex("#f2b33d");
-        return s;
-    }
+    // The hub's slider, round knob and all: one look for the same setting everywhere.
+    private static Slider AddSlider(Node parent, string name, float x, float y) => Presentation.UiKit.UiKit.Slider(parent, name, x, y, 300);
 }
