@@ -5,6 +5,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Game.Bosses;
 
