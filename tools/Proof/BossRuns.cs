@@ -49,7 +49,7 @@ public static class BossRuns
     public static int RunAll(int? onlyBoss, int seed, TextWriter output, bool trace = false)
     {
         var tables = GameSession.Tables();
-        var bosses = onlyBoss is { } b ? new[] { b } : new[] { 1, 2, 3, 4, 5, 6 };
+        var bosses = onlyBoss is { } b ? new[] { b } : new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
         var targets = bosses.Select(n => (Boss: n, Stage: StageOf(tables, n))).Where(x => x.Stage > 0).OrderBy(x => x.Stage).ToList();
         var runs = new List<Run>();
         using (var s = new GameSession(null, seed))

@@ -198,7 +198,7 @@ public sealed class Tour : IDisposable
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         errors += TutorialTour();
-        for (int n = 1; n <= 6; n++) errors += BossShots(n);
+        for (int n = 1; n <= 10; n++) errors += BossShots(n);
         return errors;
     }
 
@@ -249,6 +249,29 @@ public sealed class Tour : IDisposable
                 case bossFour four: Until(s, () => four.frozenRoles.Count > 0, 60); Steps(s, 40); break;
                 case bossFive five: Until(s, () => five.currentBook is not null, 60); Steps(s, 50); break;
                 case boxSix six: Until(s, () => six.isShieldActive, 40); Steps(s, 150); break;
+                case bossSeven seven: Until(s, () => seven.activeDragons.Count == bossSeven.Dragons, 40); Steps(s, 40); break;
+                case bossEight eight:
+                    Until(s, () => eight.state == monsterState.attack, 20);
+                    eight.HP = (int)(eight.maxHP * 0.65f);
+                    Until(s, () => eight.currentArtifacts.Count > 0, 20);
+                    Steps(s, 30);
+                    break;
+                case bossNine nine:
+                    Until(s, () => nine.activeKnights.Count == 5, 60);
+                    foreach (var k in nine.activeKnights.ToList()) k.monsterDeath();
+                    Until(s, () => nine.currentSpearIcon is not null, 5);
+                    nine.currentSpearIcon!.GetComponent<SpearIcon>()!.OnClick();
+                    Until(s, () => nine.spear?.GetComponent<Spear>() is { Ready: true }, 10);
+                    Manage(s)!.skillEnergy = 100;
+                    Until(s, () => nine.spear!.GetComponent<Spear>()!.WouldHit((nine.Node.Find("aim") ?? nine.Node).Position2, 0.2f), 5);
+                    Manage(s)!.useBossSkill();
+                    Steps(s, 12);
+                    break;
+                case BossTen ten:
+                    Until(s, () => ten.IsNight, 40);
+                    Until(s, () => s.World.FindComponent<game>("game")!.role.Any(r => r.GetComponent<roleControl>() is { isCursed: true }), 20);
+                    Steps(s, 60);
+                    break;
             }
             Shot(s, "boss-" + n.ToString(CultureInfo.InvariantCulture) + "-mechanic");
             return Errors(s);

@@ -427,10 +427,11 @@ public sealed class Spear : Component
     }
 
     /// <summary>Whether a launch now would meet <paramref name="target"/> (a world point) within <paramref name="tolerance"/> world units.</summary>
-    public bool WouldHit(Vector2 target, float tolerance)
+    /// <remarks>While it swings, <paramref name="ahead"/> seconds from now (a finger's press takes a few frames).</remarks>
+    public bool WouldHit(Vector2 target, float tolerance, float ahead = 0)
     {
         var from = Node.Position2;
-        var dirLocal = BossRules.SpearDirection(Node.LocalRotation);
+        var dirLocal = BossRules.SpearDirection(isRotaton && ahead > 0 ? BossRules.SpearAngle(Time.Time + ahead) : Node.LocalRotation);
         var parent = Node.Parent;
         var dir = parent is null ? dirLocal : parent.TransformPoint(Node.LocalPosition.XY() + dirLocal) - from;
         if (dir.LengthSquared() == 0) return false;
