@@ -228,7 +228,7 @@ public sealed class AutoPlayer
             }
             return;
         }
-        var board = world.FindComponent<gameReady>("gameReady");
+        var board = world.FindComponent<gameReady>(SceneObjects.GameReady);
         if (board is null || !board.OpeningDone) return;
         if (board.IsFighting)
         {

@@ -5,8 +5,15 @@ using Bulwark.Engine.Prefs;
 using Microsoft.Data.Sqlite;
 
 [assembly: InternalsVisibleTo("Bulwark.Storage.Tests")]
+[assembly: InternalsVisibleTo("Bulwark.Proof")]
 
 namespace Bulwark.Storage;
+
+/// <summary>The store cannot be used where it is (a folder in its place, a file we may not write); the message says what to do.</summary>
+public sealed class PrefsStoreException(string message) : IOException(message);
+
+/// <summary>Rolling backups of a store: how many to keep, and the key whose int value measures progress (the stage reached).</summary>
+public sealed record StoreBackup(string ProgressKey, int Keep = 3);
 
 /// <summary>
 /// The preferences store on disk: one SQLite table of (key, kind, value). Everything is read into
@@ -27,6 +34,16 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     // SQLite result codes that mean the bytes on disk are not a usable database.
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    // ... and those that mean the file is there but we may not write it or cannot open it.
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
+    private const int SqlitePerm = 3;
+    private const int SqliteFull = 13;
+    private const int SqliteIoErr = 10;
+    private const int Enospc = 28;
+
+    /// <summary>Rolling backups beside the store: "NAME.bak" the newest, then "NAME.bak.1", "NAME.bak.2".</summary>
+    public const string BackupSuffix = ".bak";
 
     private static readonly (string Name, string Type, bool NotNull, int Pk)[] Columns =
     [
@@ -49,8 +66,6 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Where a damaged store file was moved when this store opened; null when the file was sound.</summary>
-    public string? DamagedFileMovedTo { get; }
 
     /// <summary>SQLite transactions committed on this connection, counted by SQLite's own commit hook.</summary>
     internal int DatabaseCommits { get; private set; }
@@ -61,13 +76,17 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     /// Throws when the file exists but cannot be opened for a reason other than damage (for example permissions),
     /// rather than replacing it.
     /// </summary>
-    public SqlitePrefs(string path, GameLog log, IClock? clock = null)
+    public SqlitePrefs(string path, GameLog log, IClock? clock = null, StoreBackup? backup = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
         FilePath = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        // SQLite only says "unable to open database file" about a folder in the store's place.
+        if (Directory.Exists(FilePath))
+            throw new PrefsStoreException(FilePath + " is a folder, not a save file: move it away (or start with "
+                + DataFolder.DataDirOption + " and another folder)");
 
         SqliteConnection? opened = null;
         string? damage = null;
@@ -79,6 +98,16 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             damage = e.Message;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm)
+        {
+            opened?.Dispose();
+            throw NotWritable(e.Message);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteIoErr or SqliteFull)
+        {
+            opened?.Dispose();
+            throw CannotOpen(e.Message);
         }
         catch
         {
@@ -104,16 +133,80 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         connection = opened!;
         try
         {
+            CheckWritable(connection);
             // Sound now: a clean close may fold the -wal back into the file.
             CheckpointOnClose(connection, true);
             Load();
             PrepareCommands();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm)
+        {
+            connection.Dispose();
+            throw NotWritable(e.Message);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteIoErr or SqliteFull)
+        {
+            connection.Dispose();
+            throw CannotOpen(e.Message);
         }
         catch
         {
             connection.Dispose();
             throw;
         }
+        if (backup is not null) KeepBackups(backup, clock ?? new SystemClock());
+    }
+
+    // Test seam: commits fail as SQLite fails them on a full disk.
+    private bool diskFull;
+
+    /// <summary>
+    /// Test seam: while on, every commit fails with SQLite's "database or disk is full", before it touches
+    /// the file. (A real full disk fails only the commits that need new space; <see cref="LimitGrowth"/> does that.)
+    /// </summary>
+    internal void SimulateDiskFull(bool full) => diskFull = full;
+
+    /// <summary>Test seam: while on, the file may not grow, so commits that add pages fail as on a full disk.</summary>
+    internal void LimitGrowth(bool full)
+    {
+        long pages = Convert.ToInt64(Scalar(connection, "PRAGMA page_count"), CultureInfo.InvariantCulture);
+        Exec(connection, "PRAGMA max_page_count=" + (full ? pages : 1073741823L).ToString(CultureInfo.InvariantCulture));
+    }
+
+    // SQLite cannot even make its shared-memory file on a full disk, and says only "disk I/O error".
+    private PrefsStoreException CannotOpen(string why)
+    {
+        string? full = DiskNearlyFull() ? "the disk is full" : null;
+        return new PrefsStoreException(FilePath + " cannot be opened (" + why + (full is null ? "" : "; " + full)
+            + "): free some space on its disk and start again, or start with " + DataFolder.DataDirOption + " and another folder");
+    }
+
+    private bool DiskNearlyFull()
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private PrefsStoreException NotWritable(string why)
+        => new(FilePath + " cannot be written (" + why + "): the game could not save there. Make it yours and writable "
+            + "(for example: sudo chown $USER \"" + FilePath + "\" && chmod u+w \"" + FilePath + "\"), or start with "
+            + DataFolder.DataDirOption + " and another folder");
+
+    /// <summary>
+    /// A file we may read but not write (left by a run as another user) opens read-only without a word,
+    /// and every save after would fail; take the write lock once so that shows now.
+    /// </summary>
+    private void CheckWritable(SqliteConnection c)
+    {
+        if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1) throw NotWritable("the file is read-only");
+        Exec(c, "BEGIN IMMEDIATE");
+        Exec(c, "ROLLBACK");
     }
 
     private SqliteConnection OpenConnection()
@@ -286,15 +379,15 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
     }
 
     /// <summary>
-    /// Writes one batch in one transaction. On failure the transaction rolls back, the error is logged and
-    /// rethrown; the batch stays pending in the base class, so the next save or frame end tries it again.
+    /// Writes one batch in one transaction. On failure the transaction rolls back and the error goes to the
+    /// base class, which keeps the batch pending, so the next save or frame end tries it again.
     /// </summary>
     protected override void Commit(bool deleteAllFirst, IReadOnlyDictionary<string, PrefValue?> changes)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        try
+        if (diskFull) throw new SqliteException("SQLite Error 13: 'database or disk is full'.", SqliteFull);
+        using (var tx = connection.BeginTransaction())
         {
-            using var tx = connection.BeginTransaction();
             if (deleteAllFirst)
             {
                 deleteAll.Transaction = tx;
@@ -320,10 +413,106 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
             }
             tx.Commit();
         }
-        catch (Exception e) when (e is SqliteException or IOException)
+    }
+
+    protected override SaveProblem Classify(Exception e) => e switch
+    {
+        SqliteException { SqliteErrorCode: SqliteFull } => SaveProblem.DiskFull,
+        // Out of space for its shared memory or its log, SQLite may say only "disk I/O error".
+        SqliteException { SqliteErrorCode: SqliteIoErr } when DiskNearlyFull() => SaveProblem.DiskFull,
+        SqliteException { SqliteErrorCode: SqliteReadOnly or SqlitePerm or SqliteCantOpen } => SaveProblem.ReadOnly,
+        IOException io when io.HResult == Enospc => SaveProblem.DiskFull,
+        UnauthorizedAccessException => SaveProblem.ReadOnly,
+        _ => SaveProblem.Other,
+    };
+
+    protected override void OnSaveFailed(Exception e, SaveProblem problem, int failedInARow)
+        => log.Error("prefs store " + FilePath + ": commit failed (" + problem + "), retrying every frame: " + e.Message);
+
+    protected override void OnSaveRecovered(int failedBefore)
+        => log.Warn("prefs store " + FilePath + ": saving works again after "
+            + failedBefore.ToString(CultureInfo.InvariantCulture) + " failed commits");
+
+    // ---- rolling backups ----
+
+    /// <summary>The backup files, newest first.</summary>
+    public static IEnumerable<string> BackupFiles(string storePath, int keep)
+    {
+        yield return storePath + BackupSuffix;
+        for (int i = 1; i < keep; i++) yield return storePath + BackupSuffix + "." + i.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Compares the store with its newest backup, sets a richer backup aside, then backs the store up
+    /// through SQLite's backup API (a consistent copy while we hold the file) and rotates the older ones.
+    /// A backup that fails is logged; the game goes on with its store.
+    /// </summary>
+    private void KeepBackups(StoreBackup backup, IClock clock)
+    {
+        string newest = FilePath + BackupSuffix;
+        // A store without the key is at the start, as the game reads it.
+        OpenedProgress = GetInt(backup.ProgressKey, 1);
+        try
         {
-            log.Error("prefs store " + FilePath + ": commit failed, will retry: " + e.Message);
-            throw;
+            if (File.Exists(newest))
+            {
+                int before = ReadProgress(newest, backup.ProgressKey);
+                if (before > OpenedProgress || DamagedFileMovedTo is not null && before > 0)
+                {
+                    string stamp = new DateTime(clock.NowTicks).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+                    string kept = FilePath + ".kept-" + stamp;
+                    for (int n = 2; File.Exists(kept); n++) kept = FilePath + ".kept-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+                    File.Copy(newest, kept);
+                    KeptBackup = kept;
+                    KeptBackupProgress = before;
+                    log.Error("prefs store " + FilePath + " opened with less progress (" + backup.ProgressKey + " "
+                        + OpenedProgress.ToString(CultureInfo.InvariantCulture) + ") than its backup " + newest + " ("
+                        + before.ToString(CultureInfo.InvariantCulture) + "); kept that backup as " + kept);
+                }
+            }
+            string tmp = FilePath + BackupSuffix + ".tmp";
+            // What a kill half-way through an earlier backup left (its journal too: SQLite would replay it).
+            File.Delete(tmp + "-journal");
+            File.Delete(tmp);
+            using (var dest = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = tmp, Pooling = false }.ToString()))
+            {
+                dest.Open();
+                connection.BackupDatabase(dest);
+                // A backup is one file: no -wal beside it to lose when it is copied about.
+                Exec(dest, "PRAGMA journal_mode=DELETE");
+            }
+            var files = BackupFiles(FilePath, backup.Keep).ToArray();
+            for (int i = files.Length - 1; i > 0; i--)
+                if (File.Exists(files[i - 1])) File.Move(files[i - 1], files[i], overwrite: true);
+            File.Move(tmp, files[0], overwrite: true);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.Error("prefs store " + FilePath + ": backup failed: " + e.Message);
+            try { File.Delete(FilePath + BackupSuffix + ".tmp"); File.Delete(FilePath + BackupSuffix + ".tmp-journal"); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The progress a backup holds; 0 when it cannot be read.</summary>
+    private static int ReadProgress(string file, string key)
+    {
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT int_value FROM " + Table + " WHERE key = $key AND kind = " + ((int)PrefKind.Int).ToString(CultureInfo.InvariantCulture);
+            cmd.Parameters.AddWithValue("$key", key);
+            object? v = cmd.ExecuteScalar();
+            // Readable but without the key: a backup of a game at its start.
+            return v is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : 1;
+        }
+        catch (SqliteException)
+        {
+            // A backup we cannot read tells us nothing; the next one replaces it.
+            return 0;
         }
     }
 
@@ -334,6 +523,8 @@ public sealed class SqlitePrefs : BufferedPrefs, IDisposable
         try
         {
             Save();
+            // Quitting goes on: what could not be written is named in the log, the store keeps its last commit.
+            if (HasPending) log.Error("prefs store " + FilePath + ": closing with changes that could not be saved (" + SaveError + ")");
         }
         finally
         {

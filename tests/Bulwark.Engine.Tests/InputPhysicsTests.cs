@@ -125,6 +125,33 @@ public class InputPhysicsTests
         Assert.Equal("exit:monster", log.Events[^1]);
     }
 
+    [Theory]
+    // x of a stray collider: saturates the cell number, overflows it, is not a number, or is merely far out
+    [InlineData(1.1e9f)]
+    [InlineData(1e30f)]
+    [InlineData(-1e30f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(2e5f)]
+    public async Task A_collider_far_out_of_the_world_is_not_paired_and_the_step_ends(float x)
+    {
+        var w = new World();
+        var arrow = w.CreateNode("arrow");
+        arrow.AddComponent<Collider>().Size = new Vector2(0.2f, 0.2f);
+        var log = arrow.AddComponent<TriggerLog>();
+        var monster = w.CreateNode("monster");
+        monster.AddComponent<Collider>().IsTrigger = false;
+        var stray = w.CreateNode("stray");
+        stray.AddComponent<Collider>();
+        stray.LocalPosition = new Vector3(x, 0, 0);
+        // Endless before: the cell loop never ended. Run where a hang shows as a failure, not a stuck run.
+        var step = Task.Run(() => w.Step(3));
+        var first = await Task.WhenAny(step, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(first == step, "the physics step never ended");
+        Assert.Equal(new[] { "enter:monster", "stay:monster", "stay:monster" }, log.Events);
+        Assert.Equal(1, w.Physics.ContactCount);
+    }
+
     [Fact]
     public void LayerMasksKeepProjectilesFromTouchingEachOther()
     {

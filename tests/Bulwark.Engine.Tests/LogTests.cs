@@ -100,4 +100,54 @@ public class LogTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_log_on_a_full_disk_drops_its_lines_and_never_throws()
+    {
+        if (!File.Exists("/dev/full")) return;
+        long now = 0;
+        using var log = new GameLog { Milliseconds = () => now };
+        log.OpenFile("/dev/full");
+        for (int i = 0; i < 50; i++)
+        {
+            log.Error("无法写入 " + i);
+            now += 100;
+        }
+        Assert.Equal(50, log.DroppedLines);
+        // The tail still holds them for the game's own checks.
+        Assert.True(log.Contains("无法写入 49"));
+    }
+
+    [Fact]
+    public void A_line_repeated_word_for_word_is_held_back_past_its_burst_and_summed_up_after_the_window()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bulwark-log-" + Guid.NewGuid().ToString("N")[..8]);
+        string path = Path.Combine(dir, "bulwark.log");
+        long now = 0;
+        try
+        {
+            using (var log = new GameLog { Milliseconds = () => now, RepeatBurst = 3, RepeatWindowMs = 1000 })
+            {
+                log.OpenFile(path);
+                for (int frame = 0; frame < 60; frame++)
+                {
+                    log.Error("saving failed");
+                    log.Debug("wave " + frame);
+                    now += 10;
+                }
+                now += 1000;
+                log.Error("saving failed");
+                Assert.Equal(61, log.ErrorCount);
+                Assert.Equal(57, log.HeldRepeats);
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(4, lines.Count(l => l.EndsWith("E saving failed", StringComparison.Ordinal)));
+            Assert.Equal(60, lines.Count(l => l.Contains(" D wave ", StringComparison.Ordinal)));
+            Assert.Contains(lines, l => l.EndsWith("(the next line was repeated 57 more times)", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

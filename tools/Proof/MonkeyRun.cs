@@ -3,20 +3,16 @@ namespace Bulwark.Proof;
 /// <summary>A monkey storm on a fresh game, the invariants checked after every frame.</summary>
 public static class MonkeyRun
 {
-    public sealed record Result(long Events, int Frames, string? Broken, int MaxNodes, int StageReached, int Battles);
+    public sealed record Result(long Events, int Frames, string? Broken, int MaxNodes, int StageReached, int Battles, int LowestStage = 0, int HighestStage = 0)
+    {
+        /// <summary>The distinct stages the storm's battles were fought at.</summary>
+        public IReadOnlySet<int> Stages { get; init; } = new HashSet<int>();
+    }
 
     /// <summary>Runs until <paramref name="events"/> pointer events were sent or a rule broke.</summary>
-    public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null, int startStage = 1)
+    public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null, string storeSeed = StoreSeeds.Fresh)
     {
-        using var s = new GameSession(dataDir, seed);
-        if (startStage > 1)
-        {
-            // A store already at that stage, past the first battle's lesson, so the storm meets that
-            // stage's boss wave too (until a random tap clears all data in the hub).
-            s.Prefs.SetInt(Bulwark.Game.Data.data.StageKey, startStage);
-            s.Prefs.SetInt(Bulwark.Game.Data.help.HelpKey, 99);
-            s.Prefs.Save();
-        }
+        using var s = new GameSession(dataDir, seed, storeSeed: storeSeed);
         // The autoplayer places what it wants itself.
         Bulwark.Game.Data.GameOptions.Of(s.World).AutoPlace = false;
         var monkey = new Monkey(seed);
@@ -24,7 +20,8 @@ public static class MonkeyRun
         s.Boot();
         string? broken = null;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        int battles = 0;
+        int battles = 0, lowest = int.MaxValue, highest = 0;
+        var stages = new HashSet<int>();
         string? last = null;
         long step = Math.Max(1000, events / 20), nextReport = step;
         while (monkey.Events < events)
@@ -33,7 +30,14 @@ public static class MonkeyRun
             s.Step();
             if (s.World.ActiveSceneName != last)
             {
-                if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle) battles++;
+                if (s.World.ActiveSceneName == Bulwark.Game.Data.SceneFlow.Battle)
+                {
+                    battles++;
+                    int fought = s.World.FindComponent<Bulwark.Game.Data.data>("data")?.selectStage ?? 0;
+                    lowest = Math.Min(lowest, fought);
+                    stages.Add(fought);
+                    highest = Math.Max(highest, fought);
+                }
                 last = s.World.ActiveSceneName;
             }
             broken = rules.Check(s.World);
@@ -49,6 +53,6 @@ public static class MonkeyRun
             }
         }
         var stage = s.World.FindComponent<Bulwark.Game.Data.data>("data")?.GetStage() ?? 0;
-        return new Result(monkey.Events, monkey.Frames, broken, rules.MaxNodes, stage, battles);
+        return new Result(monkey.Events, monkey.Frames, broken, rules.MaxNodes, stage, battles, battles > 0 ? lowest : 0, highest) { Stages = stages };
     }
 }

@@ -13,73 +13,132 @@ int IntOpt(string name, int dflt) => Opt(name) is { } v ? int.Parse(v, inv) : df
 double DoubleOpt(string name, double dflt) => Opt(name) is { } v ? double.Parse(v, inv) : dflt;
 string TempDir() => Path.Combine(Path.GetTempPath(), "bulwark-proof-" + Guid.NewGuid().ToString("N")[..8]);
 
-switch (cmd)
+// The environment failing (a full disk, a store we may not write, broken tables, a bad option) is
+// reported in one line and a non-zero exit, as the game does, not as a crash.
+try
 {
-    case "play":
-        return Commands.Play(Opt("--data-dir") ?? TempDir(), IntOpt("--seed", 1), DoubleOpt("--seconds", 3600), Console.Out);
-    case "hash":
-        foreach (var line in Commands.WaveHashes(IntOpt("--seed", 1), IntOpt("--waves", 10))) Console.WriteLine(line);
-        return 0;
-    case "crash":
+    return Run();
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException
+    or InvalidOperationException or FormatException or OverflowException or ArgumentException)
+{
+    Console.Error.WriteLine("proof: " + e.Message);
+    return 2;
+}
+
+int Run()
+{
+    switch (cmd)
     {
-        string dir = Opt("--data-dir") ?? TempDir();
-        var c = new CrashCampaign(dir, IntOpt("--seed", 1));
-        int kills = IntOpt("--kills", 200);
-        for (int i = 0; i < kills; i++) c.Cycle(afterReady: i == kills - 1, Console.WriteLine);
-        string? resumed = Commands.ResumeBoard(dir, 1, out var stored);
-        bool same = stored is null || resumed == stored;
-        Console.WriteLine(string.Create(inv, $"{c.Kills} kills ({c.KillsMidBattle} mid-battle), {c.Snapshots} snapshots written, {c.Problems.Count} problems; resume {(stored is null ? "not needed" : same ? "reproduced the board" : "DIFFERS")}"));
-        foreach (var p in c.Problems) Console.WriteLine("problem: " + p);
-        if (!same) Console.WriteLine("stored:  " + stored + "\nresumed: " + resumed);
-        return c.Problems.Count == 0 && same ? 0 : 1;
-    }
-    case "soak":
-    {
-        var r = MonkeyRun.Run(IntOpt("--seed", 1), IntOpt("--events", 1_000_000), Opt("--data-dir"), Console.WriteLine, IntOpt("--stage", 1));
-        Console.WriteLine(string.Create(inv, $"{r.Events} events over {r.Frames} frames, {r.Battles} battles, stage {r.StageReached}, at most {r.MaxNodes} live objects: {r.Broken ?? "every rule held in every frame"}"));
-        return r.Broken is null ? 0 : 1;
-    }
-    case "balance":
-    {
-        string outDir = Opt("--out") ?? "balance";
-        if (Opt("--from") is { } csv)
+        case "play":
+            return Commands.Play(Opt("--data-dir") ?? TempDir(), IntOpt("--seed", 1), DoubleOpt("--seconds", 3600), Console.Out);
+        case "hash":
+            foreach (var line in Commands.WaveHashes(IntOpt("--seed", 1), IntOpt("--waves", 10))) Console.WriteLine(line);
+            return 0;
+        case "crash":
         {
-            // Draw the table and plot again from an earlier run's CSV, without playing.
-            Balance.Write(Balance.Read(csv), outDir);
+            string dir = Opt("--data-dir") ?? TempDir();
+            var c = new CrashCampaign(dir, IntOpt("--seed", 1));
+            int kills = IntOpt("--kills", 200);
+            for (int i = 0; i < kills; i++) c.Cycle(afterReady: i == kills - 1, Console.WriteLine);
+            string? resumed = Commands.ResumeBoard(dir, 1, out var stored);
+            bool same = stored is null || resumed == stored;
+            Console.WriteLine(string.Create(inv, $"{c.Kills} kills ({c.KillsMidBattle} mid-battle), {c.Snapshots} snapshots written, {c.Problems.Count} problems; resume {(stored is null ? "not needed" : same ? "reproduced the board" : "DIFFERS")}"));
+            foreach (var p in c.Problems) Console.WriteLine("problem: " + p);
+            if (!same) Console.WriteLine("stored:  " + stored + "\nresumed: " + resumed);
+            // The surroundings too: a full disk, a store it may not use, a foreign -wal, hostile snapshots.
+            var env = EnvironmentCases.RunAll(Console.WriteLine);
+            int envBad = env.Count(e => e.Problems.Count > 0);
+            Console.WriteLine(string.Create(inv, $"{env.Count} environment cases, {envBad} with problems"));
+            return c.Problems.Count == 0 && same && envBad == 0 ? 0 : 1;
+        }
+        case "environment":
+        {
+            var cases = EnvironmentCases.RunAll(Console.WriteLine);
+            int bad = cases.Count(c => c.Problems.Count > 0);
+            Console.WriteLine(string.Create(inv, $"{cases.Count} environment cases, {bad} with problems"));
+            return bad == 0 ? 0 : 1;
+        }
+        case "soak":
+        {
+            // Every seeded store in turn (a fresh game, later stages, everything unlocked and rich),
+            // the events shared out, unless one store is named. A storm soon wanders to the easy early
+            // stages, so each store is started afresh every few thousand events: each start fights
+            // the store's own stage first.
+            const long EventsPerStart = 2500;
+            string which = Opt("--store") ?? "all";
+            var seeds = which == "all" ? StoreSeeds.All.Select(x => x.Name).ToArray() : new[] { which };
+            if (seeds.Any(n => !StoreSeeds.IsKnown(n))) throw new ArgumentException("unknown store " + which + "; one of: all, " + string.Join(", ", StoreSeeds.All.Select(x => x.Name)));
+            long total = IntOpt("--events", 1_000_000);
+            int seed = IntOpt("--seed", 1);
+            long events = 0, frames = 0;
+            int battles = 0, maxNodes = 0, starts = 0;
+            var stages = new SortedSet<int>();
+            string? broken = null;
+            foreach (var name in seeds)
+            {
+                long share = total / seeds.Length, done = 0;
+                int storeBattles = 0;
+                var storeStages = new SortedSet<int>();
+                while (done < share && broken is null)
+                {
+                    var r = MonkeyRun.Run(seed + starts, Math.Min(EventsPerStart, share - done), Opt("--data-dir"), null, name);
+                    starts++;
+                    done += r.Events; events += r.Events; frames += r.Frames; battles += r.Battles; storeBattles += r.Battles;
+                    maxNodes = Math.Max(maxNodes, r.MaxNodes);
+                    storeStages.UnionWith(r.Stages);
+                    if (r.Broken is not null) broken = name + " (seed " + (seed + starts - 1).ToString(inv) + "): " + r.Broken;
+                }
+                stages.UnionWith(storeStages);
+                Console.WriteLine(string.Create(inv, $"store {name}: {done} events, {storeBattles} battles at {storeStages.Count} stages ({(storeStages.Count > 0 ? storeStages.Min + "-" + storeStages.Max : "none")})"));
+                if (broken is not null) break;
+            }
+            Console.WriteLine(string.Create(inv, $"{events} events over {frames} frames from {starts} starts, {battles} battles at {stages.Count} stages ({(stages.Count > 0 ? stages.Min + "-" + stages.Max : "none")}), at most {maxNodes} live objects: {broken ?? "every rule held in every frame"}"));
+            return broken is null ? 0 : 1;
+        }
+        case "balance":
+        {
+            string outDir = Opt("--out") ?? "balance";
+            if (Opt("--from") is { } csv)
+            {
+                // Draw the table and plot again from an earlier run's CSV, without playing.
+                Balance.Write(Balance.Read(csv), outDir);
+                Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
+                return 0;
+            }
+            var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
+                r => Balance.Write(r, outDir), // written as it goes, so a long run stopped early still leaves its curve
+                spend: !args.Contains("--no-spend"));
+            Balance.Write(rows, outDir);
+            Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
             Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
             return 0;
         }
-        var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
-            r => Balance.Write(r, outDir), // written as it goes, so a long run stopped early still leaves its curve
-            spend: !args.Contains("--no-spend"));
-        Balance.Write(rows, outDir);
-        Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
-        Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
-        return 0;
+        case "bosses":
+            return BossRuns.RunAll(Opt("--boss") is { } nb ? int.Parse(nb, inv) : null, IntOpt("--seed", 1), Console.Out, args.Contains("--trace"));
+        case "bench":
+            return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
+        case "tour":
+            return Tour.Run(Opt("--out") ?? "tour");
+        case "sounds":
+            return Sounds.Run(Opt("--out") ?? "sounds", Sounds.DefaultContentDir, Console.Out);
+        case "bare-window":
+            return Bench.BareWindow(args.Length > 1 ? args[1] : "bare.png");
+        default:
+            Console.WriteLine("""
+                usage: dotnet run --project tools/Proof -- COMMAND [options]
+                  play   --data-dir D --seed N [--seconds S]   play battles on a store until killed
+                  hash   --seed N [--waves W]                   state hash at every wave end
+                  crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
+                  environment                                   full disk, read-only store, foreign -wal, hostile snapshots
+                  tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
+                  bosses [--boss N] [--seed S] [--trace]        each boss wave answered and ignored, one line a run
+                  bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
+                  soak   [--events E] [--seed N] [--store S]    monkey storm on each seeded store (or one), every rule checked in every frame
+                  sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread
+                  balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
+                                                                the bot plays stages 1..S: table and plot
+                """);
+            return cmd == "help" ? 0 : 2;
     }
-    case "bosses":
-        return BossRuns.RunAll(Opt("--boss") is { } nb ? int.Parse(nb, inv) : null, IntOpt("--seed", 1), Console.Out, args.Contains("--trace"));
-    case "bench":
-        return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
-    case "tour":
-        return Tour.Run(Opt("--out") ?? "tour");
-    case "sounds":
-        return Sounds.Run(Opt("--out") ?? "sounds", Sounds.DefaultContentDir, Console.Out);
-    case "bare-window":
-        return Bench.BareWindow(args.Length > 1 ? args[1] : "bare.png");
-    default:
-        Console.WriteLine("""
-            usage: dotnet run --project tools/Proof -- COMMAND [options]
-              play   --data-dir D --seed N [--seconds S]   play battles on a store until killed
-              hash   --seed N [--waves W]                   state hash at every wave end
-              crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
-              tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
-              bosses [--boss N] [--seed S] [--trace]        each boss wave answered and ignored, one line a run
-              bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
-              soak   [--events E] [--seed N] [--stage S]    monkey storm, every rule checked in every frame
-              sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread
-              balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
-                                                            the bot plays stages 1..S: table and plot
-            """);
-        return cmd == "help" ? 0 : 2;
 }

@@ -20,8 +20,15 @@ public static class DataPaths
     public static string LogFile(string dataDir) => Path.Combine(dataDir, DataFolder.LogFileName);
     public static string WindowFile(string dataDir) => Path.Combine(dataDir, "window.json");
 
-    /// <summary>The game's preferences store: the SQLite store in the data folder.</summary>
-    public static IPrefs CreatePrefs(string dataDir, GameLog log) => new SqlitePrefs(Path.Combine(dataDir, DataFolder.PrefsFileName), log);
+    /// <summary>
+    /// The game's preferences store: the SQLite store in the data folder, backed up at each start
+    /// (the stage reached tells a store that lost progress). Throws <see cref="PrefsStoreException"/>
+    /// when the file cannot be used there.
+    /// </summary>
+    public static IPrefs CreatePrefs(string dataDir, GameLog log, IClock? clock = null)
+        => new SqlitePrefs(Path.Combine(dataDir, DataFolder.PrefsFileName), log, clock, Backups);
+
+    public static readonly StoreBackup Backups = new(Bulwark.Game.Data.data.StageKey);
 }
 
 /// <summary>The window's last size, kept beside the saves so the next start opens the same.</summary>

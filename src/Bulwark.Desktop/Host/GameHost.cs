@@ -8,12 +8,14 @@ using Bulwark.Desktop.Text;
 using Bulwark.Engine;
 using Bulwark.Engine.Audio;
 using Bulwark.Engine.Drawing;
+using Bulwark.Engine.Prefs;
 using Bulwark.Game.Ads;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Content;
 using Bulwark.Game.Data;
 using Bulwark.Game.Scenes;
+using Bulwark.Storage;
 using Raylib_cs;
 
 namespace Bulwark.Desktop.Host;
@@ -86,10 +88,22 @@ public static class GameHost
         string windowFile = DataPaths.WindowFile(dataDir);
         var size = WindowState.Load(windowFile);
 
-        if (!OpenWindow(size.Width, size.Height, "Bulwark", vsync: !shot, options.Verbose, log)) return 3;
+        // The store opens before the window: one we cannot write stops the game before it shows anything.
+        IPrefs prefs;
+        try { prefs = DataPaths.CreatePrefs(dataDir, log); }
+        catch (PrefsStoreException e)
+        {
+            Console.Error.WriteLine("bulwark: " + e.Message);
+            log.Error("prefs store unusable: " + e.Message);
+            return 2;
+        }
+        if (!OpenWindow(size.Width, size.Height, "Bulwark", vsync: !shot, options.Verbose, log))
+        {
+            (prefs as IDisposable)?.Dispose();
+            return 3;
+        }
 
         var audio = OpenAudio(log);
-        var prefs = DataPaths.CreatePrefs(dataDir, log);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -108,7 +122,7 @@ public static class GameHost
         GameOptions.Of(world).AutoPlace = options.AutoPlace;
         // --autoplay: the bot plays through the same pointer events a mouse gives.
         var bot = options.AutoPlay ? new AutoPlayer() : null;
-        if (options.Ads == "simulated" && world.FindComponent<data>("data") is { } d)
+        if (options.Ads == "simulated" && world.FindComponent<data>(SceneObjects.Data) is { } d)
         {
             d.isTest = false;
             d.ADTYPE = data.MainAdChannel;

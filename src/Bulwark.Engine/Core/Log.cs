@@ -6,6 +6,12 @@ namespace Bulwark.Engine;
 /// The game's debug log. Lines go to an optional file, optionally to the console, and to a
 /// bounded in-memory tail that tests and the monkey checks read.
 /// </summary>
+/// <remarks>
+/// Writing a line never throws: a line the file cannot take (a full disk, a vanished folder) is
+/// dropped and counted, and the file is tried again a second later. A line repeated word for word
+/// is written at most <see cref="RepeatBurst"/> times per <see cref="RepeatWindowMs"/>; the rest
+/// are counted and summed up in one line when the window ends.
+/// </remarks>
 public sealed class GameLog : IDisposable
 {
     private readonly object gate = new();
@@ -17,6 +23,27 @@ public sealed class GameLog : IDisposable
     private StreamWriter? file;
     private string? filePath;
     private long fileBytes;
+    private bool fileFailed;
+    private long fileRetryAt;
+
+    // Per distinct line: when its window opened, lines written in it and lines held back.
+    private readonly Dictionary<(char, string), (long Start, int Written, int Held)> repeats = new();
+    private const int MaxRepeatKeys = 4096;
+
+    /// <summary>Identical lines written per window before the rest are held back.</summary>
+    public int RepeatBurst { get; set; } = 5;
+
+    /// <summary>Length of a repeat window in milliseconds.</summary>
+    public long RepeatWindowMs { get; set; } = 10_000;
+
+    /// <summary>Milliseconds of a monotonic clock; tests step it by hand.</summary>
+    public Func<long> Milliseconds { get; set; } = () => Environment.TickCount64;
+
+    /// <summary>Lines the file could not take.</summary>
+    public int DroppedLines { get; private set; }
+
+    /// <summary>Lines held back as repeats.</summary>
+    public int HeldRepeats { get; private set; }
 
     /// <summary>
     /// Past this size the log file is moved to "NAME.1" (replacing the older one) and started afresh,
@@ -39,6 +66,7 @@ public sealed class GameLog : IDisposable
             if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes) Rotate();
             file = Open(path);
             fileBytes = file.BaseStream.Length;
+            fileFailed = false;
         }
     }
 
@@ -84,8 +112,69 @@ public sealed class GameLog : IDisposable
         lock (gate)
         {
             LineCount++;
-            tail.Enqueue((level, line));
-            while (tail.Count > TailCapacity) tail.Dequeue();
+            if (HoldRepeat(level, line, out int heldBefore)) return;
+            if (heldBefore > 0)
+                Emit(level, string.Concat("(the next line was repeated ", heldBefore.ToString(System.Globalization.CultureInfo.InvariantCulture), " more times)"));
+            Emit(level, line);
+        }
+    }
+
+    /// <summary>Whether this line is a repeat past its burst; <paramref name="heldBefore"/> is how many were held in the window just ended.</summary>
+    private bool HoldRepeat(char level, string line, out int heldBefore)
+    {
+        heldBefore = 0;
+        long now = Milliseconds();
+        var key = (level, line);
+        if (repeats.TryGetValue(key, out var r) && now - r.Start < RepeatWindowMs)
+        {
+            if (r.Written >= RepeatBurst)
+            {
+                repeats[key] = (r.Start, r.Written, r.Held + 1);
+                HeldRepeats++;
+                return true;
+            }
+            repeats[key] = (r.Start, r.Written + 1, r.Held);
+            return false;
+        }
+        heldBefore = r.Held;
+        // A long fight logs many different lines; forgetting them all now and then keeps this bounded.
+        if (repeats.Count >= MaxRepeatKeys) repeats.Clear();
+        repeats[key] = (now, 1, 0);
+        return false;
+    }
+
+    private void Emit(char level, string line)
+    {
+        tail.Enqueue((level, line));
+        while (tail.Count > TailCapacity) tail.Dequeue();
+        WriteFile(level, line);
+        if (Console)
+        {
+            try { System.Console.WriteLine(Entry(level, line)); }
+            catch (IOException) { }
+        }
+    }
+
+    private void WriteFile(char level, string line)
+    {
+        if (filePath is null) return;
+        if (fileFailed)
+        {
+            if (Milliseconds() < fileRetryAt) { DroppedLines++; return; }
+            try
+            {
+                file = Open(filePath);
+                fileBytes = file.BaseStream.Length;
+                fileFailed = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FileFailed();
+                return;
+            }
+        }
+        try
+        {
             if (file != null)
             {
                 // "yyyy-MM-dd HH:mm:ss.fff L line", written at once (the writer flushes on every write).
@@ -109,8 +198,22 @@ public sealed class GameLog : IDisposable
                     fileBytes = file.BaseStream.Length;
                 }
             }
-            if (Console) System.Console.WriteLine(Entry(level, line));
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileFailed();
+        }
+    }
+
+    // The line is lost; the writer may hold half of it, so it goes and a fresh one is tried later.
+    private void FileFailed()
+    {
+        DroppedLines++;
+        fileFailed = true;
+        fileRetryAt = Milliseconds() + 1000;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        file = null;
     }
 
     private static string Entry(char level, string line) => string.Concat(new ReadOnlySpan<char>(in level), " ", line);
@@ -155,7 +258,8 @@ public sealed class GameLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             file = null;
         }
     }

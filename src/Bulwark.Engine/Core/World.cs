@@ -237,13 +237,13 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            Safe(c, 0);
+            Safe(c, Lifecycle.Awake);
             if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Safe(c, 1);
+            Safe(c, Lifecycle.OnEnable);
         }
     }
 
@@ -252,7 +252,7 @@ public sealed class World
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Safe(c, 2);
+            Safe(c, Lifecycle.OnDisable);
         }
     }
 
@@ -300,26 +300,28 @@ public sealed class World
         for (int i = 0; i < n.children.Count; i++) Propagate(n.children[i], now);
     }
 
+    /// <summary>The lifecycle calls the world makes on a component, named as the log names them.</summary>
+    private enum Lifecycle { Awake, OnEnable, OnDisable, Start, Update, LateUpdate, OnDestroy }
+
     /// <summary>Runs one lifecycle call and keeps the frame going if it throws.</summary>
-    private void Safe(Component c, int which)
+    private void Safe(Component c, Lifecycle call)
     {
         try
         {
-            switch (which)
+            switch (call)
             {
-                case 0: c.CallAwake(); break;
-                case 1: c.CallOnEnable(); break;
-                case 2: c.CallOnDisable(); break;
-                case 3: c.CallStart(); break;
-                case 4: c.CallUpdate(); break;
-                case 5: c.CallLateUpdate(); break;
-                case 6: c.CallOnDestroy(); break;
+                case Lifecycle.Awake: c.CallAwake(); break;
+                case Lifecycle.OnEnable: c.CallOnEnable(); break;
+                case Lifecycle.OnDisable: c.CallOnDisable(); break;
+                case Lifecycle.Start: c.CallStart(); break;
+                case Lifecycle.Update: c.CallUpdate(); break;
+                case Lifecycle.LateUpdate: c.CallLateUpdate(); break;
+                case Lifecycle.OnDestroy: c.CallOnDestroy(); break;
             }
         }
         catch (Exception e)
         {
-            string what = which switch { 0 => "Awake", 1 => "OnEnable", 2 => "OnDisable", 3 => "Start", 4 => "Update", 5 => "LateUpdate", _ => "OnDestroy" };
-            Log.Error($"exception in {what} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
+            Log.Error($"exception in {call} of {c.GetType().Name} on \"{SafeName(c)}\": {e.GetType().Name}: {e.Message}");
         }
     }
 
@@ -328,12 +330,12 @@ public sealed class World
         try { return c.Node.PathName; } catch { return "?"; }
     }
 
-    internal void SafeTrigger(Component c, int kind, Collider other)
+    internal void SafeTrigger(Component c, TriggerCall kind, Collider other)
     {
         try
         {
-            if (kind == 0) c.CallTriggerEnter(other);
-            else if (kind == 1) c.CallTriggerStay(other);
+            if (kind == TriggerCall.Enter) c.CallTriggerEnter(other);
+            else if (kind == TriggerCall.Stay) c.CallTriggerStay(other);
             else c.CallTriggerExit(other);
         }
         catch (Exception e)
@@ -374,10 +376,10 @@ public sealed class World
             if (!c.started)
             {
                 c.started = true;
-                Safe(c, 3);
+                Safe(c, Lifecycle.Start);
                 if (!c.IsActiveAndEnabled) continue;
             }
-            if (c.wantsUpdate) Safe(c, 4);
+            if (c.wantsUpdate) Safe(c, Lifecycle.Update);
         }
 
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -386,7 +388,7 @@ public sealed class World
         for (int i = 0; i < lateCount; i++)
         {
             var c = lateList[i].C;
-            if (c.started && c.IsActiveAndEnabled) Safe(c, 5);
+            if (c.started && c.IsActiveAndEnabled) Safe(c, Lifecycle.LateUpdate);
         }
         // Drop the references so components destroyed since can be collected.
         Array.Clear(frameList, 0, frameCount);
@@ -489,7 +491,7 @@ public sealed class World
             {
                 if (c.IsDestroyed) continue;
                 Deactivate(c);
-                if (c.awoken) Safe(c, 6);
+                if (c.awoken) Safe(c, Lifecycle.OnDestroy);
                 c.destroyed = true;
                 Routines.StopAll(c);
                 Physics.OnComponentDestroyed(c);
@@ -525,7 +527,7 @@ public sealed class World
         {
             var c = n.components[i];
             Deactivate(c);
-            if (c.awoken && !c.destroyed) Safe(c, 6);
+            if (c.awoken && !c.destroyed) Safe(c, Lifecycle.OnDestroy);
             c.destroyed = true;
             Physics.OnComponentDestroyed(c);
         }
@@ -556,3 +558,5 @@ internal static class NodeDestroyExtensions
     }
 }
 
+/// <summary>The three trigger calls a contact makes.</summary>
+internal enum TriggerCall { Enter, Stay, Exit }

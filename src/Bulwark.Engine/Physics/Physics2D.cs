@@ -94,7 +94,7 @@ public sealed class Physics2D
     private Entry[] sorted = new Entry[256];
     private int entryCount;
     private Slot[] slots = new Slot[256];
-    private readonly List<(Collider A, Collider B, int Kind)> callbacks = new();
+    private readonly List<(Collider A, Collider B, TriggerCall Kind)> callbacks = new();
     private long frame;
     private float inv = 2f;
 
@@ -129,7 +129,7 @@ public sealed class Physics2D
             RemoveContactAt(c, i);
             RemoveContact(other, c);
             ContactCount--;
-            Dispatch(c, other, 2);
+            Dispatch(c, other, TriggerCall.Exit);
         }
     }
 
@@ -205,8 +205,16 @@ public sealed class Physics2D
             var c = colliders[i];
             c.UpdateBox();
             var b = c.worldBox;
-            int x0 = Cell(b.X), x1 = Cell(b.XMax), y0 = Cell(b.Y), y1 = Cell(b.YMax);
             ref var slot = ref slots[i];
+            if (!InWorld(b))
+            {
+                // A box the grid cannot index (a coordinate saturating the cell number would make the
+                // cell loop below endless) is simply not paired; its old contacts end.
+                slot.Box = b;
+                slot.Layer = c.Layer;
+                continue;
+            }
+            int x0 = Cell(b.X), x1 = Cell(b.XMax), y0 = Cell(b.Y), y1 = Cell(b.YMax);
             slot.Box = b;
             slot.XMax = b.XMax;
             slot.YMax = b.YMax;
@@ -250,19 +258,25 @@ public sealed class Physics2D
                 RemoveContactAt(c, k);
                 RemoveContact(ct.Other, c);
                 ContactCount--;
-                callbacks.Add((c, ct.Other, 2));
+                callbacks.Add((c, ct.Other, TriggerCall.Exit));
             }
         }
 
         for (int i = 0; i < callbacks.Count; i++)
         {
             var (a, b, kind) = callbacks[i];
-            if (kind != 2 && (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled)) continue;
+            if (kind != TriggerCall.Exit && (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled)) continue;
             Dispatch(a, b, kind);
         }
     }
 
     private int Cell(float v) => (int)MathF.Floor(v * inv);
+
+    /// <summary>Colliders farther out than this (world units), or not finite, are left out of the pairing.</summary>
+    public const float WorldLimit = 100_000f;
+
+    private static bool InWorld(RectF b)
+        => b.X >= -WorldLimit && b.Y >= -WorldLimit && b.XMax <= WorldLimit && b.YMax <= WorldLimit;
 
     /// <summary>Groups the entries by layer and bucket, each bucket's newest entry first.</summary>
     private void SortEntries(uint usedLayers)
@@ -336,30 +350,30 @@ public sealed class Physics2D
             if (ct.Other != b || !ct.Owner) continue;
             if (ct.Frame == frame) return;
             ct.Frame = frame;
-            if (a.wantsStay || b.wantsStay) callbacks.Add((a, b, 1));
+            if (a.wantsStay || b.wantsStay) callbacks.Add((a, b, TriggerCall.Stay));
             return;
         }
         AddContact(a, b, true);
         AddContact(b, a, false);
         ContactCount++;
-        callbacks.Add((a, b, 0));
+        callbacks.Add((a, b, TriggerCall.Enter));
     }
 
-    private void Dispatch(Collider a, Collider b, int kind)
+    private void Dispatch(Collider a, Collider b, TriggerCall kind)
     {
         Send(a, b, kind);
         Send(b, a, kind);
     }
 
-    private void Send(Collider self, Collider other, int kind)
+    private void Send(Collider self, Collider other, TriggerCall kind)
     {
         if (self.IsDestroyed) return;
         var comps = self.Node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.wantsTriggers || (kind == 1 && !c.wantsStayCall)) continue;
-            if (kind == 2 || c.IsActiveAndEnabled) world.SafeTrigger(c, kind, other);
+            if (!c.wantsTriggers || (kind == TriggerCall.Stay && !c.wantsStayCall)) continue;
+            if (kind == TriggerCall.Exit || c.IsActiveAndEnabled) world.SafeTrigger(c, kind, other);
         }
     }
 

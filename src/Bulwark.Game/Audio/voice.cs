@@ -1,6 +1,7 @@
 using System.Collections;
 using Bulwark.Engine;
 using Bulwark.Engine.Audio;
+using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Audio;
 
@@ -17,7 +18,7 @@ public sealed class voiceClip
 /// </summary>
 public sealed class voice : Component
 {
-    public const string NodeName = "voice";
+    public const string NodeName = SceneObjects.Voice;
     public const string MusicVolumeKey = "MusicVolume";
     public const string SFXVolumeKey = "SFXVolume";
 

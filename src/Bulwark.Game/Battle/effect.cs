@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -40,6 +41,14 @@ public sealed class effect : Component
     public List<bool> aimIsDizzy = empty.bools;
     public List<float> effectPer = empty.floats;
     public List<int> duration = empty.ints;
+
+    /// <summary>The status effects this shot carries, over the four lists above.</summary>
+    public HitEffects HitEffects => new(aimMoveSpeed, aimIsDizzy, effectPer, duration);
+
+    private void Carry(HitEffects effects)
+    {
+        aimMoveSpeed = effects.MoveSpeed; aimIsDizzy = effects.IsDizzy; effectPer = effects.Chance; duration = effects.Duration;
+    }
     public bool hadBox;
     public float toucTime = 0.5f;
     public game gameNode = null!;
@@ -68,10 +77,10 @@ public sealed class effect : Component
         baseScale = Node.LocalScale;
         box = Node.GetComponent<Collider>();
         anim = SkeletonOf(Node);
-        myData = Find<data>("data");
+        myData = Find<data>(data.NodeName);
         isInGame = myData?.isInGame ?? true;
-        gameNode = Find<game>(isInGame ? "game" : "GameSimulator")!;
-        voice = Find<voice>("voice");
+        gameNode = Find<game>(isInGame ? game.NodeName : SceneObjects.GameSimulator)!;
+        voice = Find<voice>(voice.NodeName);
         if (box is not null) box.Enabled = false;
     }
 
@@ -88,7 +97,7 @@ public sealed class effect : Component
 
     private void Begin(int id, float BS)
     {
-        gameNode ??= Find<game>("game")!;
+        gameNode ??= Find<game>(game.NodeName)!;
         poolId = id;
         inPool = false;
         oneShotTime = -1;
@@ -108,6 +117,10 @@ public sealed class effect : Component
 
     public void initEffectForRole(heroInfo info, int harm, float CT, float CTH, int range, int PN, float BS, int id, Vector3 pos, bool fly,
         float offAngle, bool isReduce, List<int> aimM, List<bool> aimIsD, List<float> ePer, List<int> dur)
+        => initEffectForRole(info, harm, CT, CTH, range, PN, BS, id, pos, fly, offAngle, isReduce, new HitEffects(aimM, aimIsD, ePer, dur));
+
+    public void initEffectForRole(heroInfo info, int harm, float CT, float CTH, int range, int PN, float BS, int id, Vector3 pos, bool fly,
+        float offAngle, bool isReduce, HitEffects effects)
     {
         Begin(id, BS);
         heroInfo = info;
@@ -117,7 +130,7 @@ public sealed class effect : Component
         criticalHarm = CTH;
         effectRange = range;
         passNum = passNumBegin = PN;
-        aimMoveSpeed = aimM; aimIsDizzy = aimIsD; effectPer = ePer; duration = dur;
+        Carry(effects);
         aimPos = pos;
         isRole = true;
         isStopForReduce = isReduce;
@@ -150,6 +163,10 @@ public sealed class effect : Component
 
     public void initEffectForDivision(heroInfo info, int harm, float CT, float CTH, int id, int PN, float BS, float offAngle, Vector2 direct,
         List<int> aimM, List<bool> aimIsD, List<float> ePer, List<int> dur)
+        => initEffectForDivision(info, harm, CT, CTH, id, PN, BS, offAngle, direct, new HitEffects(aimM, aimIsD, ePer, dur));
+
+    public void initEffectForDivision(heroInfo info, int harm, float CT, float CTH, int id, int PN, float BS, float offAngle, Vector2 direct,
+        HitEffects effects)
     {
         Begin(id, BS);
         heroInfo = info;
@@ -158,7 +175,7 @@ public sealed class effect : Component
         critical = CT;
         criticalHarm = CTH;
         passNum = passNumBegin = PN;
-        aimMoveSpeed = aimM; aimIsDizzy = aimIsD; effectPer = ePer; duration = dur;
+        Carry(effects);
         isRole = true;
         isStopForReduce = false;
         // A fragment starts at the row's speed and keeps slowing down by the row's decay.
@@ -337,7 +354,7 @@ public sealed class effect : Component
             if (t > 1f)
             {
                 isFly = false;
-                gameNode.rangeHarmForHeroA8(aimPos, effectHarm, critical, criticalHarm, effectRange, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                gameNode.rangeHarmForHeroA8(aimPos, effectHarm, critical, criticalHarm, effectRange, HitEffects);
                 if (!string.IsNullOrEmpty(info.bombEffect)) gameNode.showEffectEx(info.bombEffect, aimPos, 1);
                 PlayBomb(info, 0.3f);
                 Recycle();
@@ -366,7 +383,7 @@ public sealed class effect : Component
                 isFly = false;
                 var dir = direction;
                 Node.LocalScale = baseScale;
-                gameNode.divisionEffect(info, effectHarm, critical, criticalHarm, p, dir, passNumBegin, bulletScale, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                gameNode.divisionEffect(info, effectHarm, critical, criticalHarm, p, dir, passNumBegin, bulletScale, HitEffects);
                 Recycle();
             }
         }
@@ -456,7 +473,7 @@ public sealed class effect : Component
         continuousHarm = false;
     }
 
-    private void Hit(monsterControl mc) => mc.damaged(effectHarm, critical, criticalHarm, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+    private void Hit(monsterControl mc) => mc.damaged(effectHarm, critical, criticalHarm, true, HitEffects);
 
     private void HeroHit(monsterControl mc)
     {
@@ -489,7 +506,7 @@ public sealed class effect : Component
         }
         else if (fly == 3)
         {
-            if (hadPass) gameNode.rangeHarmForHero(mc.Node, effectHarm, critical, criticalHarm, effectRange, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+            if (hadPass) gameNode.rangeHarmForHero(mc.Node, effectHarm, critical, criticalHarm, effectRange, HitEffects);
         }
 
         if (!string.IsNullOrEmpty(info.bombEffect))

@@ -4,6 +4,7 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -14,6 +15,9 @@ namespace Bulwark.Game.Battle;
 /// </summary>
 public sealed class game : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.Game;
+
     public Node roleNode = null!, monsterNode = null!, effectNode = null!, effectTempNode = null!;
     public readonly List<Node> role = new();
     public readonly List<bool> isLive = new();
@@ -40,7 +44,7 @@ public sealed class game : Component
 
     protected override void Start()
     {
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
     }
 
     // ---------------------------------------------------------------- pools
@@ -114,6 +118,9 @@ public sealed class game : Component
     /// <summary>Fragments of a star at its aim point, spread evenly around its direction.</summary>
     public void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+        => divisionEffect(info, harm, CT, CTH, pos, direct, passNum, bulletScale, new HitEffects(aimMoveSpeed, aimIsDizzy, effectPer, duration));
+
+    public void divisionEffect(heroInfo info, int harm, float CT, float CTH, Vector3 pos, Vector2 direct, int passNum, float bulletScale, HitEffects effects)
     {
         if (string.IsNullOrEmpty(info.flyEffect) || info.flyNum <= 0) return;
         int id = creatEffectPool(info.flyEffect);
@@ -126,8 +133,7 @@ public sealed class game : Component
             e.Position = pos;
             var sk = effect.SkeletonOf(e);
             if (sk is not null) sk.SortingOrder = 1000;
-            e.GetComponent<effect>()?.initEffectForDivision(info, harm, CT, CTH, id, passNum, bulletScale, k * step, direct,
-                aimMoveSpeed, aimIsDizzy, effectPer, duration);
+            e.GetComponent<effect>()?.initEffectForDivision(info, harm, CT, CTH, id, passNum, bulletScale, k * step, direct, effects);
         }
     }
 
@@ -208,6 +214,9 @@ public sealed class game : Component
 
     public void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+        => rangeHarmForHero(aimMonster, harm, CT, CTH, range, new HitEffects(aimMoveSpeed, aimIsDizzy, effectPer, duration));
+
+    public void rangeHarmForHero(Node aimMonster, int harm, float CT, float CTH, int range, HitEffects effects)
     {
         var c = aimMonster.LocalPosition;
         var list = TakeSnapshot();
@@ -218,7 +227,7 @@ public sealed class game : Component
                 var m = list[i];
                 var lp = m.LocalPosition;
                 if (MathF.Abs(lp.X - c.X) < range && MathF.Abs(lp.Y - c.Y) < range)
-                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, effects);
             }
         }
         finally { ReleaseSnapshot(list); }
@@ -226,6 +235,9 @@ public sealed class game : Component
 
     public void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+        => rangeHarmForHeroA8(aPos, harm, CT, CTH, range, new HitEffects(aimMoveSpeed, aimIsDizzy, effectPer, duration));
+
+    public void rangeHarmForHeroA8(Vector3 aPos, int harm, float CT, float CTH, int range, HitEffects effects)
     {
         var c = uiCamera.WorldToScreen(new Vector2(aPos.X, aPos.Y));
         var list = TakeSnapshot();
@@ -236,7 +248,7 @@ public sealed class game : Component
                 var m = list[i];
                 var s = uiCamera.WorldToScreen(m.Position2);
                 if (MathF.Abs(s.X - c.X) < range && MathF.Abs(s.Y - c.Y) < range)
-                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                    m.GetComponent<monsterControl>()?.damaged(harm, CT, CTH, true, effects);
             }
         }
         finally { ReleaseSnapshot(list); }
@@ -287,18 +299,10 @@ public sealed class game : Component
     public void initRoleList()
     {
         InvalidatePositions();
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in BoardUnits.On(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
-            var units = mod.GetChild(1);
-            for (int j = 0; j < units.ChildCount; j++)
-            {
-                var u = units.GetChild(j);
-                if (u.GetComponent<roleControl>() is null) continue;
-                role.Add(u);
-                isLive.Add(true);
-            }
+            role.Add(rc.Node);
+            isLive.Add(true);
         }
         for (int i = 0; i < role.Count; i++)
         {
@@ -329,21 +333,14 @@ public sealed class game : Component
         InvalidatePositions();
         role.Clear();
         isLive.Clear();
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in BoardUnits.On(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
-            var units = mod.GetChild(1);
-            for (int j = 0; j < units.ChildCount; j++)
-            {
-                var u = units.GetChild(j);
-                var rc = u.GetComponent<roleControl>();
-                if (rc is null || u.destroyPendingOrDead() || rc.state == roleState.destroy) continue;
-                rc.listId = role.Count;
-                rc.isBeginGame = isInGame;
-                role.Add(u);
-                isLive.Add(rc.isLive());
-            }
+            var u = rc.Node;
+            if (u.destroyPendingOrDead() || rc.state == roleState.destroy) continue;
+            rc.listId = role.Count;
+            rc.isBeginGame = isInGame;
+            role.Add(u);
+            isLive.Add(rc.isLive());
         }
     }
 

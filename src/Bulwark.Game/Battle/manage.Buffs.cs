@@ -32,16 +32,8 @@ public sealed partial class manage
         buffValue.Clear();
         buffRole.Clear();
         roleList.Clear();
-        if (selectNode is not null)
-        {
-            for (int i = 0; i < selectNode.ChildCount; i++)
-            {
-                var offer = selectNode.GetChild(i);
-                if (offer.Tag != "hero" || offer.ChildCount < 2) continue;
-                var us = offer.GetChild(1);
-                for (int j = 0; j < us.ChildCount; j++) us.GetChild(j).GetComponent<roleControl>()?.refreshBuff(isInFight);
-            }
-        }
+        // The units of the offered modules drop their markers too.
+        foreach (var rc in BoardUnits.On(selectNode)) rc.refreshBuff(isInFight);
         CollectUnits(false);
         foreach (var u in units)
         {
@@ -49,7 +41,7 @@ public sealed partial class manage
             if (!rc.isLive()) continue;
             rc.refreshBuff(isInFight);
             int t = rc.roleInfo?.addType ?? 0;
-            if (t >= 1 && t <= 4)
+            if (t >= 1 && t <= roleControl.BuffKinds)
             {
                 buffId.Add(t);
                 buffValue.Add((float)rc.roleInfo!.addValue);
@@ -76,19 +68,12 @@ public sealed partial class manage
     {
         units.Clear();
         if (roleNode is null) return;
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in BoardUnits.On(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
-            var us = mod.GetChild(1);
-            for (int j = 0; j < us.ChildCount; j++)
-            {
-                var u = us.GetChild(j);
-                var rc = u.GetComponent<roleControl>();
-                if (rc is null || !Node.Alive(u) || rc.state == roleState.destroy) continue;
-                if (livingOnly && !rc.isLive()) continue;
-                units.Add(u);
-            }
+            var u = rc.Node;
+            if (!Node.Alive(u) || rc.state == roleState.destroy) continue;
+            if (livingOnly && !rc.isLive()) continue;
+            units.Add(u);
         }
     }
 
@@ -102,19 +87,12 @@ public sealed partial class manage
     {
         var list = new List<Node>();
         if (roleNode is null) return list;
-        for (int i = 0; i < roleNode.ChildCount; i++)
+        foreach (var rc in BoardUnits.On(roleNode))
         {
-            var mod = roleNode.GetChild(i);
-            if (mod.GetComponent<IHeroModule>() is null || mod.ChildCount < 2) continue;
-            var us = mod.GetChild(1);
-            for (int j = 0; j < us.ChildCount; j++)
-            {
-                var u = us.GetChild(j);
-                var rc = u.GetComponent<roleControl>();
-                if (rc is null || !rc.isLive() || rc.state == roleState.destroy) continue;
-                var d = BoardPoint(u) - giver;
-                if (inReach(d)) list.Add(u);
-            }
+            if (!rc.isLive() || rc.state == roleState.destroy) continue;
+            var u = rc.Node;
+            var d = BoardPoint(u) - giver;
+            if (inReach(d)) list.Add(u);
         }
         return list;
     }

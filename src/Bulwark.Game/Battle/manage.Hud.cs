@@ -266,7 +266,7 @@ public sealed class hudKeys : Component
         var inp = World.Input;
         bool esc = inp.WasPressed(Key.Escape), right = inp.WasPressed(Key.MouseRight);
         if (!esc && !right) return;
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         manage?.HandleKeys(esc, right);
     }
 }

@@ -5,7 +5,9 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Data;
+using Bulwark.Game.Presentation;
 
 namespace Bulwark.Game.Battle;
 
@@ -16,6 +18,9 @@ namespace Bulwark.Game.Battle;
 /// </summary>
 public sealed partial class manage : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.Manage;
+
     public int stage, recordStage;
     public int wave = 1;
     public int maxWave;
@@ -85,12 +90,12 @@ public sealed partial class manage : Component
         if (started) return;
         started = true;
         uiCamera = World.Cameras.First;
-        voice = Find<voice>("voice");
-        data = Find<data>("data")!;
-        battleData = Find<battleData>("battleData");
-        gameReady ??= Find<IBattleBoard>("gameReady");
-        refreshMonster ??= Find<refreshMonster>("refreshMonster");
-        game ??= Find<game>("game");
+        voice = Find<voice>(SceneObjects.Voice);
+        data = Find<data>(SceneObjects.Data)!;
+        battleData = Find<battleData>(SceneObjects.BattleData);
+        gameReady ??= Find<IBattleBoard>(SceneObjects.GameReady);
+        refreshMonster ??= Find<refreshMonster>(SceneObjects.RefreshMonster);
+        game ??= Find<game>(SceneObjects.Game);
         data.getMaxWave();
         maxWave = data.maxWave;
         stage = data.selectStage;
@@ -150,10 +155,13 @@ public sealed partial class manage : Component
 
     public void setTimeScale() => World.Time.BaseScale = timeScale;
 
+    /// <summary>The pause reason of <see cref="pauseGame"/>, apart from the settings' and the skill pick's own.</summary>
+    public const string PauseReason = "pause";
+
     public void pauseGame(bool isPause)
     {
-        if (isPause) World.Time.Pause("pause");
-        else World.Time.Resume("pause");
+        if (isPause) World.Time.Pause(PauseReason);
+        else World.Time.Resume(PauseReason);
     }
 
     public void nextWave()
@@ -183,9 +191,9 @@ public sealed partial class manage : Component
         if (cloudy is not null) cloudy.SetActive(false);
         wave++;
         if (stage == recordStage && data.GetWave() < wave) data.AddWave(wave);
-        if (suitId == 4)
+        if (suitId == FullSets.WaveEnergy)
         {
-            skillEnergy = Math.Min(maxSkillEnergy, skillEnergy + 50);
+            skillEnergy = Math.Min(maxSkillEnergy, skillEnergy + FullSets.WaveEndEnergy);
             ShowEnergy();
         }
         initStageShow();
@@ -274,9 +282,9 @@ public sealed partial class manage : Component
         isSkillBegin = false;
         isEnd = true;
         World.Time.BaseScale = 1;
-        ClearChildren(World.Find("bigEffect"));
-        ClearChildren(World.Find("bossEffect"));
-        ClearChildren(World.Find("CurseBallTemp"));
+        ClearChildren(World.Find(SceneObjects.BigEffectNode));
+        ClearChildren(World.Find(SceneObjects.BossEffectNode));
+        ClearChildren(World.Find(SceneObjects.CurseBallTempNode));
         clearBossState();
         if (reliveNode is not null) reliveNode.SetActive(false);
         if (gameEnd is not null) gameEnd.SetActive(false);
@@ -384,7 +392,7 @@ public sealed partial class manage : Component
             }
             rewardKind += n;
         }
-        float s = suitId == 1 ? 1.2f : 1f;
+        float s = suitId == FullSets.Blueprints ? FullSets.BlueprintFactor : 1f;
         float paperRatio = battleData?.paperRatio ?? 1, coinRatio = battleData?.coinRatio ?? 1, frageRatio = battleData?.frageRatio ?? 1;
         if (b.paperPer > 0 && Random.Range(0, 100) < b.paperPer)
         {
@@ -546,7 +554,7 @@ public sealed partial class manage : Component
         intSkillShow();
     }
 
-    public static string ConvertToChineseNumber(int number) => ChineseNumber.Convert(number);
+    public static string ConvertToChineseNumber(int number) => ChineseNumerals.Format(number);
 }
 
 internal static class DataLimits

@@ -4,6 +4,8 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Bosses;
+using Bulwark.Game.Battle.Rules;
+using Bulwark.Game.Content;
 using Bulwark.Game.Data;
 using Bulwark.Game.Skills;
 
@@ -85,17 +87,17 @@ public class monsterControl : Component
         baseScale = Node.LocalScale;
         startArmor = armor;
         myAnimation = Node.GetComponent<SkeletonAnimation>()!;
-        var d = Find<data>("data");
+        var d = Find<data>(data.NodeName);
         isInGame = d?.isInGame ?? false;
         if (!isInGame) return;
-        manage = Find<manage>("manage")!;
-        gameNode = game = Find<game>("game")!;
-        refreshMonster = Find<refreshMonster>("refreshMonster")!;
-        monsterTempNode = World.Find("monsterTemp")!;
-        effectNode = World.Find("effect")!;
-        bossEffectNode = World.Find("bossEffect");
-        voice = Find<voice>("voice");
-        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
+        manage = Find<manage>(SceneObjects.Manage)!;
+        gameNode = game = Find<game>(SceneObjects.Game)!;
+        refreshMonster = Find<refreshMonster>(SceneObjects.RefreshMonster)!;
+        monsterTempNode = World.Find(SceneObjects.MonsterTempNode)!;
+        effectNode = World.Find(SceneObjects.EffectNode)!;
+        bossEffectNode = World.Find(SceneObjects.BossEffectNode);
+        voice = Find<voice>(SceneObjects.Voice);
+        heroSelectSkill = Find<ISkillPick>(SceneObjects.HeroSelectSkill);
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
         var cv = canvas?.GetComponent<Canvas>();
@@ -113,8 +115,8 @@ public class monsterControl : Component
     {
         if (monsterInfo is null || !IsActiveAndEnabled) return;
         if (isSuperBoss) HandleAnimationEvent(name);
-        if (monsterInfo.id == 54) stepEvent(name);
-        if (monsterInfo.id == 52) flyEvent(name);
+        if (monsterInfo.id == FixedRefs.SecondBossSoldier) stepEvent(name);
+        if (monsterInfo.id == FixedRefs.FlyingMonster) flyEvent(name);
     }
 
     public void stepEvent(string name) { if (name == "step") voice?.playBossAudio("stepMin", 0.7f); }
@@ -386,14 +388,15 @@ public class monsterControl : Component
 
     public virtual void damaged(int harm, float CT, float CTH, bool isGetArmor,
         List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+        => damaged(harm, CT, CTH, isGetArmor, new HitEffects(aimMoveSpeed, aimIsDizzy, effectPer, duration));
+
+    public virtual void damaged(int harm, float CT, float CTH, bool isGetArmor, HitEffects effects)
     {
         if (!isInGame || beginTime != 0 || isShieldActive || HP <= 0) return;
-        float a = isGetArmor ? armor : 0;
-        float f = 1 - a / (a + 1000);
-        float r = Random.Range(0f, 1f);
-        int dmg = CT > r ? (int)(harm * CTH * f) : (int)(harm * f);
-        HP -= dmg;
-        manage.showHarmForMonster(Node, dmg, r < CT);
+        float f = Combat.MonsterArmorFactor(isGetArmor ? armor : 0);
+        var hit = Combat.MonsterHit(harm, CT, CTH, f, Random.Range(0f, 1f));
+        HP -= hit.Damage;
+        manage.showHarmForMonster(Node, hit.Damage, hit.Critical);
         if (HP <= 0)
         {
             DeathByDamage();
@@ -406,14 +409,13 @@ public class monsterControl : Component
         }
         damagedTime = 3;
         if (isSuperBoss) return;
-        // The four lists travel together; read only as far as all of them go.
-        int n = Math.Min(Math.Min(duration.Count, aimMoveSpeed.Count), Math.Min(aimIsDizzy.Count, effectPer.Count));
-        for (int i = 0; i < n; i++)
+        for (int i = 0, n = effects.Count; i < n; i++)
         {
             float v = Random.Range(0f, 1f);
-            if (aimMoveSpeed[i] <= 0)
+            var fx = effects[i];
+            if (!fx.IsSlow)
             {
-                if (aimIsDizzy[i] && v < effectPer[i] && changeSpeed(true, 0, duration[i]) == 1)
+                if (fx.IsDizzy && v < fx.Chance && changeSpeed(true, 0, fx.Duration) == 1)
                 {
                     if (head is null || head.ChildCount > 0) return;
                     int pid = gameNode.creatEffectPool("debuff_1");
@@ -423,12 +425,12 @@ public class monsterControl : Component
                     icon.LocalPosition = Vector3.Zero;
                     icon.Tag = "effect";
                     icon.GetComponent<effect>()?.initEffectAsIcon(pid, StunMarkSize);
-                    recycleDizzy(duration[i], icon, pid);
+                    recycleDizzy(fx.Duration, icon, pid);
                 }
             }
-            else if (v < effectPer[i])
+            else if (v < fx.Chance)
             {
-                changeSpeed(false, aimMoveSpeed[i], duration[i]);
+                changeSpeed(false, fx.MoveSpeed, fx.Duration);
             }
         }
     }
@@ -529,7 +531,7 @@ public class monsterControl : Component
 
     private void CleanUpBody()
     {
-        if (monsterInfo.type == 4) World.Find("bossControl")?.GetComponent<bossControl>()?.reduceShieldNum();
+        if (monsterInfo.type == 4) Find<bossControl>(bossControl.NodeName)?.reduceShieldNum();
         if (canvas is not null)
         {
             canvas.SetActive(true);

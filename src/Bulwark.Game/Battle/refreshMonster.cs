@@ -15,6 +15,9 @@ namespace Bulwark.Game.Battle;
 /// </summary>
 public sealed class refreshMonster : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.RefreshMonster;
+
     public Node monsterNode = null!;
     public Node monsterTempNode = null!;
     public refresh? refreshInfo;
@@ -50,10 +53,10 @@ public sealed class refreshMonster : Component
 
     protected override void Start()
     {
-        myData ??= Find<data>("data")!;
-        manage ??= Find<manage>("manage")!;
-        game ??= Find<game>("game")!;
-        bossControl ??= Find<bossControl>("bossControl");
+        myData ??= Find<data>(data.NodeName)!;
+        manage ??= Find<manage>(manage.NodeName)!;
+        game ??= Find<game>(game.NodeName)!;
+        bossControl ??= Find<bossControl>(bossControl.NodeName);
     }
 
     // ---------------------------------------------------------------- wave start

@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Battle;
@@ -45,8 +46,11 @@ public sealed partial class roleControl : Component
     public float findTime, findInterval = 0.1f;
     public Node? aimMonster;
     public float damagedTime;
-    public readonly bool[] isGetBuff = new bool[4];
-    public readonly float[] buffValue = new float[4];
+    /// <summary>Team buffs a neighbour can give: 1 attack, 2 defence, 3 shield, 4 speed (index = id − 1).</summary>
+    public const int BuffKinds = 4;
+    private const int ShieldBuff = 2;
+    public readonly bool[] isGetBuff = new bool[BuffKinds];
+    public readonly float[] buffValue = new float[BuffKinds];
     public float buff1, buff2, buff4;
     public float myBuffAdd1 = 1, myBuffAdd2 = 1, myBuffAdd3 = 1, myBuffAdd4 = 1;
     public readonly List<Node> buffIcon = new();
@@ -87,7 +91,7 @@ public sealed partial class roleControl : Component
     protected override void Awake()
     {
         anim = Node.GetComponent<SkeletonAnimation>()!;
-        myData = Find<data>("data")!;
+        myData = Find<data>(data.NodeName)!;
         gameState = myData?.gameState ?? 0;
         canvas = Node.Find("Canvas");
         bar = canvas?.GetComponent<hpBar>();
@@ -100,43 +104,27 @@ public sealed partial class roleControl : Component
 
     private void FindRefs()
     {
-        team ??= Find<battleData>("battleData");
-        manage ??= Find<manage>("manage");
-        gameNode ??= Find<game>("game");
-        heroSelectSkill ??= Find<ISkillPick>("heroSelectSkill");
-        voice ??= Find<voice>("voice");
-        effectNode ??= World.Find("effect");
+        team ??= Find<battleData>(SceneObjects.BattleData);
+        manage ??= Find<manage>(SceneObjects.Manage);
+        gameNode ??= Find<game>(SceneObjects.Game);
+        heroSelectSkill ??= Find<ISkillPick>(SceneObjects.HeroSelectSkill);
+        voice ??= Find<voice>(SceneObjects.Voice);
+        effectNode ??= World.Find(SceneObjects.EffectNode);
         roleMoudle = Node.Parent?.Parent;
     }
 
     // ---------------------------------------------------------------- set-up
 
-    public static float LevelFactor(int level) => level switch { 2 => 2, 3 => 4, 4 => 8, 5 => 16, _ => 1 };
-    public static float ArmorClass(int t) => t switch { 1 => 2.7f, 2 => 1.0f, 3 => 0.4f, _ => 1 };
-    public static float HPClass(int t) => t switch { 1 => 1.5f, 2 => 0.9f, 3 => 0.6f, _ => 1 };
-    public static float HarmClass(int t) => t switch { 1 => 0.9f, 2 => 1.05f, 3 => 1.05f, _ => 1 };
-    public static float QualityFactor(int q) => q switch { 1 => 0.85f, 2 => 0.95f, 3 => 1.05f, 4 => 1.15f, _ => 1 };
-
-    public static float ShapeFactor(heroInfo info)
-    {
-        if (info.attackType == 3) return 0.33f;
-        if (info.attackType == 7) return 0.2f;
-        if (info.flyType == 1) return 0.7f;
-        if (info.flyType == 4) return 0.5f;
-        return info.range switch { 1 => 0.7f, 2 => 0.55f, 3 => 0.4f, _ => 1 };
-    }
-
-    public static float DistanceFactor(int d) => d switch { 1 => 1.2f, 3 => 0.8f, _ => 1 };
-    public static float ProjectileFactor(int flyNum) => flyNum < 2 ? 1 : 1f / ((flyNum - 1) * 0.3f + 1);
-    public static float Reach(int d) => d switch { 1 => 333.33334f, 2 => 533.3333f, 3 => 666.6667f, _ => 266.66666f };
-
     public static int BaseHPFor(heroInfo info, int quality, int teamBaseHP)
-        => (int)((float)info.occupy * QualityFactor(quality) * HPClass(info.heroType) * LevelFactor(info.level) * teamBaseHP);
+        => HeroStats.BaseHPFor(info.occupy, info.heroType, info.level, quality, teamBaseHP);
 
     public static int BaseHarmFor(heroInfo info, int quality, int teamBaseHarm, float attackInterval)
-        => (int)(DistanceFactor(info.distance) * ShapeFactor(info)
-            * ((float)info.occupy * QualityFactor(quality) * HarmClass(info.heroType) * LevelFactor(info.level) * teamBaseHarm)
-            * attackInterval * ProjectileFactor(info.flyNum));
+        => HeroStats.BaseHarmFor(info.occupy, info.heroType, info.level, quality, teamBaseHarm,
+            HeroStats.DistanceFactor(info.distance), HeroStats.ShapeFactor(info.attackType, info.flyType, info.range),
+            attackInterval, HeroStats.ProjectileFactor(info.flyNum));
+
+    /// <summary>The status effects this unit's hits carry.</summary>
+    public HitEffects HitEffects => new(aimMoveSpeed, aimIsDizzy, effectPer, duration);
 
     public void initRoleInfo(heroInfo info, int quality, int cardId)
     {
@@ -147,7 +135,6 @@ public sealed partial class roleControl : Component
         FindRefs();
         stage = myData.stage;
         canDie = myData.canDie;
-        float L = LevelFactor(info.level);
         attackInterval = anim.GetDuration("attack") + (float)info.delayTime;
         var t = team;
         if (t is not null)
@@ -163,17 +150,13 @@ public sealed partial class roleControl : Component
         int tHP = t?.baseHP ?? 0, tHarm = t?.baseHarm ?? 0, tArmor = t?.baseArmor ?? 0;
         addRoleBattleData(3, BaseHPFor(info, quality, tHP), 0, 0, true);
         addRoleBattleData(1, BaseHarmFor(info, quality, tHarm, attackInterval), 0, 0, true);
-        addRoleBattleData(6, (int)(QualityFactor(quality) * ArmorClass(info.heroType) * tArmor), 0, 0, true);
+        addRoleBattleData(6, HeroStats.BaseArmorFor(info.heroType, quality, tArmor), 0, 0, true);
         // The team's attack speed counts from the start, so talents and equipment that raise it are not inert.
         ApplyAttackSpeed();
-        attackDis = Reach(info.distance);
-        switch (info.range)
-        {
-            case 3: addRoleBattleData(13, 200, 0, 0, true); break;
-            case 2: addRoleBattleData(13, 100, 0, 0, true); break;
-            case 1: addRoleBattleData(13, 50, 0, 0, true); break;
-            default: range = 0; break;
-        }
+        attackDis = HeroStats.Reach(info.distance);
+        int area = HeroStats.AreaFor(info.range);
+        if (area > 0) addRoleBattleData(13, area, 0, 0, true);
+        else range = 0;
         bulletNum = info.flyNum;
         passNum = info.passNum;
         HP = maxHP;
@@ -193,8 +176,8 @@ public sealed partial class roleControl : Component
         FindRefs();
         myCritical = critical;
         int suit = manage?.suitId ?? 0;
-        isSuit5 = suit == 5;
-        if (suit == 3) myCritical = MathF.Min(critical + 0.02f * (manage?.wave ?? 1), 0.8f);
+        isSuit5 = suit == FullSets.HealthyHarm;
+        if (suit == FullSets.RisingCritical) myCritical = FullSets.RisingCriticalChance(critical, manage?.wave ?? 1);
     }
 
     // ---------------------------------------------------------------- statistics
@@ -215,20 +198,20 @@ public sealed partial class roleControl : Component
     {
         switch (type)
         {
-            case 1: baseHarm += i; harm = (int)(harmRatio * baseHarm); break;
-            case 2: harmRatio += f; harm = (int)(harmRatio * baseHarm); break;
+            case 1: baseHarm += i; harm = HeroStats.Scaled(harmRatio, baseHarm); break;
+            case 2: harmRatio += f; harm = HeroStats.Scaled(harmRatio, baseHarm); break;
             case 3: baseHP += i; RecomputeHP(); break;
             case 4: HPRatio += f; RecomputeHP(); break;
             case 5: attackSpeed += f; ApplyAttackSpeed(); break;
-            case 6: baseArmor += i; armor = (int)(armorRatio * baseArmor); break;
-            case 7: armorRatio += f; armor = (int)(armorRatio * baseArmor); break;
+            case 6: baseArmor += i; armor = HeroStats.Scaled(armorRatio, baseArmor); break;
+            case 7: armorRatio += f; armor = HeroStats.Scaled(armorRatio, baseArmor); break;
             case 8: critical += f; break;
             case 9: criticalHarm += f; break;
             case 10: bulletNum += i; break;
             case 11: passNum += i; break;
             case 12: bulletScale += f; break;
-            case 13: baseRange += i; range = (int)(rangeRatio * baseRange); break;
-            case 14: rangeRatio += f; range = (int)(rangeRatio * baseRange); break;
+            case 13: baseRange += i; range = HeroStats.Scaled(rangeRatio, baseRange); break;
+            case 14: rangeRatio += f; range = HeroStats.Scaled(rangeRatio, baseRange); break;
             case 15: aimMoveSpeed.Add(i); aimIsDizzy.Add(false); break;
             case 16: aimIsDizzy.Add(true); aimMoveSpeed.Add(0); break;
             case 17: effectPer.Add(f); break;
@@ -240,7 +223,7 @@ public sealed partial class roleControl : Component
     private void RecomputeHP()
     {
         int old = maxHP;
-        maxHP = (int)(HPRatio * baseHP);
+        maxHP = HeroStats.Scaled(HPRatio, baseHP);
         HP = Math.Max(1, HP + (maxHP - old));
     }
 
@@ -352,7 +335,7 @@ public sealed partial class roleControl : Component
         if (Random.Range(0f, 1f) < 0.1f) roleVoice();
     }
 
-    public int HitHarm() => isSuit5 && maxHP > 0 && HP / (float)maxHP > 0.8f ? (int)(harm * 1.1f) : harm;
+    public int HitHarm() => FullSets.HealthyHarmFor(harm, isSuit5, HP, maxHP);
 
     private void DeliverAttack()
     {
@@ -362,14 +345,14 @@ public sealed partial class roleControl : Component
         switch (info.attackType)
         {
             case 1:
-                target.GetComponent<monsterControl>()?.damaged(HitHarm(), myCritical, criticalHarm, true, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                target.GetComponent<monsterControl>()?.damaged(HitHarm(), myCritical, criticalHarm, true, HitEffects);
                 break;
             case 2:
             {
                 BeginEffect(true);
                 if (string.IsNullOrEmpty(info.bombEffect) || gameNode is null) break;
                 gameNode.showEffectEx(info.bombEffect, aimPos, 1);
-                gameNode.rangeHarmForHero(target, HitHarm(), myCritical, criticalHarm, range, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+                gameNode.rangeHarmForHero(target, HitHarm(), myCritical, criticalHarm, range, HitEffects);
                 if (!string.IsNullOrEmpty(info.soundBomb)) voice?.playBattleAudio(info.soundBomb, 0.3f);
                 break;
             }
@@ -438,7 +421,7 @@ public sealed partial class roleControl : Component
         var sk = effect.SkeletonOf(e);
         if (sk is not null) sk.SortingOrder = 1000;
         e.GetComponent<effect>()?.initEffectForRole(info, HitHarm(), myCritical, criticalHarm, range, passNum, bulletScale, id, aimPos, fly,
-            offAngle, lingering, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+            offAngle, lingering, HitEffects);
     }
 
     // ---------------------------------------------------------------- damage and healing
@@ -474,12 +457,12 @@ public sealed partial class roleControl : Component
             }
             return;
         }
-        int dmg = (int)((1 - armor / (armor + stage * 1000f)) * harm);
+        int dmg = Combat.HeroDamage(harm, armor, stage);
         HP -= dmg;
         manage?.showHarmForRole(Node, dmg, false);
         if (HP <= 0 && canDie)
         {
-            if ((manage?.suitId ?? 0) == 2 && Random.Range(0f, 1f) < 0.15f)
+            if ((manage?.suitId ?? FullSets.None) == FullSets.SecondLife && Random.Range(0f, 1f) < FullSets.SecondLifeChance)
             {
                 HP = maxHP;
             }
@@ -548,7 +531,7 @@ public sealed partial class roleControl : Component
         if (keepShield && sheild is not null && Node.Alive(sheild)) buffIcon.Add(sheild);
         else sheild = null;
         if (!keepShield) isOpenShield = false;
-        for (int i = 0; i < 4; i++) { isGetBuff[i] = false; buffValue[i] = 0; }
+        for (int i = 0; i < BuffKinds; i++) { isGetBuff[i] = false; buffValue[i] = 0; }
         if (!isInFight) sheildHP = 0;
         if (buff1 != 0) { Apply(2, 0, -(myBuffAdd1 * buff1)); buff1 = 0; }
         if (buff2 != 0) { Apply(7, 0, -(myBuffAdd2 * buff2)); buff2 = 0; }
@@ -558,7 +541,7 @@ public sealed partial class roleControl : Component
     public void initBuffData(int buffId, float value)
     {
         int s = buffId - 1;
-        if (s < 0 || s > 3) return;
+        if (s < 0 || s >= BuffKinds) return;
         isGetBuff[s] = true;
         buffValue[s] = MathF.Max(buffValue[s], value);
     }
@@ -569,12 +552,12 @@ public sealed partial class roleControl : Component
         var add = heroSelectSkill?.BuffStrengths;
         float Add(int i) => add is not null && i < add.Count ? add[i] : 1f;
         int count = 0;
-        for (int i = 0; i < 4; i++) if (isGetBuff[i] && i != 2) count++;
+        for (int i = 0; i < BuffKinds; i++) if (isGetBuff[i] && i != ShieldBuff) count++;
         int index = 0;
-        for (int slot = 0; slot < 4; slot++)
+        for (int slot = 0; slot < BuffKinds; slot++)
         {
             if (!isGetBuff[slot]) continue;
-            if (slot == 2)
+            if (slot == ShieldBuff)
             {
                 if (isInFight) continue;
                 var foot = Node.Find("foot");

@@ -31,10 +31,10 @@ public sealed partial class gameReady
     private bool TryPlace(roleMoudle rm)
     {
         var cells = Board.roleMoudle.Cells(rm.modulType);
-        if (cells.Length == 0) return false;
+        if (cells.Count == 0) return false;
         // Offsets of the cells from the module origin at the board's scale, in world units.
         var scale = roleNode.LossyScale;
-        var offsets = new List<Vector2>(cells.Length);
+        var offsets = new List<Vector2>(cells.Count);
         foreach (var c in cells) offsets.Add(new Vector2(c.X * scale.X, c.Y * scale.Y));
         for (int i = 0; i < useFloor.ChildCount; i++)
         {

@@ -4,6 +4,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Content;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Board;
@@ -50,15 +51,6 @@ public sealed partial class gameReady
     public event Action<string>? TutorialStep;
 
     private readonly List<Vector2> linePoints = new();
-
-    /// <summary>Fixed offers of the tutorial kinds 1-4: (row, card) per offer.</summary>
-    private static readonly (int row, int card)[][] TutorialOffers =
-    {
-        new[] { (121, 24), (70, 14), (90, 18) },
-        new[] { (101, 20), (90, 18), (70, 14) },
-        new[] { (86, 17), (90, 18), (95, 19) },
-        new[] { (83, 16) },
-    };
 
     private void Tutorial(string step) => TutorialStep?.Invoke(step);
 
@@ -141,7 +133,7 @@ public sealed partial class gameReady
         bool tutorial = helpForCube is 1 or 2 or 3 || (helpForCube == 4 && i == 0);
         if (tutorial)
         {
-            (row, card) = TutorialOffers[helpForCube - 1][i];
+            (row, card) = FixedRefs.TutorialOffers[helpForCube - 1][i];
             // Tables without the tutorial's rows draw normally: an empty row would leave nothing to place.
             if (row < 0 || row >= heroMoudleData.Length)
             {
@@ -220,7 +212,7 @@ public sealed partial class gameReady
         if (rm is not null)
         {
             int t = rm.modulType;
-            return t >= 1 && t <= 10 ? Board.roleMoudle.Widths[t - 1] : 0;
+            return Board.roleMoudle.Width(t);
         }
         if (offer.ChildCount == 0) return 0;
         int min = int.MaxValue, max = int.MinValue;

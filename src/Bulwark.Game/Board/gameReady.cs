@@ -6,6 +6,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Board.Rules;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 
@@ -18,6 +19,9 @@ namespace Bulwark.Game.Board;
 /// </summary>
 public sealed partial class gameReady : Component, IBattleBoard
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.GameReady;
+
     public const string HelpKey = "HelpKey";
 
     public Node floor = null!, useFloor = null!, select = null!, roleTemp = null!, roleNode = null!;
@@ -69,13 +73,13 @@ public sealed partial class gameReady : Component, IBattleBoard
         if (started) return;
         started = true;
         uiCamera = World.Cameras.First;
-        voice = Find<voice>("voice");
-        myData = Find<data>("data")!;
-        manage = Find<manage>("manage")!;
+        voice = Find<voice>(voice.NodeName);
+        myData = Find<data>(data.NodeName)!;
+        manage = Find<manage>(manage.NodeName)!;
         manage.Init();
-        game = Find<game>("game");
-        refreshMonster = Find<refreshMonster>("refreshMonster");
-        heroSelectSkill = Find<ISkillPick>("heroSelectSkill");
+        game = Find<game>(SceneObjects.Game);
+        refreshMonster = Find<refreshMonster>(SceneObjects.RefreshMonster);
+        heroSelectSkill = Find<ISkillPick>(SceneObjects.HeroSelectSkill);
         selectStage = myData.selectStage;
         int n = selectStage % 10 == 0 ? 10 : selectStage % 10;
         if (bgNode is not null)
@@ -276,12 +280,12 @@ public sealed partial class gameReady : Component, IBattleBoard
         }
         else
         {
-            for (int i = 0; i < 3; i++)
-                for (int j = 0; j < 3; j++)
+            for (int i = 0; i < BoardGrid.StartColumns; i++)
+                for (int j = 0; j < BoardGrid.StartRows; j++)
                 {
                     var c = AddUseCube(Vector2.Zero, false);
                     if (c is null) continue;
-                    c.Node.LocalPosition = new Vector3(i * baseWidth - 100, j * baseHeight - 100, 0);
+                    c.Node.LocalPosition = new Vector3(i * baseWidth + BoardGrid.StartLeft, j * baseHeight + BoardGrid.StartBottom, 0);
                     c.myOffSet = c.Node.LocalPosition.XY();
                 }
         }
@@ -322,12 +326,12 @@ public sealed partial class gameReady : Component, IBattleBoard
     private void BuildGrid()
     {
         for (int i = floor.ChildCount - 1; i >= 0; i--) World.Destroy(floor.GetChild(i));
-        for (int i = 0; i < 5; i++)
-            for (int j = 0; j < 7; j++)
+        for (int i = 0; i < BoardGrid.Columns; i++)
+            for (int j = 0; j < BoardGrid.Rows; j++)
             {
                 var c = World.Templates.Instantiate(baseCube, floor);
                 if (c is null) continue;
-                c.LocalPosition = new Vector3(i * baseWidth - 200, j * baseHeight - 300, 0);
+                c.LocalPosition = new Vector3(i * baseWidth + BoardGrid.Left, j * baseHeight + BoardGrid.Bottom, 0);
                 c.LocalScale = Vector3.One;
             }
         if (floor.ChildCount >= 8)
@@ -372,7 +376,8 @@ public sealed partial class gameReady : Component, IBattleBoard
 
     /// <summary>
     /// Values read back from the store are not trusted: lists of different lengths, ids outside the
-    /// tables or an empty floor throw the snapshot away, and a fresh board of the stage is built.
+    /// tables, an empty floor, a position that is not a number or lies off the board, or a stage or
+    /// wave the tables do not have throw the snapshot away, and a fresh board of the stage is built.
     /// </summary>
     private bool SnapshotIsSound()
     {
@@ -380,18 +385,49 @@ public sealed partial class gameReady : Component, IBattleBoard
         var cards = myData.LoadCardIdList();
         var pos = myData.LoadMoudlePosList();
         var floorPos = myData.LoadUseCubePosList();
+        var (stage, wave) = myData.StoredInterruptStageAndWave();
         string? fault = null;
         if (ids.Count != cards.Count || ids.Count != pos.Count) fault = "lists of different lengths";
         else if (floorPos.Count == 0) fault = "no floor cells";
+        else if (stage < 1 || stage > myData.monsterHPData.Length) fault = "stage " + BattleText.Int(stage) + " not in the tables";
+        else if (wave < 1 || wave > myData.MaxWaveOf(stage)) fault = "wave " + BattleText.Int(wave) + " not in stage " + BattleText.Int(stage);
         else
         {
             foreach (int id in ids) if (id < 0 || id >= myData.heroMoudleData.Length) { fault = "module id " + BattleText.Int(id) + " out of range"; break; }
             if (fault is null) foreach (int c in cards) if (c < 0 || c >= myData.heroCardData.Length) { fault = "card id " + BattleText.Int(c) + " out of range"; break; }
+            fault ??= OffBoard(pos, "module") ?? OffBoard(floorPos, "floor cell");
         }
         if (fault is null) return true;
         Log.Error("中断战斗存档无效 (" + fault + "), 重新开始本关");
         myData.SaveBattleInterrupted(0);
         return false;
+    }
+
+    /// <summary>
+    /// The first position that is not finite or lies more than a cell outside the board's grid, as a
+    /// fault; null when all stand on or beside the grid. A saved module or floor piece never leaves it.
+    /// </summary>
+    private string? OffBoard(List<Vector2> positions, string what)
+    {
+        if (floor.ChildCount == 0) return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < floor.ChildCount; i++)
+        {
+            var p = floor.GetChild(i).Position2;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var margin = new Vector2(MathF.Max(disX, 1e-3f), MathF.Max(disY, 1e-3f));
+        min -= margin;
+        max += margin;
+        foreach (var p in positions)
+        {
+            bool on = float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+            if (!on) return what + " position " + p.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_"
+                + p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture) + " off the board";
+        }
+        return null;
     }
 
     private void RebuildModules()
@@ -447,6 +483,26 @@ public sealed partial class gameReady : Component, IBattleBoard
     }
 
     // ---------------------------------------------------------------- placement tests
+
+    /// <summary>
+    /// The board as data: floor on the grid cells a usable cell covers, modules on the usable cells
+    /// they hold. What a drop would be allowed to do can be read from it without the scene.
+    /// </summary>
+    public BoardOccupancy ReadOccupancy()
+    {
+        var o = new BoardOccupancy();
+        for (int i = 0; i < floor.ChildCount; i++)
+        {
+            var b = floor.GetChild(i);
+            if (b.GetComponent<baseCube>() is { isOccupy: true } && BoardGrid.TryCellAt(b.LocalPosition.XY(), out int c, out int r)) o.SetFloor(c, r, true);
+        }
+        for (int i = 0; i < useFloor.ChildCount; i++)
+        {
+            var u = useFloor.GetChild(i);
+            if (u.GetComponent<useCube>() is { isOccupyForRole: true } && BoardGrid.TryCellAt(u.LocalPosition.XY(), out int c, out int r)) o.SetTaken(c, r, true);
+        }
+        return o;
+    }
 
     private bool Covers(Vector2 a, Vector2 b)
     {

@@ -21,7 +21,7 @@ public sealed partial class roleMoudle
     /// <summary>Every frame while held: find the partners and draw the lines to them.</summary>
     public void lineForLevelUp()
     {
-        board ??= Find<gameReady>("gameReady");
+        board ??= Find<gameReady>(gameReady.NodeName);
         if (board is null) return;
         var points = board.checkLine(moudleInfo, Node.Position2, Node);
         if (points.Count > 0) board.line?.drawLine(points);
@@ -30,7 +30,7 @@ public sealed partial class roleMoudle
 
     public void levelUp()
     {
-        board ??= Find<gameReady>("gameReady");
+        board ??= Find<gameReady>(gameReady.NodeName);
         if (board is null) return;
         var next = board.getLevelUpMoudleData(moudleInfo.id);
         if (next is null) return;

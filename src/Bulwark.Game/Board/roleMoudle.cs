@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Board.Rules;
 using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Board;
@@ -32,22 +33,12 @@ public sealed partial class roleMoudle : Component, IHeroModule
     private data? myData;
 
     /// <summary>Touch-cell local positions by shape (cells 100 units apart).</summary>
-    public static Vector2[] Cells(int modulType) => modulType switch
-    {
-        1 => new[] { new Vector2(0, 0) },
-        2 => new[] { new Vector2(-50, 0), new Vector2(50, 0) },
-        3 => new[] { new Vector2(0, -50), new Vector2(0, 50) },
-        4 => new[] { new Vector2(-100, 0), new Vector2(0, 0), new Vector2(100, 0) },
-        5 => new[] { new Vector2(0, -100), new Vector2(0, 0), new Vector2(0, 100) },
-        6 => new[] { new Vector2(-50, 50), new Vector2(-50, -50), new Vector2(50, -50) },
-        7 => new[] { new Vector2(-50, 50), new Vector2(-50, -50), new Vector2(50, 50) },
-        8 => new[] { new Vector2(-50, 50), new Vector2(-50, -50), new Vector2(50, -50), new Vector2(50, 50) },
-        9 => new[] { new Vector2(-50, 50), new Vector2(50, 50), new Vector2(50, -50) },
-        10 => new[] { new Vector2(-50, -50), new Vector2(50, 50), new Vector2(50, -50) },
-        _ => Array.Empty<Vector2>(),
-    };
+    public static IReadOnlyList<Vector2> Cells(int modulType) => ModuleShapes.PointsOf(modulType);
 
-    public static readonly int[] Widths = { 1, 2, 1, 3, 1, 2, 2, 2, 2, 2 };
+    /// <summary>Width in cells of each shape, entry <c>modulType</c> − 1, as the offer row lays modules out.</summary>
+    public static readonly IReadOnlyList<int> Widths = Array.AsReadOnly(Enumerable.Range(1, ModuleShapes.Kinds).Select(ModuleShapes.Width).ToArray());
+
+    public static int Width(int modulType) => ModuleShapes.Width(modulType);
 
     public static string ColourOf(int level) => level switch { 1 => "grey", 3 => "blue", 4 => "purple", 5 => "orange", _ => "green" };
 
@@ -57,8 +48,8 @@ public sealed partial class roleMoudle : Component, IHeroModule
         showNode = Node.Find("showNode") ?? World.CreateNode("showNode", Node);
         roleNode = Node.Find("roleNode") ?? World.CreateNode("roleNode", Node);
         touchNode = Node.Find("touchNode") ?? World.CreateNode("touchNode", Node);
-        manage = Find<manage>("manage");
-        myData = Find<data>("data");
+        manage = Find<manage>(manage.NodeName);
+        myData = Find<data>(data.NodeName);
     }
 
     public void InitRoleMoudle(heroMoudle info, int cardId, bool isAD)
@@ -192,9 +183,9 @@ public sealed partial class roleMoudle : Component, IHeroModule
             // Born in the middle of a wave: it needs its wave critical like every other fighter.
             rc.initMyCritical();
         }
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         manage?.initBuffRole(isInGame);
-        Find<game>("game")?.changeRole(isInGame);
+        Find<game>(game.NodeName)?.changeRole(isInGame);
     }
 
     public void playAD()

@@ -52,12 +52,12 @@ public sealed partial class touchCube : IPointerDownHandler, IPointerUpHandler
         role = rm.roleNode;
         show = rm.showNode;
         uiCamera = World.Cameras.First;
-        myData = Find<data>("data");
-        voice = Find<voice>("voice");
-        board = Find<gameReady>("gameReady");
-        roleNode = World.Find("role");
-        selectNode = World.Find("select");
-        roleTempNode = World.Find("roleTemp");
+        myData = Find<data>(data.NodeName);
+        voice = Find<voice>(voice.NodeName);
+        board = Find<gameReady>(gameReady.NodeName);
+        roleNode = World.Find(SceneObjects.RoleNode);
+        selectNode = World.Find(SceneObjects.SelectNode);
+        roleTempNode = World.Find(SceneObjects.RoleTempNode);
         gameState = myData?.gameState ?? 0;
         return true;
     }

@@ -38,9 +38,9 @@ public sealed partial class useCube : IPointerDownHandler, IPointerUpHandler
         if (found) return;
         found = true;
         uiCamera = World.Cameras.First;
-        role = World.Find("role");
-        board = Find<gameReady>("gameReady");
-        myData = Find<data>("data");
+        role = World.Find(SceneObjects.RoleNode);
+        board = Find<gameReady>(gameReady.NodeName);
+        myData = Find<data>(data.NodeName);
     }
 
     protected override void Start() => Ensure();

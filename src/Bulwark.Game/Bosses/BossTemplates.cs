@@ -47,7 +47,7 @@ public static partial class BossTemplates
     /// </summary>
     public static float Difficulty(string fileName) => fileName switch
     {
-        "boss1" => 4f,
+        "boss1" => 2f,
         "boss2" => 5f,
         "boss3" => 5f,
         "boss4" => 14f,
@@ -66,7 +66,7 @@ public static partial class BossTemplates
     /// </summary>
     public static float Threat(string fileName) => fileName switch
     {
-        "boss1" => 6f,
+        "boss1" => 3f,
         "boss2" => 8f,
         "boss3" => 16f,
         "boss4" => 20f,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Bulwark.Game.Board.Rules;
 
 namespace Bulwark.Game.Content;
 
@@ -19,7 +20,7 @@ public sealed record ContentError(string File, int Row, string Field, string Mes
 public static class ContentValidator
 {
     /// <summary>Hero card ids the first stage's scripted offers use, by the module row they place.</summary>
-    public static readonly (int Row, int Card)[] TutorialOffers = { (70, 14), (83, 16), (86, 17), (90, 18), (95, 19), (101, 20), (121, 24) };
+    public static IReadOnlyList<(int Row, int Card)> TutorialOffers => FixedRefs.TutorialOfferRows;
 
     /// <summary>The starting team's leader and first six members: the only cards the first stage offers.</summary>
     public static readonly int[] StartingTeamCards = { 14, 16, 17, 18, 19, 20, 24 };
@@ -28,14 +29,14 @@ public static class ContentValidator
     public static readonly int[] FixedChests = { 0, 3, 6, 9, 12, 5, 14, 15, 16, 17, 18, 19, 20 };
 
     /// <summary>Monster rows hooked or summoned by bosses.</summary>
-    public static readonly int[] FixedMonsters = { 20, 52, 54, 55 };
+    public static readonly int[] FixedMonsters = { FixedRefs.SixthBossSummon, FixedRefs.FlyingMonster, FixedRefs.SecondBossSoldier, FixedRefs.NinthBossKnight };
 
     static readonly string[] HeroVoices = { "v102", "v105", "v108", "v110", "v113" };
 
     // A team row's card fields: its leader and seven members.
     static readonly string[] TeamCardFields = ["leaderId", .. Enumerable.Range(1, 7).Select(m => "memberId" + m)];
 
-    public const int Stages = 100;
+    public const int Stages = FixedRefs.Stages;
     public const int Layouts = 20;
     public const int TalentLayers = 100;
 
@@ -50,11 +51,25 @@ public static class ContentValidator
     public static IReadOnlyList<ContentError> ValidateDirectory(string directory, Func<string, bool>? resourceExists = null)
     {
         var texts = new Dictionary<string, string>();
+        var unreadable = new List<ContentError>();
         foreach (var name in ContentSchema.TableNames)
         {
             string path = Path.Combine(directory, name + ".json");
-            if (File.Exists(path)) texts[name + ".json"] = File.ReadAllText(path);
+            if (Directory.Exists(path))
+            {
+                unreadable.Add(new ContentError(name, -1, "-", path + " is a folder, not a table file"));
+                texts[name + ".json"] = "[]";
+                continue;
+            }
+            if (!File.Exists(path)) continue;
+            try { texts[name + ".json"] = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                unreadable.Add(new ContentError(name, -1, "-", path + " cannot be read: " + e.Message));
+                texts[name + ".json"] = "[]";
+            }
         }
+        if (unreadable.Count > 0) return unreadable;
         return Validate(texts, resourceExists);
     }
 
@@ -159,6 +174,7 @@ public static class ContentValidator
         public void CheckAll()
         {
             foreach (var t in tables.Values) CheckIds(t);
+            foreach (var t in tables.Values) Bounds(t);
             if (Has("heroInfo")) HeroInfo();
             if (Has("heroCard", "heroInfo", "heroMoudle")) HeroCardAndMoudle();
             if (Has("heroTeam", "heroCard", "useSkill")) HeroTeam();
@@ -213,6 +229,55 @@ public static class ContentValidator
                     yield return ("weapon", r, "suit", "icon/suit/" + T("weapon").I(r, "suit").ToString(CultureInfo.InvariantCulture));
         }
 
+        /// <summary>
+        /// Every number field kept to a range that means something in play: a scale of 1e300 makes heroes
+        /// vanish, an interval of -1 fires every frame, a hit of 2147483647 overflows once multiplied.
+        /// </summary>
+        void Bounds(Table t)
+        {
+            var fields = ContentSchema.Fields[t.Name];
+            for (int r = 0; r < t.Count; r++)
+                foreach (var (field, type) in fields)
+                {
+                    if (type == FieldType.Text || !t.Rows[r].TryGetValue(field, out var e) || e.ValueKind != JsonValueKind.Number) continue;
+                    if (type == FieldType.Int && !e.TryGetInt32(out _)) continue; // reported as not a 32-bit integer
+                    double v = e.GetDouble();
+                    var (min, max, aboveMin, meaning) = BoundOf(t.Name, field);
+                    bool inside = double.IsFinite(v) && (aboveMin ? v > min : v >= min) && v <= max;
+                    if (!inside)
+                        Error(t.Name, r, field, $"{v.ToString("R", CultureInfo.InvariantCulture)} is outside {(aboveMin ? "above " : "")}{min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)} ({meaning})");
+                }
+        }
+
+        /// <summary>Hit points, armour and damage stay below this, so the formulas' multipliers never overflow an int.</summary>
+        public const int MaxStrength = 10_000_000;
+        const double Seconds = 3600;
+
+        static readonly HashSet<(string, string)> Timings = new()
+        {
+            ("heroInfo", "interval"), ("heroInfo", "delayTime"), ("monster", "delayTime"), ("monster", "attackSpeed"), ("monster", "speed"),
+            ("useSkill", "delay"), ("useSkill", "continues"), ("upSkill", "interval"),
+        };
+
+        static (double Min, double Max, bool AboveMin, string Meaning) BoundOf(string table, string field)
+        {
+            if (field.StartsWith("scale", StringComparison.Ordinal) || field.EndsWith("Scale", StringComparison.Ordinal))
+                return (0.01, 100, false, "a scale");
+            if (Timings.Contains((table, field))) return (0, Seconds, true, "an interval, duration or speed must be above 0");
+            if (table == "useSkill" && field == "clipsInterval") return (0, Seconds, false, "a wait");
+            if (table is "monsterHP" && field.StartsWith("HPWave", StringComparison.Ordinal)
+                || table is "heroInfo" && field == "HP"
+                || table is "weaponBaseData" && field.StartsWith("HP", StringComparison.Ordinal))
+                return (1, MaxStrength, false, "hit points");
+            if (table is "monsterHarm" && field.StartsWith("harmWave", StringComparison.Ordinal)
+                || table is "heroInfo" && field is "harm" or "armor"
+                || table is "weaponBaseData" && (field.StartsWith("attack", StringComparison.Ordinal) || field.StartsWith("armor", StringComparison.Ordinal)))
+                return (0, MaxStrength, false, "damage or armour");
+            if (field.StartsWith("percent", StringComparison.Ordinal) || field.Contains("Per", StringComparison.Ordinal))
+                return (0, 100, false, "a percentage");
+            return (-MaxStrength, MaxStrength, false, "a count or amount");
+        }
+
         void CheckIds(Table t)
         {
             string key = t.Name switch { "weaponBaseData" => "level", "monsterHP" or "monsterHarm" => "stage", _ => "id" };
@@ -239,17 +304,6 @@ public static class ContentValidator
             if (allowNone && v == none) return;
             if (v < 0 || v >= target.Count) Error(t.Name, r, field, $"{v} is not a row of {target.Name}.json (0..{target.Count - 1})");
         }
-
-        static readonly int[] ShapeCells = { 1, 2, 2, 3, 3, 3, 3, 4, 3, 3 };
-
-        static readonly (int x, int y)[][] Shapes =
-        {
-            new[] { (0, 0) }, new[] { (-50, 0), (50, 0) }, new[] { (0, -50), (0, 50) },
-            new[] { (-100, 0), (0, 0), (100, 0) }, new[] { (0, -100), (0, 0), (0, 100) },
-            new[] { (-50, 50), (-50, -50), (50, -50) }, new[] { (-50, 50), (-50, -50), (50, 50) },
-            new[] { (-50, 50), (-50, -50), (50, -50), (50, 50) }, new[] { (-50, 50), (50, 50), (50, -50) },
-            new[] { (-50, -50), (50, 50), (50, -50) },
-        };
 
         void HeroInfo()
         {
@@ -302,26 +356,26 @@ public static class ContentValidator
             {
                 int family = r / 5, level = r % 5 + 1, first = family * 5;
                 Range(modules, r, "quality", 1, 4);
-                Range(modules, r, "modulType", 1, 10);
+                Range(modules, r, "modulType", 1, ModuleShapes.Kinds);
                 NotEmpty(modules, r, "moudleName");
                 if (modules.I(r, "moudleLevel") != level) Error("heroMoudle", r, "moudleLevel", $"must be {level}: a family occupies five rows in level order");
                 if (r != first && modules.S(r, "moudleName") != modules.S(first, "moudleName")) Error("heroMoudle", r, "moudleName", $"differs from row {first}, the first of its family of five");
                 if (r != first && modules.I(r, "modulType") != modules.I(first, "modulType")) Error("heroMoudle", r, "modulType", $"differs from row {first}: merging keeps the shape");
                 int shape = modules.I(r, "modulType");
-                if (shape is < 1 or > 10) continue;
-                var cells = Shapes[shape - 1];
-                for (int k = 1; k <= 4; k++)
+                if (!ModuleShapes.IsKind(shape)) continue;
+                var cells = ModuleShapes.CellsOf(shape);
+                for (int k = 1; k <= ModuleShapes.MaxCells; k++)
                 {
                     int hero = modules.I(r, "hero" + k);
-                    if (k > ShapeCells[shape - 1])
+                    if (k > cells.Length)
                     {
-                        if (hero >= 0) Error("heroMoudle", r, "hero" + k, $"shape {shape} has only {ShapeCells[shape - 1]} cells");
+                        if (hero >= 0) Error("heroMoudle", r, "hero" + k, $"shape {shape} has only {cells.Length} cells");
                         continue;
                     }
                     if (hero < 0) { Error("heroMoudle", r, "hero" + k, "every cell of the shape needs a hero"); continue; }
                     if (hero >= heroes.Count) { Error("heroMoudle", r, "hero" + k, $"{hero} is not a row of heroInfo.json"); continue; }
-                    if (modules.I(r, "posX" + k) != cells[k - 1].x) Error("heroMoudle", r, "posX" + k, $"must be {cells[k - 1].x}, the cell's x in shape {shape}");
-                    if (modules.I(r, "posY" + k) != cells[k - 1].y) Error("heroMoudle", r, "posY" + k, $"must be {cells[k - 1].y}, the cell's y in shape {shape}");
+                    if (modules.I(r, "posX" + k) != cells[k - 1].X) Error("heroMoudle", r, "posX" + k, $"must be {cells[k - 1].X}, the cell's x in shape {shape}");
+                    if (modules.I(r, "posY" + k) != cells[k - 1].Y) Error("heroMoudle", r, "posY" + k, $"must be {cells[k - 1].Y}, the cell's y in shape {shape}");
                     if (heroes.I(hero, "level") != level) Error("heroMoudle", r, "hero" + k, $"hero row {hero} has level {heroes.I(hero, "level")}, the module level is {level}");
                 }
             }
@@ -417,9 +471,7 @@ public static class ContentValidator
             if (!type4) Error(t.Name, -1, "fileName", "the tutorial's floor piece \"type4\" is missing");
         }
 
-        static bool IsBigBossName(string fileName) =>
-            fileName.StartsWith("boss", StringComparison.Ordinal) && int.TryParse(fileName.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            && n is >= 1 and <= 10 && fileName == "boss" + n.ToString(CultureInfo.InvariantCulture);
+        static bool IsBigBossName(string fileName) => FixedRefs.BigBossIndex(fileName) > 0;
 
         void Monster()
         {
@@ -448,16 +500,16 @@ public static class ContentValidator
                 }
                 else if (type == 3) Error(t.Name, r, "fileName", $"a type 3 big boss must be one of boss1..boss10, found \"{file}\"");
             }
-            for (int n = 1; n <= 10; n++)
-                if (!bossRows.ContainsKey("boss" + n)) Error(t.Name, -1, "fileName", $"big boss \"boss{n}\" is missing");
+            for (int n = 1; n <= FixedRefs.BigBosses; n++)
+                if (!bossRows.ContainsKey(FixedRefs.BigBossName(n))) Error(t.Name, -1, "fileName", $"big boss \"{FixedRefs.BigBossName(n)}\" is missing");
             if (!elite4) Error(t.Name, -1, "type", "no elite of type 4");
             if (!elite5) Error(t.Name, -1, "type", "no elite of type 5");
             foreach (int id in FixedMonsters)
             {
                 if (id >= t.Count) { Error(t.Name, -1, "id", $"row {id} is used by bosses and must exist"); continue; }
                 int type = t.I(id, "type");
-                if (id == 54 && type != 4) Error(t.Name, id, "type", "the second boss's soldiers must be of type 4 so that their deaths break its shield");
-                if (id != 54 && type is 2 or 3) Error(t.Name, id, "type", $"row {id} is summoned as an ordinary monster and must not be a boss");
+                if (id == FixedRefs.SecondBossSoldier && type != 4) Error(t.Name, id, "type", "the second boss's soldiers must be of type 4 so that their deaths break its shield");
+                if (id != FixedRefs.SecondBossSoldier && type is 2 or 3) Error(t.Name, id, "type", $"row {id} is summoned as an ordinary monster and must not be a boss");
             }
             if (t.Count > 0 && t.I(0, "type") is 2 or 3) Error(t.Name, 0, "type", "row 0 reads as no boss in the wave table, so it cannot be a boss");
         }
@@ -554,8 +606,8 @@ public static class ContentValidator
                     }
                 }
             }
-            for (int n = 1; n <= 10; n++)
-                if (!bigBossesSeen.Contains("boss" + n)) Error(t.Name, -1, "boss1", $"big boss \"boss{n}\" fights in no layout");
+            for (int n = 1; n <= FixedRefs.BigBosses; n++)
+                if (!bigBossesSeen.Contains(FixedRefs.BigBossName(n))) Error(t.Name, -1, "boss1", $"big boss \"{FixedRefs.BigBossName(n)}\" fights in no layout");
         }
 
         int BlueprintKinds() => Enumerable.Range(0, T("item").Count).Count(r => T("item").I(r, "type") == 1);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bulwark.Engine;
+using Bulwark.Game.Battle.Rules;
 
 namespace Bulwark.Game.Data;
 
@@ -10,6 +11,9 @@ namespace Bulwark.Game.Data;
 /// </summary>
 public sealed class battleData : Component
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.BattleData;
+
     public data myData = null!;
     public int level;
     public int selfHarm, selfHP, selfArmor;
@@ -36,7 +40,7 @@ public sealed class battleData : Component
     protected override void Awake()
     {
         World.KeepAcrossScenes(Node);
-        myData = Find<data>("data") ?? throw new InvalidOperationException("battleData needs the \"data\" object to exist first");
+        myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("battleData needs the \"data\" object to exist first");
         ReloadFromStore();
     }
 
@@ -55,9 +59,9 @@ public sealed class battleData : Component
         for (int t = 0; t < myData.heroTeamData.Length; t++) TeamUnlocks.Add(myData.LoadTeamUnlocks(t));
     }
 
-    private void RecomputeHarm() => harm = (int)(harmRatio * baseHarm);
-    private void RecomputeHP() => HP = (int)(HPRatio * baseHP);
-    private void RecomputeArmor() => armor = (int)(armorRatio * baseArmor);
+    private void RecomputeHarm() => harm = HeroStats.Scaled(harmRatio, baseHarm);
+    private void RecomputeHP() => HP = HeroStats.Scaled(HPRatio, baseHP);
+    private void RecomputeArmor() => armor = HeroStats.Scaled(armorRatio, baseArmor);
 
     /// <summary>
     /// Recomputes every statistic from the team level, the equipment and the talents. Returns what the
@@ -68,23 +72,23 @@ public sealed class battleData : Component
         if (weaponData.Length == 0) weaponData = myData.weaponData;
         int t = myData.GetTeam();
         level = myData.LoadTeamLevel(t);
-        float g = MathF.Pow(1.1f, level - 1);
+        float g = HeroStats.LevelGain(level);
 
         harmRatio = HPRatio = armorRatio = 1;
         attackSpeed = energyRestore = skillHarm = coinRatio = paperRatio = frageRatio = 1;
         dodge = critical = 0;
-        criticalHarm = 1.5f;
+        criticalHarm = HeroStats.BaseCriticalHarm;
         energy = 100;
         harm = HP = armor = 0;
-        selfHP = (int)(g * 1000);
-        selfHarm = (int)(g * 50);
-        selfArmor = (int)(g * 300);
+        selfHP = (int)(g * HeroStats.TeamBaseHP);
+        selfHarm = (int)(g * HeroStats.TeamBaseHarm);
+        selfArmor = (int)(g * HeroStats.TeamBaseArmor);
         baseHP = selfHP;
         baseHarm = selfHarm;
         baseArmor = selfArmor;
 
         var setCounts = new Dictionary<int, int>();
-        for (int slot = 0; slot < 6; slot++)
+        for (int slot = 0; slot < data.BodySlots; slot++)
         {
             int id = myData.LoadEquip(slot);
             if (id == -1) continue;
@@ -120,7 +124,7 @@ public sealed class battleData : Component
         }
 
         suitId = 0;
-        for (int slot = 0; slot < 6 && suitId == 0; slot++)
+        for (int slot = 0; slot < data.BodySlots && suitId == FullSets.None; slot++)
         {
             int id = myData.LoadEquip(slot);
             if (id < 0 || id >= weaponData.Length) continue;
@@ -203,25 +207,8 @@ public sealed class battleData : Component
     /// <summary>The team screen's preview of one hero: damage, hit points and armour.</summary>
     public int[] getHeroData(int occupyType, int heroType, int qualityType)
     {
-        float cells = occupyType switch
-        {
-            2 => 2, 3 => 2, 4 => 3, 5 => 3, 6 => 3, 7 => 3, 8 => 4, 9 => 3, 10 => 3,
-            _ => 1,
-        };
-        (float armorF, float hpF, float harmF) = heroType switch
-        {
-            1 => (2.7f, 1.5f, 0.9f),
-            2 => (1.0f, 0.9f, 1.05f),
-            3 => (0.4f, 0.6f, 1.05f),
-            _ => (1f, 1f, 1f),
-        };
-        float quality = qualityType switch { 2 => 0.95f, 3 => 1.05f, 4 => 1.15f, _ => 0.85f };
-        return new[]
-        {
-            (int)(quality * cells * harmF * harm),
-            (int)(quality * cells * hpF * HP),
-            (int)(quality * armorF * armor),
-        };
+        var (h, hp, a) = HeroStats.Preview(occupyType, heroType, qualityType, harm, HP, armor);
+        return new[] { h, hp, a };
     }
 
     /// <summary>Changes one statistic by the hero units' change-type numbers (plus 19-25 for the team values).</summary>

@@ -662,6 +662,9 @@ public sealed partial class data
         return s;
     }
 
+    /// <summary>The interrupted battle's stage and wave as stored, unchecked: the snapshot check judges them.</summary>
+    public (int Stage, int Wave) StoredInterruptStageAndWave() => (prefs.GetInt(InterruptStageKey, 1), prefs.GetInt(InterruptWaveKey, 1));
+
     /// <summary>The interrupted battle's wave; a saved wave below 1 reads as wave 1.</summary>
     public int LoadInterruptWave()
     {

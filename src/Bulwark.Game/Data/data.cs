@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bulwark.Engine;
 using Bulwark.Engine.Prefs;
+using Bulwark.Game.Content;
 
 namespace Bulwark.Game.Data;
 
@@ -11,8 +12,14 @@ namespace Bulwark.Game.Data;
 /// </summary>
 public sealed partial class data : Component
 {
-    public const int TotalStages = 100;
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.Data;
+
+    public const int TotalStages = FixedRefs.Stages;
     public const int BoxesPerStage = 3;
+
+    /// <summary>Body slots of the equipment, 0-5.</summary>
+    public const int BodySlots = 6;
 
     /// <summary>The advertisement channel that has advertisements and reports.</summary>
     public const string MainAdChannel = "AdChannelMain";
@@ -117,7 +124,7 @@ public sealed partial class data : Component
         view.initDiamond(diamond);
     }
 
-    private ICurrencyView? FindCurrencyView() => World.Find("main")?.GetComponent<ICurrencyView>();
+    private ICurrencyView? FindCurrencyView() => World.Find(SceneObjects.Main)?.GetComponent<ICurrencyView>();
 
     // ---- lookups ----
 
@@ -171,13 +178,17 @@ public sealed partial class data : Component
     /// Sets <see cref="maxWave"/> to the last wave of the selected stage. It starts again from 1 each
     /// call: carrying the old value over would let a short stage run into waves it has no rows for.
     /// </summary>
-    public void getMaxWave()
+    public void getMaxWave() => maxWave = MaxWaveOf(selectStage);
+
+    /// <summary>The last wave of a stage in the refresh table (1 when the stage has no rows).</summary>
+    public int MaxWaveOf(int stage)
     {
-        maxWave = 1;
+        int max = 1;
         foreach (var r in refreshData)
         {
-            if (r.stage == selectStage && r.wave > maxWave) maxWave = r.wave;
+            if (r.stage == stage && r.wave > max) max = r.wave;
         }
+        return max;
     }
 
     /// <summary>The twenty layouts repeat: stage 21 plays layout 1, stage 40 layout 20.</summary>

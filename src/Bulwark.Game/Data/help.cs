@@ -8,7 +8,7 @@ namespace Bulwark.Game.Data;
 /// </summary>
 public sealed class help : Component
 {
-    public const string NodeName = "help";
+    public const string NodeName = SceneObjects.Help;
     public const string HelpKey = "HelpKey";
     public const string UseSkillHelpKey = "UseSkillHelp";
     public const string SelectSkillHelpKey = "SelectSkillHelp";

@@ -256,7 +256,7 @@ public static class HubScene
     private static Node BuildBottomBar(Node root, main hub, mainSwitch sw)
     {
         var world = root.World;
-        var bottom = Ui.Child(root, "bottomNode", 0, -572);
+        var bottom = Ui.Child(root, SceneObjects.BottomNode, 0, -572);
         UiKit.Rect(bottom, "Back", 0, -30, 740, 170, new Color(0.1f, 0.14f, 0.28f, 0.78f)).RaycastTarget = false;
         var screens = new List<int>();
         for (int t = 1; t <= 4; t++)

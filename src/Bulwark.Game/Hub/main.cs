@@ -9,6 +9,7 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub.Chests;
+using Bulwark.Game.Presentation;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Scenes;
 
@@ -35,7 +36,7 @@ public interface IMenuLessons
 /// </summary>
 public sealed class main : Component, ICurrencyView
 {
-    public const string NodeName = "main";
+    public const string NodeName = SceneObjects.Main;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public int recordStage = 1, recordWave = 1;
@@ -88,7 +89,7 @@ public sealed class main : Component, ICurrencyView
     protected override void Start()
     {
         myVoice = voice.Of(World);
-        myData = Find<data>("data") ?? throw new InvalidOperationException("the hub needs the \"data\" object");
+        myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("the hub needs the \"data\" object");
         switcher = Find<mainSwitch>(mainSwitch.NodeName);
         myVoice?.PlayMusic(0, true);
         recordStage = myData.GetStage();
@@ -195,7 +196,7 @@ public sealed class main : Component, ICurrencyView
 
     private void ShowEnergy()
     {
-        if (energyShow is not null) energyShow.Text = energy.ToString(Inv) + "/20";
+        if (energyShow is not null) energyShow.Text = energy.ToString(Inv) + "/" + EnergyRules.Max.ToString(Inv);
     }
 
     protected override void Update()
@@ -576,7 +577,7 @@ public sealed class main : Component, ICurrencyView
         if (!isOpen || sceneLoadStarted || adPending) return;
         if (!BattleAvailable()) return;
         int e = myData.GetEnergy();
-        if (e <= 4)
+        if (e < EnergyRules.BattleCost)
         {
             adPending = true;
             myData.ShowAd(ok =>
@@ -749,35 +750,6 @@ public sealed class main : Component, ICurrencyView
     /// <summary>Maximum wave of the shown stage as its label has it.</summary>
     public int ShownMaxWave => maxWaveShown;
 
-    // ---- numbers ----
-
-    private static readonly string[] Digits = ["零", "一", "二", "三", "四", "五", "六", "七", "八", "九"];
-    private static readonly string[] Units = ["", "十", "百", "千", "万", "十万", "百万", "千万", "亿"];
-
     /// <summary>A stage number in Chinese: 1 一, 10 十, 11 十一, 101 一百零一, 110 一百一十.</summary>
-    public static string ConvertToChineseNumber(int number)
-    {
-        if (number == 0) return Digits[0];
-        // Negative numbers never name a stage; spell the magnitude.
-        long n = Math.Abs((long)number);
-        var result = new StringBuilder();
-        bool zeroWritten = false;
-        for (int pos = 0; n > 0; pos++, n /= 10)
-        {
-            int d = (int)(n % 10);
-            if (d != 0)
-            {
-                string unit = pos < Units.Length ? Units[pos] : "";
-                result.Insert(0, Digits[d] + unit);
-                zeroWritten = false;
-            }
-            else if (!zeroWritten)
-            {
-                if (result.Length > 0) { result.Insert(0, Digits[0]); zeroWritten = true; }
-            }
-        }
-        var s = result.ToString();
-        if (s.StartsWith("一十", StringComparison.Ordinal)) s = s.Replace("一十", "十", StringComparison.Ordinal);
-        return s;
-    }
+    public static string ConvertToChineseNumber(int number) => ChineseNumerals.Format(number);
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
 using Bulwark.Game.Hub.Chests;
 using Bulwark.Game.Hub.Equipment;
 using Bulwark.Game.Hub.Team;
@@ -17,7 +18,7 @@ namespace Bulwark.Game.Hub;
 /// </summary>
 public sealed class mainHelp : Component, IMenuLessons
 {
-    public const string NodeName = "mainHelp";
+    public const string NodeName = SceneObjects.MainHelp;
     public const string WeaponTips = "现在让我们来看看装备吧,它可以大幅度的提升你的战斗力哦！";
     public const string TeamTips = "升级小队，可以提升你小队所有成员的基础属性哦！";
     public const string TeamOpenTips = "开启新的功能：小队";

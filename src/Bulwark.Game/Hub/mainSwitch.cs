@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Bulwark.Engine;
+using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Hub;
 
@@ -42,7 +43,7 @@ public static class HubScreens
 /// <summary>The hub's bottom bar ("mainSwitch"): five tabs, the pressed one bounces and stays larger.</summary>
 public sealed class mainSwitch : Component
 {
-    public const string NodeName = "mainSwitch";
+    public const string NodeName = SceneObjects.MainSwitch;
 
     public Node?[] selectButton = new Node?[5];
     public Node?[] selectButtonBg = new Node?[5];

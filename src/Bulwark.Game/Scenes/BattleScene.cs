@@ -31,7 +31,7 @@ public static class BattleScene
 
     public static void Build(World world)
     {
-        var myData = world.FindComponent<data>("data") ?? throw new InvalidOperationException("the battle needs the \"data\" object");
+        var myData = world.FindComponent<data>(data.NodeName) ?? throw new InvalidOperationException("the battle needs the \"data\" object");
         var tables = ConfigSource.For(world) ?? throw new InvalidOperationException("the battle needs the config tables");
         if (!world.Templates.Has("gameReady/baseCube")) BattleTemplates.Register(world, tables);
         // This scene is the fight itself, however it was reached.
@@ -40,11 +40,11 @@ public static class BattleScene
         world.Cameras.Main.Position = Vector2.Zero;
 
         // Controllers first, so everything created later finds them by name.
-        var manage = world.CreateNode("manage").AddComponent<manage>();
-        var game = world.CreateNode("game").AddComponent<game>();
-        var refresh = world.CreateNode("refreshMonster").AddComponent<refreshMonster>();
-        var pick = world.CreateNode("heroSelectSkill").AddComponent<heroSelectSkill>();
-        world.CreateNode("bossControl").AddComponent<bossControl>();
+        var manage = world.CreateNode(Battle.manage.NodeName).AddComponent<manage>();
+        var game = world.CreateNode(Battle.game.NodeName).AddComponent<game>();
+        var refresh = world.CreateNode(refreshMonster.NodeName).AddComponent<refreshMonster>();
+        var pick = world.CreateNode(heroSelectSkill.NodeName).AddComponent<heroSelectSkill>();
+        world.CreateNode(bossControl.NodeName).AddComponent<bossControl>();
 
         // The battle world: background, board, field, offers.
         var root = Ui.CreateRoot(world, "Canvas", "Default");
@@ -57,20 +57,20 @@ public static class BattleScene
         Ui.AddImage(mainPic, "boardBack", GameArt.Ui(world, "panel"), 0, 0, 530, 730, new Color(0.35f, 0.27f, 0.2f, 0.55f));
         var floor = Ui.Child(mainPic, "floor");
         var useFloor = Ui.Child(mainPic, "useFloor");
-        var roleNode = Ui.Child(mainPic, "role");
+        var roleNode = Ui.Child(mainPic, SceneObjects.RoleNode);
         var parade = Ui.Child(mainPic, "parade");
         var field = Ui.Child(mainNode, "battleField", -170, 0);
         field.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        var monsterNode = Ui.Child(field, "monster");
-        var monsterTemp = Ui.Child(field, "monsterTemp");
-        var effectNode = Ui.Child(field, "effect");
+        var monsterNode = Ui.Child(field, SceneObjects.MonsterNode);
+        var monsterTemp = Ui.Child(field, SceneObjects.MonsterTempNode);
+        var effectNode = Ui.Child(field, SceneObjects.EffectNode);
         var effectTemp = Ui.Child(field, "effectTemp");
-        Ui.Child(field, "bigEffect");
-        Ui.Child(field, "bossEffect");
-        Ui.Child(field, "CurseBallTemp");
+        Ui.Child(field, SceneObjects.BigEffectNode);
+        Ui.Child(field, SceneObjects.BossEffectNode);
+        Ui.Child(field, SceneObjects.CurseBallTempNode);
         Ui.Child(field, "spearNode");
-        var select = Ui.Child(root, "select", 0, -250);
-        var roleTemp = Ui.Child(root, "roleTemp");
+        var select = Ui.Child(root, SceneObjects.SelectNode, 0, -250);
+        var roleTemp = Ui.Child(root, SceneObjects.RoleTempNode);
         var cloudy = Ui.AddImage(root, "cloudy", GameArt.Ui(world, "panel"), -1000, 380, 900, 260, new Color(1, 1, 1, 0.35f)).Node;
         cloudy.SetActive(false);
 
@@ -82,7 +82,7 @@ public static class BattleScene
         var skipButton = skip.Node.AddComponent<Button>();
         skipButton.PlayPressSound = false;
         skipButton.PressedScale = 1f;
-        skipButton.OnClick.Add(() => world.FindComponent<gameReady>("gameReady")?.SkipOpening());
+        skipButton.OnClick.Add(() => world.FindComponent<gameReady>(gameReady.NodeName)?.SkipOpening());
         skip.Node.SetActive(false);
         var heroPic = Ui.AddImage(ui, "heroPic", null, -620, 120, 400, 400);
         heroPic.Node.SetActive(false);
@@ -111,7 +111,7 @@ public static class BattleScene
         var levelShow = Ui.AddLabel(sliderNode, "level", "1", -330, 0, 60, 40, 28);
         sliderNode.SetActive(false);
         var ready = Ui.Child(ui, "readyButtonNode", 0, -540);
-        Ui.AddButton(ready, "readyButton", GameArt.Ui(world, "button"), 220, 0, 220, 100, "开始", 40, () => world.FindComponent<gameReady>("gameReady")?.mainPicMove());
+        Ui.AddButton(ready, "readyButton", GameArt.Ui(world, "button"), 220, 0, 220, 100, "开始", 40, () => world.FindComponent<gameReady>(gameReady.NodeName)?.mainPicMove());
         ready.SetActive(false);
         var skillBar = Ui.Child(ui, "skillButtonNode", 0, -540);
         Ui.AddImage(skillBar, "back", GameArt.Ui(world, "hpBack"), 0, 0, 600, 30);
@@ -133,15 +133,15 @@ public static class BattleScene
         Ui.AddImage(rewardNode, "rewardBack", GameArt.Ui(world, "panel"), 0, -280, 674, 144, new Color(0.3f, 0.24f, 0.2f, 1)).RaycastTarget = false;
         var rewardContent = Ui.Child(rewardNode, "rewardContent");
         rewardNode.SetActive(false);
-        var back = Ui.AddButton(gameEnd, "returnButton", GameArt.Ui(world, "button"), 0, -480, 260, 100, "返回", 40, () => world.FindComponent<manage>("manage")?.toMainScene());
+        var back = Ui.AddButton(gameEnd, "returnButton", GameArt.Ui(world, "button"), 0, -480, 260, 100, "返回", 40, () => world.FindComponent<manage>(manage.NodeName)?.toMainScene());
         back.PlayPressSound = false;
         var relive = Ui.Child(gameEnd, "reliveNode");
         Ui.AddImage(relive, "panel", GameArt.Ui(world, "panel"), 0, 0, 560, 360);
         Ui.AddLabel(relive, "text", "观看广告复活?", 0, 80, 500, 80, 40, Color.Hex("#3a2a1a"));
         Ui.AddImage(relive, "adIcon", GameArt.Ui(world, "ad"), -120, -60, 60, 60);
-        Ui.AddButton(relive, "reliveButton", GameArt.Ui(world, "button"), -120, -60, 200, 90, "复活", 36, () => world.FindComponent<manage>("manage")?.reliveGame());
+        Ui.AddButton(relive, "reliveButton", GameArt.Ui(world, "button"), -120, -60, 200, 90, "复活", 36, () => world.FindComponent<manage>(manage.NodeName)?.reliveGame());
         // Giving up is the quiet choice: grey, so the revival stands out.
-        Ui.AddButton(relive, "giveUpButton", GameArt.Ui(world, "button"), 120, -60, 200, 90, "放弃", 36, () => world.FindComponent<manage>("manage")?.gameEndForLose())
+        Ui.AddButton(relive, "giveUpButton", GameArt.Ui(world, "button"), 120, -60, 200, 90, "放弃", 36, () => world.FindComponent<manage>(manage.NodeName)?.gameEndForLose())
             .Node.GetComponent<Image>()!.Color = new Color(0.62f, 0.64f, 0.68f);
         relive.SetActive(false);
         var loading = Ui.AddImage(endRoot, "loadingNode", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.8f)).Node;
@@ -182,7 +182,7 @@ public static class BattleScene
         pick.selectSkillSlider = killBar;
         pick.levelShow = levelShow;
 
-        var board = world.CreateNode("gameReady").AddComponent<gameReady>();
+        var board = world.CreateNode(gameReady.NodeName).AddComponent<gameReady>();
         board.floor = floor;
         board.useFloor = useFloor;
         board.select = select;

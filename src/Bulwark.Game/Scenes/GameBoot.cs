@@ -16,7 +16,7 @@ public static class GameBoot
     private sealed class Flags { public bool Quit; public bool Prepared; }
 
     /// <summary>
-    /// Creates the persistent objects ("data", "battleData", "voice", "help"), registers the
+    /// Creates the persistent objects ("data", "battleData", "voice", "help", "storeNotice"), registers the
     /// sound bank and the scenes "loading" and "main", then calls <paramref name="registerMore"/>
     /// (where the battle scene and its templates are added). Calling it again does nothing.
     /// </summary>
@@ -30,10 +30,11 @@ public static class GameBoot
 
         SoundBank.Register(world.Clips);
         ConfigSource.Provide(world, tables);
-        world.CreateNode("data").AddComponent<data>();
-        world.CreateNode("battleData").AddComponent<battleData>();
+        world.CreateNode(data.NodeName).AddComponent<data>();
+        world.CreateNode(battleData.NodeName).AddComponent<battleData>();
         voice.Create(world);
         help.Create(world);
+        storeNotice.Create(world);
         world.ButtonPressSound = () => voice.Of(world)?.PlayTouch();
 
         LoadingScene.Register(world);
@@ -65,7 +66,7 @@ public static class GameBoot
     public static void EraseAllData(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var d = world.FindComponent<data>("data");
+        var d = world.FindComponent<data>(data.NodeName);
         if (d is not null) d.ClearAllData();
         else
         {
@@ -74,7 +75,7 @@ public static class GameBoot
         }
         // A new game is taught again.
         world.FindComponent<help>(help.NodeName)?.ClearAll();
-        world.FindComponent<battleData>("battleData")?.ReloadFromStore();
+        world.FindComponent<battleData>(battleData.NodeName)?.ReloadFromStore();
         voice.Of(world)?.ReloadVolumes();
         world.Prefs.Save();
     }

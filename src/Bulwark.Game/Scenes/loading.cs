@@ -51,7 +51,7 @@ public sealed class loading : Component
             return;
         }
         if (!isStart) return;
-        var d = Find<data>("data");
+        var d = Find<data>(data.NodeName);
         var h = Find<help>(help.NodeName);
         bool first = StartChoice.OpensFirstBattle(
             d?.LoadBattleInterrupted() ?? false,
@@ -70,7 +70,7 @@ public sealed class loading : Component
     public IEnumerator toBattle()
     {
         yield return Wait.Seconds(0.1f);
-        var d = Find<data>("data");
+        var d = Find<data>(data.NodeName);
         if (d is not null)
         {
             d.gameState = 1;

@@ -1,6 +1,7 @@
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Skills;
 
@@ -39,7 +40,7 @@ public sealed class SkillDemo : Component
     protected override void Update()
     {
         if (done) return;
-        var board = Find<gameReady>("gameReady");
+        var board = Find<gameReady>(gameReady.NodeName);
         if (board is null) return;
         if (!started)
         {
@@ -51,10 +52,10 @@ public sealed class SkillDemo : Component
         }
         if (!board.IsFighting || board.IsMoving) return;
         fightTime += Time.DeltaTime;
-        var monsters = World.Find("monster");
+        var monsters = World.Find(SceneObjects.MonsterNode);
         if (mode == "cards" && fightTime > 3f)
         {
-            var pick = Find<heroSelectSkill>("heroSelectSkill");
+            var pick = Find<heroSelectSkill>(heroSelectSkill.NodeName);
             if (pick is null) return;
             pick.sliderCount = pick.sliderCountMax[pick.slierLevel];
             pick.setSelectSlider();

@@ -21,8 +21,8 @@ public static class SkillScene
     {
         var tables = ConfigSource.For(world);
         if (tables is not null) SkillTemplates.Register(world, tables);
-        var pick = world.FindComponent<heroSelectSkill>("heroSelectSkill");
-        var manageNode = world.Find("manage");
+        var pick = world.FindComponent<heroSelectSkill>(heroSelectSkill.NodeName);
+        var manageNode = world.Find(manage.NodeName);
 
         var root = Ui.CreateRoot(world, "SkillRoot", "coverUI", 10);
         var selectUI = Ui.Child(root, "selectUI");
@@ -33,7 +33,7 @@ public static class SkillScene
         var hint = Ui.AddLabel(selectUI, "hint", "升级!点击卡牌获得技能", 0, 430, 600, 40, 26, Color.Hex("#fff3c4"));
         hint.Outline = true;
         Ui.AddButton(selectUI, "allGetSkillButton", GameArt.Ui(world, "button"), 0, -200, 280, 90, "已获得技能", 34,
-            () => world.FindComponent<heroSelectSkill>("heroSelectSkill")?.showAllGetSkill());
+            () => world.FindComponent<heroSelectSkill>(heroSelectSkill.NodeName)?.showAllGetSkill());
         selectUI.SetActive(false);
 
         var allGetSkill = Ui.Child(root, "allGetSkill");
@@ -44,12 +44,12 @@ public static class SkillScene
         Ui.Child(allGetSkill, "content");
         Ui.AddLabel(allGetSkill, "empty", "还没有获得技能", 0, 100, 500, 60, 30, Color.Hex("#8a7a66"));
         Ui.AddButton(allGetSkill, "backButton", GameArt.Ui(world, "button"), 0, -420, 240, 90, "返回", 36,
-            () => world.FindComponent<heroSelectSkill>("heroSelectSkill")?.switchToSelectUI());
+            () => world.FindComponent<heroSelectSkill>(heroSelectSkill.NodeName)?.switchToSelectUI());
         allGetSkill.SetActive(false);
 
         var info = Ui.Child(root, "showSkillInfo");
         var closer = Ui.AddImage(info, "closer", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.35f)).Node.AddComponent<Button>();
-        closer.OnClick.Add(() => world.FindComponent<heroSelectSkill>("heroSelectSkill")?.closeShowSkillInfo());
+        closer.OnClick.Add(() => world.FindComponent<heroSelectSkill>(heroSelectSkill.NodeName)?.closeShowSkillInfo());
         var infoNode = Ui.Child(info, "showSkillInfoNode");
         info.SetActive(false);
 
@@ -64,7 +64,7 @@ public static class SkillScene
         var caster = casterNode.AddComponent<heroSkillUse>();
         caster.bgCover = cover.Node;
         caster.skillNodeUP = up;
-        caster.monsterNode = world.Find("monster");
+        caster.monsterNode = world.Find(SceneObjects.MonsterNode);
 
         if (pick is not null)
         {

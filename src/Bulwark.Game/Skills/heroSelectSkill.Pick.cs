@@ -47,7 +47,7 @@ public sealed partial class heroSelectSkill
         if (n == 0 || selectUI is null) return;
         selectUI.SetActive(true);
         allGetSkill?.SetActive(false);
-        game ??= Find<game>("game");
+        game ??= Find<game>(game.NodeName);
         game?.creatEffectPool("buff_14");
         if (order.Length < n) order = new int[Math.Max(n, 16)];
         for (int i = 0; i < n; i++) order[i] = i;
@@ -68,10 +68,10 @@ public sealed partial class heroSelectSkill
             selectSkillUI.Add(card);
         }
         IsSelecting = true;
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         if (manage?.stage == 1 && playSelectSkill is not null && selectSkillUI.Count > 0)
         {
-            var help = Find<help>("help");
+            var help = Find<help>(SceneObjects.Help);
             if (help is not null && !help.LoadSelectSkillHelp())
             {
                 var middle = selectSkillUI[selectSkillUI.Count / 2];
@@ -88,7 +88,7 @@ public sealed partial class heroSelectSkill
         if (!IsSelecting) return;
         getSelectSkillForRole(row.id);
         cancelPause();
-        voice ??= Find<voice>("voice");
+        voice ??= Find<voice>(voice.NodeName);
         voice?.PlayThreeSkillUp();
     }
 

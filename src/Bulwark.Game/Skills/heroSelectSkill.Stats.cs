@@ -74,7 +74,7 @@ public sealed partial class heroSelectSkill
     {
         if (row.pointType != 5)
         {
-            game ??= Find<game>("game");
+            game ??= Find<game>(game.NodeName);
             if (game is null) return;
             for (int i = 0; i < game.role.Count; i++)
             {

@@ -13,6 +13,9 @@ namespace Bulwark.Game.Skills;
 /// </summary>
 public sealed partial class heroSelectSkill : Component, ISkillPick
 {
+    /// <summary>The scene object this component lives on.</summary>
+    public const string NodeName = SceneObjects.HeroSelectSkill;
+
     public const int sliderMaxLevel = 20;
     public int slierLevel;
     public int sliderCount;
@@ -35,7 +38,7 @@ public sealed partial class heroSelectSkill : Component, ISkillPick
     protected override void Awake()
     {
         if (buffAdd.Count == 0) buffAdd.AddRange(Enumerable.Repeat(1f, 4));
-        selectSkillData = Find<data>("data")?.selectSkillData ?? [];
+        selectSkillData = Find<data>(SceneObjects.Data)?.selectSkillData ?? [];
         sliderCountMax.Clear();
         for (int i = 0; i < sliderMaxLevel; i++) sliderCountMax.Add(10 + 5 * i);
         ShowLevel();
@@ -79,7 +82,7 @@ public sealed partial class heroSelectSkill : Component, ISkillPick
         ShowLevel();
         ShowBar(slierLevel >= sliderMaxLevel ? 1 : 0);
         showSelectUI();
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         manage?.closeSkillDesc();
     }
 
@@ -147,7 +150,7 @@ public sealed partial class heroSelectSkill : Component, ISkillPick
         isGetShow = false;
         reduceRepeatSkill();
         var row = selectSkillData[skillId];
-        manage ??= Find<manage>("manage");
+        manage ??= Find<manage>(manage.NodeName);
         if (row.specialType <= 0) applyStatSkill(row);
         else if (row.specialType == 1) { if (manage is not null) manage.getSliverCoin += 10; }
         else if (row.specialType >= 2 && row.specialType <= 5)

@@ -16,7 +16,7 @@ namespace Bulwark.Game.Skills;
 /// </summary>
 public sealed class heroSkillUse : Component, ISkillCaster
 {
-    public const string NodeName = "heroSkillUse";
+    public const string NodeName = SceneObjects.HeroSkillUse;
     public const float BodyEffectLife = 3f;
     public const float BuffWait = 1f;
 
@@ -42,16 +42,16 @@ public sealed class heroSkillUse : Component, ISkillCaster
 
     private void FindRefs()
     {
-        myData ??= Find<data>("data");
-        voice ??= Find<voice>("voice");
-        game ??= Find<game>("game");
-        manage ??= Find<manage>("manage");
-        monsterNode ??= World.Find("monster");
+        myData ??= Find<data>(data.NodeName);
+        voice ??= Find<voice>(voice.NodeName);
+        game ??= Find<game>(game.NodeName);
+        manage ??= Find<manage>(manage.NodeName);
+        monsterNode ??= World.Find(SceneObjects.MonsterNode);
         if (powerSet || myData is null) return;
         powerSet = true;
         var flags = myData.LoadTeamUnlocks(myData.GetTeam());
         int f = flags.Count > 0 ? flags[0] : 1;
-        skillHarm = (Find<battleData>("battleData")?.skillHarm ?? 1f) * SkillPower(f);
+        skillHarm = (Find<battleData>(battleData.NodeName)?.skillHarm ?? 1f) * SkillPower(f);
     }
 
     /// <summary>Skill power of skill level <paramref name="flag"/>: 0.8 at 1, 0.05 more each level.</summary>
@@ -299,16 +299,6 @@ public sealed class heroSkillUse : Component, ISkillCaster
         shieldMarkers.Clear();
         var board = game?.roleNode;
         if (board is null) return;
-        for (int i = 0; i < board.ChildCount; i++)
-        {
-            var mod = board.GetChild(i);
-            if (mod.GetComponent<roleMoudle>() is null || mod.ChildCount < 2) continue;
-            var units = mod.GetChild(1);
-            for (int j = 0; j < units.ChildCount; j++)
-            {
-                var rc = units.GetChild(j).GetComponent<roleControl>();
-                if (rc is not null) rc.skillSheildHP = 0;
-            }
-        }
+        foreach (var rc in BoardUnits.On(board)) rc.skillSheildHP = 0;
     }
 }

@@ -77,7 +77,7 @@ public sealed class selectSkillContent : Component, ISkillCard
     private void ShowHeroes(selectSkill data)
     {
         if (heroNode is null) return;
-        var g = Find<game>("game");
+        var g = Find<game>(game.NodeName);
         if (g is null) return;
         var seen = new List<int>();
         for (int i = 0; i < g.role.Count && seen.Count < MaxPortraits; i++)
@@ -98,7 +98,7 @@ public sealed class selectSkillContent : Component, ISkillCard
     public void touchSelf()
     {
         if (isShow || skillData is null) return;
-        Find<heroSelectSkill>("heroSelectSkill")?.pickCard(skillData);
+        Find<heroSelectSkill>(heroSelectSkill.NodeName)?.pickCard(skillData);
     }
 }
 
@@ -122,6 +122,6 @@ public sealed class selectSkillShow : Component
     public void touchIcon()
     {
         if (!canTouch || mySkill is null) return;
-        Find<heroSelectSkill>("heroSelectSkill")?.initShowSkillInfo(mySkill, Node.Position2);
+        Find<heroSelectSkill>(heroSelectSkill.NodeName)?.initShowSkillInfo(mySkill, Node.Position2);
     }
 }

@@ -298,6 +298,49 @@ public class BoardTests
         Assert.Contains(rig.World.Log.Lines(), l => l.Contains("中断战斗存档无效"));
     }
 
+    [Theory]
+    // field, hostile value: each makes the snapshot invalid (the fixture's stage 1 has three waves)
+    [InlineData(data.MoudlePosListKey, "1.1e9_0")]
+    [InlineData(data.MoudlePosListKey, "1e30_-1e30")]
+    [InlineData(data.MoudlePosListKey, "NaN_0")]
+    [InlineData(data.MoudlePosListKey, "0_Infinity")]
+    [InlineData(data.MoudlePosListKey, "40_0")]
+    [InlineData(data.UseCubePosListKey, "1.1e9_0")]
+    [InlineData(data.UseCubePosListKey, "-Infinity_0")]
+    [InlineData(data.InterruptWaveKey, "13")]
+    [InlineData(data.InterruptWaveKey, "4")]
+    [InlineData(data.InterruptWaveKey, "0")]
+    [InlineData(data.InterruptWaveKey, "-2147483648")]
+    [InlineData(data.InterruptStageKey, "101")]
+    [InlineData(data.InterruptStageKey, "0")]
+    [InlineData(data.InterruptStageKey, "2147483647")]
+    public void A_snapshot_with_one_hostile_field_is_discarded_for_a_fresh_board(string key, string value)
+    {
+        var tables = BattleTables.Make();
+        var rig = new BattleRig(tables).SkipOpening();
+        rig.Board.autoFormation();
+        rig.Board.mainPicMove();
+        rig.World.Step();
+        var prefs = rig.Prefs.Reopen();
+        Assert.True(prefs.GetInt(data.BattleInterruptedKey) == 1);
+        if (key is data.InterruptWaveKey or data.InterruptStageKey) prefs.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+        else
+        {
+            // The first entry made hostile, the rest as the game wrote them.
+            var entries = prefs.GetString(key).Split('|');
+            entries[0] = value;
+            prefs.SetString(key, string.Join("|", entries));
+        }
+        prefs.Save();
+
+        var again = new BattleRig(tables, prefs: prefs.Reopen()).SkipOpening();
+        Assert.Equal(0, again.Board.ModulesOnBoard());
+        Assert.Equal(9, again.Board.useFloor.ChildCount);
+        Assert.False(again.Data.LoadBattleInterrupted());
+        Assert.Contains(again.World.Log.Lines(), l => l.Contains("中断战斗存档无效"));
+        again.World.Step(60);
+    }
+
     private static List<roleMoudle> Modules(gameReady b)
         => Enumerable.Range(0, b.roleNode.ChildCount).Select(i => b.roleNode.GetChild(i).GetComponent<roleMoudle>()).OfType<roleMoudle>().ToList();
 }

@@ -79,6 +79,15 @@ public class ContentValidatorTests
         { "monsterHarm", 60, "harmWave2", "999999", 60, "harmWave2" },
         { "reduceShop", 4, "weaponQuality", "9", 4, "weaponQuality" },
         { "reduceShop", 0, "coinScale", "\"big\"", 0, "coinScale" },
+        // numbers that pass their type but break the game
+        { "heroInfo", 3, "scaleX", "1e300", 3, "scaleX" },
+        { "monster", 2, "scaleY", "0.001", 2, "scaleY" },
+        { "heroInfo", 8, "interval", "-1", 8, "interval" },
+        { "heroInfo", 8, "delayTime", "0", 8, "delayTime" },
+        { "heroInfo", 12, "harm", "2147483647", 12, "harm" },
+        { "heroInfo", 12, "HP", "0", 12, "HP" },
+        { "box", 4, "maxCoinNum", "2147483647", 4, "maxCoinNum" },
+        { "useSkill", 2, "clipsInterval", "-0.5", 2, "clipsInterval" },
     };
 
     [Theory]
@@ -103,6 +112,28 @@ public class ContentValidatorTests
         texts["refresh.json"] = rows.ToJsonString();
         var errors = ContentValidator.Validate(texts);
         Assert.Contains(errors, e => e.File == "refresh" && e.Row == first && e.Field == "percent1");
+    }
+
+    [Fact]
+    public void A_table_file_that_is_a_folder_is_reported_as_such()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bulwark-content-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var (name, text) in Shipped()) File.WriteAllText(Path.Combine(dir, name), text);
+            File.Delete(Path.Combine(dir, "monster.json"));
+            Directory.CreateDirectory(Path.Combine(dir, "monster.json"));
+            var errors = ContentValidator.ValidateDirectory(dir);
+            var e = Assert.Single(errors);
+            Assert.Equal("monster", e.File);
+            Assert.Contains("is a folder", e.Message);
+            Assert.DoesNotContain("missing", e.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

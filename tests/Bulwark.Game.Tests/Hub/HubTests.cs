@@ -135,6 +135,24 @@ public class HubTests
         Assert.Equal(1, f.BattleLoads);
     }
 
+    [Theory]
+    [InlineData(SaveProblem.DiskFull)]
+    [InlineData(SaveProblem.ReadOnly)]
+    public void A_store_that_cannot_save_leaves_the_hub_working_and_saves_what_it_kept_once_it_can(SaveProblem problem)
+    {
+        var f = new HubFixture(Seed(energy: 20));
+        var hub = f.OpenHub();
+        f.Prefs.FailWith = problem;
+        f.World.StepSeconds(1);
+        hub.toBattleScene();
+        Assert.Equal(15, f.Data.GetEnergy());
+        Assert.True(f.StepUntilScene(SceneFlow.Battle));
+        Assert.Equal(20, f.Prefs.Committed[data.EnergyKey].Int);
+        f.Prefs.FailWith = SaveProblem.None;
+        f.World.Step();
+        Assert.Equal(15, f.Prefs.Committed[data.EnergyKey].Int);
+    }
+
     [Fact]
     public void A_failed_advertisement_leaves_the_hub_as_it_was()
     {

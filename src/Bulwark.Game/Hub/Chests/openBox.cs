@@ -55,7 +55,7 @@ public sealed class openBox : Component
         main ??= Find<main>(Hub.main.NodeName);
         shopScript ??= Find<shop>(shop.NodeName);
         voice ??= Audio.voice.Of(World);
-        myData ??= Find<data>("data");
+        myData ??= Find<data>(data.NodeName);
         boxAnim ??= Node.GetComponent<SkeletonAnimation>();
     }
 

@@ -21,7 +21,7 @@ public enum weaponIconType
 /// <summary>The fixed rules of the equipment screens: quality ladder, sets, list orders and grid places.</summary>
 public static class EquipmentRules
 {
-    public const int Parts = 6;
+    public const int Parts = data.BodySlots;
     public const int SuitCount = 5;
     public const int PiecesForSuit = 4;
     public const int CopiesToCompose = 3;

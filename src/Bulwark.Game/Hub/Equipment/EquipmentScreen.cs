@@ -5,6 +5,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Presentation.UiKit;
+using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Hub.Equipment;
 
@@ -66,7 +67,7 @@ public sealed class EquipmentScreen : IHubScreen
         Compose.weaponListNode = list;
         Compose.composeNode = composeNode;
         Compose.backForCompose = back.Node;
-        Compose.bottomNode = world.Find("bottomNode");
+        Compose.bottomNode = world.Find(SceneObjects.BottomNode);
         BuildComposeEffect(content);
         BuildComposeShow(content);
         BuildInfoPanel(content);

@@ -13,7 +13,7 @@ namespace Bulwark.Game.Hub.Equipment;
 /// </summary>
 public sealed class weaponCompose : Component
 {
-    public const string NodeName = "weaponCompose";
+    public const string NodeName = SceneObjects.WeaponCompose;
 
     // The world's own player: tests run many worlds side by side.
     private Audio.voice? Voice => Find<Audio.voice>(Audio.voice.NodeName);
@@ -37,7 +37,7 @@ public sealed class weaponCompose : Component
     private readonly rewardWeaponPic?[] meterialIcons = new rewardWeaponPic?[2];
     private readonly List<Node> shown = new();
 
-    private data D => data ??= Find<data>("data") ?? throw new InvalidOperationException("weaponCompose needs \"data\"");
+    private data D => data ??= Find<data>(data.NodeName) ?? throw new InvalidOperationException("weaponCompose needs \"data\"");
 
     /// <summary>True while the hammer or the result view is up.</summary>
     public bool IsShowingResult => (composeEffectNode?.ActiveSelf ?? false) || (composeShowNode?.ActiveSelf ?? false);

@@ -13,7 +13,7 @@ namespace Bulwark.Game.Hub.Equipment;
 /// </summary>
 public sealed class weaponControl : Component
 {
-    public const string NodeName = "weaponControl";
+    public const string NodeName = SceneObjects.WeaponControl;
 
     // The world's own player: tests run many worlds side by side.
     private Audio.voice? Voice => Find<Audio.voice>(Audio.voice.NodeName);
@@ -48,7 +48,7 @@ public sealed class weaponControl : Component
 
     private static List<int> Zeros() => [0, 0, 0, 0, 0, 0];
 
-    protected override void Awake() => myData = Find<data>("data") ?? throw new InvalidOperationException("weaponControl needs \"data\"");
+    protected override void Awake() => myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("weaponControl needs \"data\"");
 
     private float ContentWidth => scrollView?.Size.X ?? 700;
 

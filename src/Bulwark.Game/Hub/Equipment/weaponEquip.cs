@@ -9,7 +9,7 @@ namespace Bulwark.Game.Hub.Equipment;
 /// <summary>The six body slots around the team picture ("weaponEquip") and the three-line summary of what they give.</summary>
 public sealed class weaponEquip : Component
 {
-    public const string NodeName = "weaponEquip";
+    public const string NodeName = SceneObjects.WeaponEquip;
     public const float SlotIconScale = 0.67f;
 
     /// <summary>Slot objects by part - 1; each has an empty-slot image "empty" and at most one icon.</summary>
@@ -56,7 +56,7 @@ public sealed class weaponEquip : Component
 
     public void initWeaponData()
     {
-        var bd = Find<battleData>("battleData");
+        var bd = Find<battleData>(battleData.NodeName);
         var a = bd?.cauculateBattleData();
         if (a is null) return;
         for (int i = 0; i < 3 && i < a.Length; i++)

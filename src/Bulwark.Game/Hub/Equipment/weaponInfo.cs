@@ -15,7 +15,7 @@ public sealed class weaponInfo : Component
 {
     /// <summary>The panel's equip button (the hub's equipment lesson points at it).</summary>
     public Node? equipButton;
-    public const string NodeName = "weaponInfo";
+    public const string NodeName = SceneObjects.WeaponInfo;
 
     // The world's own player: tests run many worlds side by side.
     private Audio.voice? Voice => Find<Audio.voice>(Audio.voice.NodeName);
@@ -45,7 +45,7 @@ public sealed class weaponInfo : Component
     private static readonly Color SuitGrey = new(185 / 255f, 185 / 255f, 185 / 255f);
     private static readonly Color CostRed = new(1, 0, 0);
 
-    private data D => Find<data>("data") ?? throw new InvalidOperationException("weaponInfo needs \"data\"");
+    private data D => Find<data>(data.NodeName) ?? throw new InvalidOperationException("weaponInfo needs \"data\"");
 
     public void showWeaponInfo(weapon data, rewardWeaponPic? f, weaponIconType type)
     {
@@ -203,7 +203,7 @@ public sealed class weaponInfo : Component
         }
         int suitId = EquipmentRules.ActiveSuit(suitInfo);
         control?.initSuitInfo(suitId);
-        if (Find<battleData>("battleData") is { } bd) bd.suitId = suitId;
+        if (Find<battleData>(battleData.NodeName) is { } bd) bd.suitId = suitId;
         return suitId;
     }
 

@@ -35,7 +35,7 @@ public sealed class ShopScreen : IHubScreen
 
         BuildChestSlot(content, script, 0, -172, "精良宝箱", 2);
         BuildChestSlot(content, script, 1, 172, "传说宝箱", 5);
-        BuildGoods(content, script, world.FindComponent<data>("data")?.reduceShopData.Length ?? 0);
+        BuildGoods(content, script, world.FindComponent<data>(data.NodeName)?.reduceShopData.Length ?? 0);
         BuildLadder(content, script, true, -300);
         BuildLadder(content, script, false, -412);
     }

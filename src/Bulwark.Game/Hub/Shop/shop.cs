@@ -18,7 +18,7 @@ namespace Bulwark.Game.Hub.Shop;
 /// </summary>
 public sealed class shop : Component
 {
-    public const string NodeName = "shopScript";
+    public const string NodeName = SceneObjects.Shop;
     public const string LastRefreshTimeKey = "LastRefreshTime";
     public const int RefreshHour = 5;
     public const float DiscountStep = 0.1f;
@@ -62,7 +62,7 @@ public sealed class shop : Component
     // Last whole second drawn per countdown, so the labels are rewritten only when their text changes.
     private readonly long[] shownSecond = [long.MinValue, long.MinValue, long.MinValue];
 
-    private data Data => myData ??= Find<data>("data") ?? throw new InvalidOperationException("the shop needs the \"data\" object");
+    private data Data => myData ??= Find<data>(data.NodeName) ?? throw new InvalidOperationException("the shop needs the \"data\" object");
     private long Now => World.Clock.NowTicks;
 
     // ---- opening ----

@@ -18,7 +18,7 @@ public sealed class upSkillContent : Component
 
     private data? myData;
 
-    private data Data => myData ??= Find<data>("data") ?? throw new InvalidOperationException("talent nodes need the \"data\" object");
+    private data Data => myData ??= Find<data>(data.NodeName) ?? throw new InvalidOperationException("talent nodes need the \"data\" object");
 
     /// <summary>Sets the node up; returns its layer while the talent is not owned, else -1.</summary>
     public int initUpSkill(upSkill skill, int layer, int index)

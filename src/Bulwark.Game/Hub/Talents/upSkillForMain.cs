@@ -15,7 +15,7 @@ namespace Bulwark.Game.Hub.Talents;
 /// </summary>
 public sealed class upSkillForMain : Component
 {
-    public const string NodeName = "upSkillForMain";
+    public const string NodeName = SceneObjects.UpSkillForMain;
 
     public int max = TalentTree.Layers;
     public bool isInit;
@@ -46,8 +46,8 @@ public sealed class upSkillForMain : Component
 
     protected override void Awake()
     {
-        myData = Find<data>("data") ?? throw new InvalidOperationException("the growth screen needs the \"data\" object");
-        team = Find<battleData>("battleData");
+        myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("the growth screen needs the \"data\" object");
+        team = Find<battleData>(battleData.NodeName);
     }
 
     protected override void Start() => hadGetUpSkill = myData.LoadHadGetUpSkill();

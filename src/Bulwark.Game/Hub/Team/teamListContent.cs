@@ -29,7 +29,7 @@ public sealed class teamListContent : Component, IPointerDownHandler, IPointerUp
     private bool dragged;
     private ScrollView? scroll;
 
-    private data Data => myData ??= Find<data>("data")!;
+    private data Data => myData ??= Find<data>(data.NodeName)!;
 
     public void initTeamInfo(heroTeam info, int battleTeamId)
     {
@@ -69,7 +69,7 @@ public sealed class teamListContent : Component, IPointerDownHandler, IPointerUp
         if (headNode is null) return;
         for (int i = headNode.ChildCount - 1; i >= 0; i--) World.Destroy(headNode.GetChild(i));
         var heroes = TeamRules.Heroes(info);
-        var team = Find<battleData>("battleData");
+        var team = Find<battleData>(battleData.NodeName);
         for (int i = 0; i < heroes.Length; i++)
         {
             int card = heroes[i];

@@ -19,7 +19,7 @@ namespace Bulwark.Game.Hub.Team;
 /// </summary>
 public sealed class teamSelect : Component
 {
-    public const string NodeName = "teamSelect";
+    public const string NodeName = SceneObjects.TeamSelect;
 
     public heroTeam[] teamDatas = [];
     public heroMoudle[] moudles = [];
@@ -51,8 +51,8 @@ public sealed class teamSelect : Component
 
     protected override void Awake()
     {
-        myData = Find<data>("data") ?? throw new InvalidOperationException("the team screen needs the \"data\" object");
-        team = Find<battleData>("battleData");
+        myData = Find<data>(data.NodeName) ?? throw new InvalidOperationException("the team screen needs the \"data\" object");
+        team = Find<battleData>(battleData.NodeName);
         teamDatas = myData.heroTeamData;
         moudles = myData.heroMoudleData;
     }

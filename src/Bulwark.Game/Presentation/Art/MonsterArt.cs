@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
+using Bulwark.Game.Content;
 
 namespace Bulwark.Game.Presentation.Art;
 
@@ -107,11 +108,7 @@ internal sealed class MonsterDesign
     }
 
     /// <summary>1-10 for "boss1".."boss10", else 0.</summary>
-    public static int BossIndex(string fileName)
-    {
-        if (!fileName.StartsWith("boss", StringComparison.Ordinal) || fileName.Length < 5) return 0;
-        return int.TryParse(fileName.AsSpan(4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 10 ? n : 0;
-    }
+    public static int BossIndex(string fileName) => FixedRefs.BigBossIndex(fileName);
 }
 
 /// <summary>
