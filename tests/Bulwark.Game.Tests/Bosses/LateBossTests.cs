@@ -474,6 +474,22 @@ public class TenthBossTests
     }
 
     [Fact]
+    public void A_cast_under_way_at_dawn_throws_no_ball_and_leaves_the_boss_walking()
+    {
+        var r = BossRig.Start(10, heroes: 2);
+        var ten = Night(r);
+        ten.StartRoutine(ten.CastCurseSkill(r.Heroes[0]));
+        ten.sunEffect!.AddBrightness(1);
+        r.Seconds(2);
+        Assert.False(ten.IsNight);
+        var balls = new List<CurseBall>();
+        r.World.Find(BossNames.BossEffect)!.GetComponentsInChildren(balls, true);
+        Assert.Empty(balls);
+        Assert.False(r.Heroes[0].isCursed);
+        Assert.NotEqual(monsterState.stop, ten.state);
+    }
+
+    [Fact]
     public void Lifting_a_curse_leaves_the_heroes_own_timed_buffs_to_run_out()
     {
         var r = BossRig.Start(10, heroes: 2);
