@@ -257,8 +257,9 @@ public sealed class Tour : IDisposable
                 case bossEight eight:
                     Until(s, () => eight.state == monsterState.attack, 20);
                     eight.HP = (int)(eight.maxHP * 0.65f);
-                    Until(s, () => eight.currentArtifacts.Count > 0, 20);
-                    Steps(s, 30);
+                    // The boss back in sight in its circle, an artifact lit.
+                    Until(s, () => eight.strengthen is { ActiveSelf: true } && eight.currentArtifacts.Count > 0, 20);
+                    Steps(s, 10);
                     break;
                 case bossNine nine:
                     Until(s, () => nine.activeKnights.Count == 5, 60);
