@@ -77,6 +77,7 @@ public sealed class DrawContext
     internal int canvasLayer, canvasOrder;
     internal bool clipped;
     internal RectF clip;
+    internal bool inPlaceAsked;
     public float Alpha { get; internal set; } = 1f;
 
     public World World => list.World;
@@ -236,6 +237,20 @@ public sealed class DrawList
             if (c.drawScope is null || !c.Enabled || c.IsDestroyed) continue;
             c.drawScope.Enter(ctx);
         }
+        // An in-place group starts here: its items are sorted among themselves once its subtree is in.
+        int inPlaceFrom = -1, inPlaceSeq = 0;
+        if (ctx.inPlaceAsked)
+        {
+            ctx.inPlaceAsked = false;
+            if (!inGroup && ctx.InCanvas)
+            {
+                inPlaceFrom = count;
+                inPlaceSeq = seq;
+                ctx.inGroup = true;
+                ctx.groupLayer = ctx.canvasLayer;
+                ctx.groupOrder = ctx.canvasOrder;
+            }
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -243,6 +258,7 @@ public sealed class DrawList
             c.drawable.Submit(ctx);
         }
         for (int i = 0; i < n.children.Count; i++) Walk(n.children[i]);
+        if (inPlaceFrom >= 0) SettleInPlace(inPlaceFrom, inPlaceSeq, ctx.groupLayer, ctx.groupOrder);
 
         ctx.Camera = cam; ctx.InCanvas = inCanvas; ctx.inGroup = inGroup; ctx.clipped = clipped;
         ctx.groupLayer = gl; ctx.groupOrder = go; ctx.canvasLayer = cl; ctx.canvasOrder = co; ctx.clip = clip;
@@ -266,6 +282,29 @@ public sealed class DrawList
         }
         ctx.InCanvas = true;
         ctx.Camera = cam;
+    }
+
+    internal void EnterInPlace() => ctx.inPlaceAsked = true;
+
+    /// <summary>
+    /// Orders the items of an in-place group by their own layer and order, then gives them the
+    /// canvas's place in tree order: the numbers they were submitted with, in their new order.
+    /// </summary>
+    private void SettleInPlace(int from, int firstSeq, int layer, int order)
+    {
+        int n = count - from;
+        if (n <= 0) return;
+        if (keys.Length < items.Length) keys = new ulong[items.Length];
+        for (int i = from; i < count; i++) keys[i] = items[i].Key;
+        Array.Sort(keys, items, from, n);
+        ulong prefix = ((ulong)(uint)(layer & 63) << 58) | ((ulong)(uint)((order + 32768) & 0xFFFF) << 42) | ((ulong)(uint)(0 + 32768) << 20);
+        for (int j = 0; j < n; j++)
+        {
+            ref var it = ref items[from + j];
+            it.LayerIndex = layer;
+            it.Order = order;
+            it.Key = prefix | ((ulong)(uint)(firstSeq + j) & 0xFFFFFUL);
+        }
     }
 
     internal void EnterClip(RectF screenRect)

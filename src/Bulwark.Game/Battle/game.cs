@@ -13,7 +13,7 @@ namespace Bulwark.Game.Battle;
 /// The effect layer of the battle: pools of effect objects by name, the wave's hero list with
 /// alive flags, targeting for heroes and monsters, area damage and defeat detection.
 /// </summary>
-public sealed class game : Component
+public sealed class game : Component, IEffectHost
 {
     /// <summary>The scene object this component lives on.</summary>
     public const string NodeName = SceneObjects.Game;
