@@ -222,6 +222,7 @@ public sealed class World
         c.wantsStayCall = o.Stay;
         c.drawable = c as IDrawable;
         c.drawScope = c as IDrawScope;
+        if (c.drawable is not null || c.drawScope is not null) node.MarkMayDraw();
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);
