@@ -296,6 +296,24 @@ public sealed class AutoPlayer
         Tap(bar.Find("slot" + best.ToString(Inv))!, 4);
     }
 
+    /// <summary>Seconds a curse is let run before its hero is tapped (the burst comes at five).</summary>
+    private const float CurseWait = 3.2f;
+
+    /// <summary>Frames from deciding a tap to its release (down on the next frame, up on the one after).</summary>
+    private const int PressFrames = 2;
+
+    /// <summary>The ninth boss's spear is launched only when it will point at the boss as the press lands.</summary>
+    private static bool SpearOnTarget(manage m)
+    {
+        if (m.boss is not bossNine nine) return true;
+        if (nine.spear?.GetComponent<Spear>() is not { Ready: true } sp) return false;
+        var aim = (nine.Node.Find("aim") ?? nine.Node).Position2;
+        return sp.WouldHit(aim, SpearTolerance, (PressFrames + 1) / 60f);
+    }
+
+    /// <summary>How far off the boss's middle (world units) a launch may point and still strike it.</summary>
+    private const float SpearTolerance = 0.25f;
+
     /// <summary>Whether an open slot of the bar holds a skill that hits the enemies or raises the team's attack.</summary>
     private static bool CanStrike(World world, manage? m, Node bar)
     {
@@ -362,6 +380,8 @@ public sealed class AutoPlayer
         foreach (var t in bossTargets)
         {
             if (!t.Wants) continue;
+            // A curse lifted late makes a brighter seed: a player lets it run a while, not to the burst.
+            if (t.Node.GetComponent<curseEffect>() is { hero.curseTimer: < CurseWait }) continue;
             var p = t.ScreenPoint();
             if (p.X < 0 || p.X > 720 || p.Y < 0 || p.Y > 1280) continue;
             BossTaps++;
@@ -371,7 +391,7 @@ public sealed class AutoPlayer
         }
         var special = world.Find(BossScene.SpecialButton);
         if (world.FindComponent<manage>("manage") is { isBossSkillMode: true } m && Shown(special) && !Shown(special!.Find("cover")) && castCooldown == 0
-            && special.Parent is { } group && MathF.Abs(group.LocalPosition.Y - m.specialShown.Y) < 1)
+            && special.Parent is { } group && MathF.Abs(group.LocalPosition.Y - m.specialShown.Y) < 1 && SpearOnTarget(m))
         {
             BossAnswers++;
             castCooldown = 45;

@@ -102,8 +102,8 @@ public sealed class boxSix : monsterControl
         voice?.playBossAudio("bossFiveSkill", 1);
     }
 
-    // Every hit form ends here (the list form forwards to this one): heroes' shots, splash and
-    // projectiles come this way, so guarding only the list form would let them pass the shield.
+    // Shots and skills arrive through the HitEffects form (the list form forwards to it), so the
+    // shield sits here and catches every hit.
     public override void damaged(int harm, float CT, float CTH, bool isGetArmor, HitEffects effects)
     {
         if (!isShieldActive)
