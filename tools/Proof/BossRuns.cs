@@ -20,9 +20,9 @@ public static class BossRuns
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public sealed record Run(int Boss, int Stage, bool Answered, bool Won, double Seconds, int HeroesLost, int Answers, bool Stalled, int Errors, bool Frozen = false)
+    public sealed record Run(int Boss, int Stage, bool Answered, bool Won, double Seconds, int HeroesLost, int Answers, bool Stalled, int Errors, bool Frozen = false, bool OutOfReach = false)
     {
-        public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}{(Frozen ? " (team frozen)" : "")}");
+        public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}{(Frozen ? " (team frozen)" : "")}{(OutOfReach ? " (boss out of reach)" : "")}");
     }
 
     /// <summary>
@@ -49,7 +49,7 @@ public static class BossRuns
     public static int RunAll(int? onlyBoss, int seed, TextWriter output, bool trace = false)
     {
         var tables = GameSession.Tables();
-        var bosses = onlyBoss is { } b ? new[] { b } : new[] { 1, 2, 3, 4, 5, 6 };
+        var bosses = onlyBoss is { } b ? new[] { b } : new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
         var targets = bosses.Select(n => (Boss: n, Stage: StageOf(tables, n))).Where(x => x.Stage > 0).OrderBy(x => x.Stage).ToList();
         var runs = new List<Run>();
         using (var s = new GameSession(null, seed))
@@ -103,6 +103,18 @@ public static class BossRuns
         return errors == 0 && runs.All(r => !r.Stalled) ? 0 : 1;
     }
 
+    /// <summary>What the boss's mechanic has done so far, for the trace.</summary>
+    private static string Mechanic(monsterControl b) => b switch
+    {
+        bossSeven s => string.Create(Inv, $" gales full {s.FullGales} calmed {s.CalmedGales} through {s.successCount}"),
+        bossEight e => string.Create(Inv, $" circles broken {e.BrokenCircles} full {e.FullCircles}"),
+        bossNine n => string.Create(Inv, $" storms {n.Storms} landings {n.Landings}"),
+        BossTen t => string.Create(Inv, $" nights {t.Nights} dawns {t.Dawns}"),
+        _ => "",
+    };
+
+    private static bool BossOutOfReach(World w) => w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<bossNine>() is { Airborne: true };
+
     /// <summary>One battle of <paramref name="stage"/> on a copy of the store; its boss wave is measured.</summary>
     public static Run PlayBoss(int boss, int stage, bool answer, IReadOnlyDictionary<string, PrefValue> store, int seed, Action<string>? trace = null)
     {
@@ -138,13 +150,14 @@ public static class BossRuns
             if (inBoss && bossFrames % 1800 == 0 && trace is not null && w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<monsterControl>() is { } bb)
             {
                 var g = w.FindComponent<game>("game")!;
-                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
+                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}{Mechanic(bb)}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
             }
             if (inBoss && !answer)
             {
-                frozenFrames = AllFrozen(b) ? frozenFrames + 1 : 0;
+                // A ninth boss left in the air cannot be hurt, so the wave cannot be won: as lost as a frozen team.
+                frozenFrames = AllFrozen(b) || BossOutOfReach(w) ? frozenFrames + 1 : 0;
                 if (frozenFrames > FrozenSeconds * 60)
-                    return new Run(boss, stage, answer, false, bossFrames / 60.0, aliveAtBoss - Living(b), bot.BossAnswers - answersAtBoss, false, s.Log.ErrorCount, Frozen: true);
+                    return new Run(boss, stage, answer, false, bossFrames / 60.0, aliveAtBoss - Living(b), bot.BossAnswers - answersAtBoss, false, s.Log.ErrorCount, Frozen: AllFrozen(b), OutOfReach: BossOutOfReach(w));
             }
             bool win = m.winAnimation?.Node.ActiveSelf == true, lose = m.loseAnimation?.Node.ActiveSelf == true || m.reliveNode?.ActiveSelf == true;
             if (!win && !lose) continue;

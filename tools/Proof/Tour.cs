@@ -206,7 +206,7 @@ public sealed class Tour : IDisposable
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         errors += TutorialTour();
-        for (int n = 1; n <= 6; n++) errors += BossShots(n);
+        for (int n = 1; n <= 10; n++) errors += BossShots(n);
         return errors;
     }
 
@@ -219,8 +219,7 @@ public sealed class Tour : IDisposable
             using var s = new Stage(dir, 20 + n, font, metrics);
             // A player past the first battle's lessons: none of them stops this fight.
             s.Session.Prefs.SetInt(gameReady.HelpKey, 99);
-            s.Session.Prefs.SetInt(help.UseSkillHelpKey, 1);
-            s.Session.Prefs.SetInt(help.SelectSkillHelpKey, 1);
+            foreach (var key in new[] { help.UseSkillHelpKey, help.SelectSkillHelpKey, help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey }) s.Session.Prefs.SetInt(key, 1);
             s.Session.Boot();
             Steps(s, 5);
             int stage = BossRuns.StageOf(GameSession.Tables(), n);
@@ -236,7 +235,12 @@ public sealed class Tour : IDisposable
             // Straight to the boss wave, with a team that holds but does not end the fight at once.
             Manage(s)!.wave = wave;
             Team(s).harmRatio = 0.4f;
-            Board(s)!.autoFormation();
+            // A fresh row when none of the offers fits the floor of a first start.
+            for (int tries = 0; tries < 10 && Board(s)!.autoFormation() == 0; tries++)
+            {
+                Board(s)!.refreshForNormal();
+                Steps(s, 30);
+            }
             Board(s)!.mainPicMove();
             var bc = s.World.FindComponent<bossControl>(bossControl.NodeName)!;
             Until(s, () => bc.canClose, 30);
@@ -257,6 +261,30 @@ public sealed class Tour : IDisposable
                 case bossFour four: Until(s, () => four.frozenRoles.Count > 0, 60); Steps(s, 40); break;
                 case bossFive five: Until(s, () => five.currentBook is not null, 60); Steps(s, 50); break;
                 case boxSix six: Until(s, () => six.isShieldActive, 40); Steps(s, 150); break;
+                case bossSeven seven: Until(s, () => seven.activeDragons.Count == bossSeven.Dragons, 40); Steps(s, 40); break;
+                case bossEight eight:
+                    Until(s, () => eight.state == monsterState.attack, 20);
+                    eight.HP = (int)(eight.maxHP * 0.65f);
+                    // The boss back in sight in its circle, an artifact lit.
+                    Until(s, () => eight.strengthen is { ActiveSelf: true } && eight.currentArtifacts.Count > 0, 20);
+                    Steps(s, 10);
+                    break;
+                case bossNine nine:
+                    Until(s, () => nine.activeKnights.Count == 5, 60);
+                    foreach (var k in nine.activeKnights.ToList()) k.monsterDeath();
+                    Until(s, () => nine.currentSpearIcon is not null, 5);
+                    nine.currentSpearIcon!.GetComponent<SpearIcon>()!.OnClick();
+                    Until(s, () => nine.spear?.GetComponent<Spear>() is { Ready: true }, 10);
+                    Manage(s)!.skillEnergy = 100;
+                    Until(s, () => nine.spear!.GetComponent<Spear>()!.WouldHit((nine.Node.Find("aim") ?? nine.Node).Position2, 0.2f), 5);
+                    Manage(s)!.useBossSkill();
+                    Steps(s, 12);
+                    break;
+                case BossTen ten:
+                    Until(s, () => ten.IsNight, 40);
+                    Until(s, () => s.World.FindComponent<game>("game")!.role.Any(r => r.GetComponent<roleControl>() is { isCursed: true }), 20);
+                    Steps(s, 60);
+                    break;
             }
             Shot(s, "boss-" + n.ToString(CultureInfo.InvariantCulture) + "-mechanic");
             return Errors(s);

@@ -60,6 +60,8 @@ public sealed partial class manage
         if (BossSlotCovered) return;
         // A boss that died or went meanwhile is not answered, and costs nothing.
         if (boss is null || !Alive(boss) || boss.HP <= 0 || boss.state == monsterState.dead) return;
+        // No spear to launch, or one already in flight: nothing happens and nothing is spent.
+        if (bossSkillId == 9 && (boss is not bossNine nine || nine.spearIsFly())) return;
         voice?.PlayTouch();
         skillEnergy -= BossSkillCost;
         ShowEnergy();
@@ -75,6 +77,11 @@ public sealed partial class manage
                 (boss as bossFive)?.endSkill();
                 voice?.playUseSkillAudio("boss5", 0, 0);
                 switchSkill();
+                break;
+            case 9:
+                // The slot stays: a spear that misses comes back to be launched again.
+                (boss as bossNine)?.setSpearFly();
+                voice?.playUseSkillAudio("boss9", 0, 0);
                 break;
         }
     }
@@ -187,7 +194,11 @@ public sealed partial class manage
         removeBossCover();
         boss = null;
         bossSkillId = 0;
-        if (game is not null) FreezeEffect.releaseAll(game);
+        if (game is not null)
+        {
+            FreezeEffect.releaseAll(game);
+            BossTen.liftAll(game);
+        }
     }
 
     protected override void LateUpdate()

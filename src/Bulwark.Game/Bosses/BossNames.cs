@@ -17,4 +17,9 @@ public static class BossNames
     public const string Voice = SceneObjects.Voice;
     /// <summary>The object the camera shake lives on.</summary>
     public const string MainCamera = "Main Camera";
+    public const string SpearNode = "spearNode";
+    public const string SpecialFrame = "specialFrame";
+    public const string CurseBallTemp = SceneObjects.CurseBallTempNode;
+    /// <summary>The tag of a boss out of the projectiles' reach (the ninth in the air); the spear looks for it.</summary>
+    public const string FlyingTag = "Finish";
 }

@@ -9,7 +9,7 @@ public readonly record struct BossIntro(string Tips, string? Sound, float Volume
 /// The boss rules that need no scene: the introduction's hints, sounds and timings, the letter
 /// places and arcs, the banner's ease, the boss skill slot's icons, costs and slides.
 /// </summary>
-public static class BossRules
+public static partial class BossRules
 {
     public const string DefaultTips = "用技能,击飞它!";
 

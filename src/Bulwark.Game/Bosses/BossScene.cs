@@ -106,15 +106,25 @@ public static class BossScene
         title.Outline = true;
         title.RaycastTarget = false;
 
-        var frame = ui.Find("specialFrame");
+        var frame = ui.Find(BossNames.SpecialFrame);
         if (frame is not null)
         {
+            SeedFrame(world, frame);
             frame.LocalPosition = new Vector3(hidden, 0);
             frame.SetActive(false);
             manage.specillFrame = frame;
         }
         manage.specillSkillNode = group;
         group.SetActive(false);
+    }
+
+    /// <summary>The tenth boss's night layout of the skill bar: a frame where the light seeds park.</summary>
+    private static void SeedFrame(World world, Node frame)
+    {
+        Ui.AddImage(frame, "back", BossMechanicArt.SeedFrame(world), 0, 0, 320, 90).RaycastTarget = false;
+        var title = Ui.AddLabel(frame, "title", "光种", 0, 70, 200, 44, 30, Color.Hex("#ffe066"));
+        title.Outline = true;
+        title.RaycastTarget = false;
     }
 
     private static void Cover(World world, Node ui, manage manage)

@@ -14,7 +14,7 @@ namespace Bulwark.Game.Bosses;
 /// The bosses' object templates: which class fights for each boss template, the parts they carry
 /// (rage aura, barrier, target marker, cast bar), and the objects of their mechanics.
 /// </summary>
-public static class BossTemplates
+public static partial class BossTemplates
 {
     public const string PointTemplate = "bossAppear/point";
     public const string LetterTemplate = "bossAppear/tipsText";
@@ -49,10 +49,14 @@ public static class BossTemplates
     {
         "boss1" => 2f,
         "boss2" => 5f,
-        "boss3" => 5f,
+        "boss3" => 8f,
         "boss4" => 14f,
         "boss5" => 10f,
         "boss6" => 8f,
+        "boss7" => 10f,
+        "boss8" => 4f,
+        "boss9" => 8f,
+        "boss10" => 4f,
         _ => 1f,
     };
 
@@ -68,6 +72,10 @@ public static class BossTemplates
         "boss4" => 20f,
         "boss5" => 24f,
         "boss6" => 14f,
+        "boss7" => 24f,
+        "boss8" => 30f,
+        "boss9" => 16f,
+        "boss10" => 8f,
         _ => 1f,
     };
 
@@ -101,7 +109,7 @@ public static class BossTemplates
             case "boss4": n.AddComponent<bossFour>(); break;
             case "boss5": n.AddComponent<bossFive>(); break;
             case "boss6": n.AddComponent<boxSix>(); break;
-            default: n.AddComponent<monsterControl>(); break;
+            default: AddLateController(world, n, info); break;
         }
     }
 
@@ -113,6 +121,7 @@ public static class BossTemplates
         t.Register(IceBlock, n => BuildIceBlock(world, n));
         t.Register(Book, n => BuildBook(world, n));
         t.Register(FireShield, n => BuildFireShield(world, n));
+        RegisterLate(world);
         t.Register(PointTemplate, n =>
         {
             var img = n.AddComponent<Image>();
@@ -255,6 +264,11 @@ public sealed class BossTapTarget : Component
             if (!Node.ActiveInHierarchy) return false;
             if (Node.GetComponent<FreezeEffect>() is { } f) return f.Holding;
             if (Node.GetComponent<book>() is { } b) return b.boss is not null;
+            if (Node.GetComponent<drake>() is { } d) return d.boss is not null;
+            if (Node.GetComponent<Artifact>() is { } a) return a.Wants;
+            if (Node.GetComponent<SpearIcon>() is { } si) return si.boss is not null;
+            if (Node.GetComponent<CurseBall>() is { } cb) return cb.Parked;
+            if (Node.GetComponent<curseEffect>() is { } ce) return ce.Wants;
             return Node.GetComponentInParent<bossThree>() is { isPrepareSkill: true };
         }
     }

@@ -243,10 +243,13 @@ public class BossFightTests
 
     // ---------------------------------------------------------------- sixth boss
 
+    // Shots and skills hit through the HitEffects form, older callers through the four lists: both meet the shield.
     [Theory]
-    [InlineData(100, 300, 200)]
-    [InlineData(500, 300, 0)]
-    public void The_fire_shield_absorbs_hits_and_passes_the_excess_on(float shield, int harm, int through)
+    [InlineData(100, 300, 200, false)]
+    [InlineData(500, 300, 0, false)]
+    [InlineData(100, 300, 200, true)]
+    [InlineData(500, 300, 0, true)]
+    public void The_fire_shield_absorbs_hits_and_passes_the_excess_on(float shield, int harm, int through, bool asShot)
     {
         var r = BossRig.Start(6);
         var six = r.As<boxSix>();
@@ -254,7 +257,8 @@ public class BossFightTests
         six.beginTime = 0;
         six.shieldHP = shield;
         int hp = six.HP;
-        six.damaged(harm, 0, 1, false, new(), new(), new(), new());
+        if (asShot) six.damaged(harm, 0, 1, false, new Bulwark.Game.Battle.Rules.HitEffects(new(), new(), new(), new()));
+        else six.damaged(harm, 0, 1, false, new(), new(), new(), new());
         Assert.Equal(through, hp - six.HP);
         Assert.Equal(through == 0, six.isShieldActive);
     }
@@ -331,10 +335,15 @@ public class BossLookTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void Boss_objects_and_effects_stay_smaller_than_the_screen(int n)
     {
         var r = BossRig.Start(n, heroes: 4);
         var b = r.Boss;
+        if (b is bossEight e8) { r.Seconds(1); e8.HP = (int)(e8.maxHP * 0.6f); }
         Func<bool> moment = b switch
         {
             bossOne one => () => one.isCrazy,
@@ -342,9 +351,13 @@ public class BossLookTests
             bossThree three => () => three.isPrepareSkill,
             bossFour four => () => four.frozenRoles.Count > 0,
             bossFive five => () => five.currentBook is not null,
+            bossSeven seven => () => seven.activeDragons.Count == bossSeven.Dragons,
+            bossEight eight => () => eight.currentArtifacts.Count > 0,
+            bossNine nine => () => nine.activeKnights.Count > 0,
+            BossTen ten => () => r.Heroes.Any(h => h.isCursed),
             _ => () => ((boxSix)b).isShieldActive,
         };
-        Assert.True(r.Until(moment, 30), "the mechanic never came");
+        Assert.True(r.Until(moment, 45), "the mechanic never came");
         r.Seconds(0.8f);
         r.World.Draw.Build();
         var field = r.World.Find("battleField")!;
