@@ -30,4 +30,21 @@ public class PoolWakeTests
         Assert.NotNull(next.GetComponent<monsterControl>()!.myAnimation);
         Assert.True(bytes == 0, $"waking a pooled {info.fileName} allocated {bytes} bytes");
     }
+
+    [Fact]
+    public void A_hero_falling_mid_fight_writes_its_line_without_allocating()
+    {
+        var rig = new BattleRig().SkipOpening();
+        for (int i = 0; i < 3; i++) rig.Hero(1, -100 + i * 100, 0, fight: false);
+        rig.Game.initRoleList();
+        int last = rig.Game.getRoleList().Count - 1;
+        Assert.True(last >= 2);
+        rig.Game.setDeadForRole(0, false); // the first line pays for the log's own warm-up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Game.setDeadForRole(last, false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Null(rig.Game.roleIsLive(last));
+        Assert.True(bytes == 0, $"a hero's death line allocated {bytes} bytes");
+    }
 }
