@@ -29,7 +29,23 @@ public sealed class Node
     internal Scene? scene;
 
     public World World { get; }
-    public string Name { get; set; }
+    private string name = "";
+
+    /// <summary>The object's name; the world counts names so a search for a root's name can stop at the roots.</summary>
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            if (!IsDestroyed)
+            {
+                World.CountName(name, -1);
+                World.CountName(value, +1);
+            }
+            name = value;
+        }
+    }
     public string Tag { get; set; } = "Untagged";
     public Node? Parent { get; private set; }
     public bool IsDestroyed { get; internal set; }
@@ -40,7 +56,8 @@ public sealed class Node
     internal Node(World world, string name)
     {
         World = world;
-        Name = name;
+        this.name = name;
+        world.CountName(name, +1);
     }
 
     /// <summary>The one existence test: null and destroyed objects both read as absent.</summary>

@@ -158,7 +158,34 @@ public sealed class World
     /// <summary>First active object with this name, persistent objects first, then the scene, depth-first.</summary>
     public Node? Find(string name)
     {
+        // Most searches are for a root object ("data", "game"): when every live object with the name is a
+        // root, no subtree can come first, so the first active root with it is the depth-first answer.
+        if (!nameCounts.TryGetValue(name, out int live) || live == 0) return null;
+        int rootsNamed = 0;
+        Node? first = null;
+        ScanRoots(PersistentScene.roots, name, ref rootsNamed, ref first);
+        ScanRoots(ActiveScene.roots, name, ref rootsNamed, ref first);
+        if (rootsNamed == live) return first;
         return FindIn(PersistentScene.roots, name) ?? FindIn(ActiveScene.roots, name);
+    }
+
+    // Live objects by name (destroyed ones leave the count), kept by the node's name setter and destroys.
+    private readonly Dictionary<string, int> nameCounts = new(StringComparer.Ordinal);
+
+    internal void CountName(string name, int delta)
+    {
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(nameCounts, name, out _);
+        n += delta;
+    }
+
+    private static void ScanRoots(List<Node> roots, string name, ref int named, ref Node? firstActive)
+    {
+        foreach (var n in roots)
+        {
+            if (n.IsDestroyed || n.Name != name) continue;
+            named++;
+            if (firstActive is null && n.ActiveInHierarchy) firstActive = n;
+        }
     }
 
     private static Node? FindIn(List<Node> nodes, string name)
@@ -536,6 +563,7 @@ public sealed class World
             c.destroyed = true;
             Physics.OnComponentDestroyed(c);
         }
+        if (!n.IsDestroyed) CountName(n.Name, -1);
         n.IsDestroyed = true;
         n.activeInHierarchy = false;
         Routines.StopAllOn(n);

@@ -38,7 +38,8 @@ public sealed class Collider : Component
     protected override void OnEnable()
     {
         wantsStay = false;
-        foreach (var c in Node.Components) wantsStay |= c.wantsStayCall;
+        // The list itself, not the read-only view: enumerating the view boxes an enumerator on every enable.
+        foreach (var c in Node.components) wantsStay |= c.wantsStayCall;
         World.Physics.Add(this);
     }
     protected override void OnDisable() => World.Physics.Remove(this);

@@ -374,6 +374,15 @@ public sealed class game : Component, IEffectHost
             if (!string.IsNullOrEmpty(info.flyEffect)) creatEffectPool(info.flyEffect);
             if (!string.IsNullOrEmpty(info.bombEffect)) creatEffectPool(info.bombEffect);
         }
+        ReadyDeathLines();
+    }
+
+    // A hero's death line, made with the list, so a hero dying mid-fight writes it without allocating.
+    private readonly List<string> deathLines = new();
+
+    private void ReadyDeathLines()
+    {
+        while (deathLines.Count < role.Count) deathLines.Add("listId: " + BattleText.Int(deathLines.Count));
     }
 
     public void clearRoleList()
@@ -400,6 +409,7 @@ public sealed class game : Component, IEffectHost
             role.Add(u);
             isLive.Add(rc.isLive());
         }
+        ReadyDeathLines();
     }
 
     /// <summary>Index of the nearest living hero to a world position; the defeat when none lives.</summary>
@@ -433,7 +443,7 @@ public sealed class game : Component, IEffectHost
 
     public void setDeadForRole(int listId, bool live)
     {
-        Log.Debug("listId: " + listId.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(listId >= 0 && listId < deathLines.Count ? deathLines[listId] : "listId: " + listId.ToString(CultureInfo.InvariantCulture));
         if (listId >= 0 && listId < isLive.Count) isLive[listId] = live;
     }
 

@@ -108,8 +108,13 @@ public class monsterControl : Component
         shoot = Node.Find("shoot");
         uiCamera = World.Cameras.First;
         // Handlers are hooked once per object; each decides by the current record whether it applies.
-        if (myAnimation is not null) myAnimation.OnEvent += OnAnimationEvent;
+        if (myAnimation is not null) myAnimation.OnEvent += animationEvent;
     }
+
+    // Made with the object (a wave's start makes its monsters ahead), so waking one mid-fight allocates nothing.
+    private readonly Action<SkeletonAnimation, string> animationEvent;
+
+    public monsterControl() => animationEvent = OnAnimationEvent;
 
     private void OnAnimationEvent(SkeletonAnimation a, string name)
     {
