@@ -102,15 +102,27 @@ int Run()
             if (Opt("--from") is { } csv)
             {
                 // Draw the table and plot again from an earlier run's CSV, without playing.
-                Balance.Write(Balance.Read(csv), outDir);
+                var read = Balance.Read(csv);
+                Balance.Write(read, outDir);
+                Console.WriteLine(BalanceGoals.Markdown(BalanceGoals.Measure(read, IntOpt("--stages", 100))));
                 Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
                 return 0;
             }
-            var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
+            int stages = IntOpt("--stages", 100);
+            if (Opt("--seeds") is { } list)
+            {
+                // Every seed with the good, the careless and the thrifty player, and the goals over them.
+                var seeds = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(x => int.Parse(x, inv)).ToArray();
+                if (seeds.Length == 0) throw new ArgumentException("--seeds needs a list like 7,11,13");
+                bool met = BalanceCampaign.Run(seeds, stages, IntOpt("--attempts", 3), outDir, IntOpt("--jobs", 3 * seeds.Length), Console.Out);
+                return met ? 0 : 1;
+            }
+            var rows = Balance.Play(stages, IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
                 r => Balance.Write(r, outDir), // written as it goes, so a long run stopped early still leaves its curve
-                spend: !args.Contains("--no-spend"));
+                spend: !args.Contains("--no-spend"), badBoard: args.Contains("--careless"));
             Balance.Write(rows, outDir);
             Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
+            Console.WriteLine(BalanceGoals.Markdown(BalanceGoals.Measure(rows, stages)));
             Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
             return 0;
         }
@@ -133,8 +145,10 @@ int Run()
                   bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
                   soak   [--events E] [--seed N] [--store S]    monkey storm on each seeded store (or one), every rule checked in every frame
                   sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread
-                  balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
-                                                                the bot plays stages 1..S: table and plot
+                  balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--careless] [--from CSV]
+                                                                the bot plays stages 1..S: table, plot and goals
+                  balance --seeds 7,11,13 [--stages S] [--out DIR] [--jobs J]
+                                                                good, careless and no-spend players on each seed: curves and goals
                 """);
             return cmd == "help" ? 0 : 2;
     }

@@ -38,6 +38,8 @@ public sealed class Progression
     public int TeamLevels { get; private set; }
     public int Composes { get; private set; }
     public int GoodsBought { get; private set; }
+    /// <summary>Everything bought so far: goods, composes, item and team levels, talents.</summary>
+    public int Purchases => GoodsBought + Composes + ItemLevels + TeamLevels + TalentsBought;
 
     /// <summary>
     /// Call before each step while the hub may be shown. True once this hub visit's spending is over
