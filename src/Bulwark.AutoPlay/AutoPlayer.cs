@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Help;
 using Bulwark.Game.Scenes;
@@ -241,19 +243,27 @@ public sealed class AutoPlayer
         Arrange(world, board);
     }
 
+    /// <summary>Whether boss mechanics are answered (taps on their targets, the boss slot); off, they are ignored.</summary>
+    public bool AnswerBosses { get; set; } = true;
+    /// <summary>Taps on boss targets and presses of the boss slot's button.</summary>
+    public int BossAnswers { get; private set; }
+    private readonly List<BossTapTarget> bossTargets = new(), roleTargets = new();
+
     private void Fight(World world)
     {
-        // Boss targets: whatever the boss field offers to tap.
-        if (world.Find(SceneObjects.BossEffectNode) is { } boss)
-            for (int i = 0; i < boss.ChildCount; i++)
-            {
-                var t = boss.GetChild(i);
-                if (!Shown(t) || t.GetComponent<Button>() is null) continue;
-                BossTaps++;
-                Tap(t, 4);
-                return;
-            }
+        // The boss introduction: a tap closes it once it says so.
+        var intro = world.Find("bossAppearBG");
+        if (Shown(intro))
+        {
+            if (Shown(intro!.Find("closeHint")) && sceneFrames % 20 == 0) Tap(new Vector2(360, 300), 4);
+            return;
+        }
+        if (AnswerBosses && AnswerBoss(world)) return;
         if (Lose || castCooldown > 0) return;
+        // A player ignoring a shielded boss does not spend skills to break its shield.
+        if (!AnswerBosses && ShieldedBoss(world)) return;
+        // While the boss slot shows its button the team's bar is out of sight.
+        if (world.FindComponent<manage>("manage") is { isBossSkillMode: true }) return;
         var bar = world.Find("skillButtonNode");
         if (!Shown(bar)) return;
         int? energy = Number(bar!.Find("energy"));
@@ -269,6 +279,68 @@ public sealed class AutoPlayer
             Tap(slot, 4);
             return;
         }
+    }
+
+    /// <summary>Frames from deciding a tap to its release (down on the next frame, up on the one after).</summary>
+    private const int PressFrames = 2;
+
+    /// <summary>The ninth boss's spear is launched only when it will point at the boss as the press lands.</summary>
+    private static bool SpearOnTarget(manage m)
+    {
+        if (m.boss is not bossNine nine) return true;
+        if (nine.spear?.GetComponent<Spear>() is not { Ready: true } sp) return false;
+        var aim = (nine.Node.Find("aim") ?? nine.Node).Position2;
+        return sp.WouldHit(aim, SpearTolerance, (PressFrames + 1) / 60f);
+    }
+
+    /// <summary>How far off the boss's middle (world units) a launch may point and still strike it.</summary>
+    private const float SpearTolerance = 0.25f;
+
+    private static bool ShieldedBoss(World world)
+    {
+        var field = world.Find("monster");
+        if (field is null) return false;
+        for (int i = 0; i < field.ChildCount; i++)
+        {
+            var c = field.GetChild(i);
+            if (c.GetComponent<bossTwo>() is { isShieldActive: true } || c.GetComponent<boxSix>() is { isShieldActive: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A boss target that wants a tap, or the boss slot's button once it is affordable.</summary>
+    private bool AnswerBoss(World world)
+    {
+        var field = world.Find("battleField");
+        var roles = world.FindComponent<gameReady>("gameReady")?.roleNode;
+        bossTargets.Clear();
+        field?.GetComponentsInChildren(bossTargets);
+        if (roles is not null)
+        {
+            roleTargets.Clear();
+            roles.GetComponentsInChildren(roleTargets);
+            bossTargets.AddRange(roleTargets);
+        }
+        foreach (var t in bossTargets)
+        {
+            if (!t.Wants) continue;
+            var p = t.ScreenPoint();
+            if (p.X < 0 || p.X > 720 || p.Y < 0 || p.Y > 1280) continue;
+            BossTaps++;
+            BossAnswers++;
+            Tap(p, 6);
+            return true;
+        }
+        var special = world.Find(BossScene.SpecialButton);
+        if (world.FindComponent<manage>("manage") is { isBossSkillMode: true } m && Shown(special) && !Shown(special!.Find("cover")) && castCooldown == 0
+            && special.Parent is { } group && MathF.Abs(group.LocalPosition.Y - m.specialShown.Y) < 1 && SpearOnTarget(m))
+        {
+            BossAnswers++;
+            castCooldown = 45;
+            Tap(special, 6);
+            return true;
+        }
+        return false;
     }
 
     // ---------------------------------------------------------------- arranging

@@ -1,6 +1,7 @@
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
@@ -82,6 +83,8 @@ public sealed class DevDriver
             if (m.isCanloading) m.toMainScene();
             return;
         }
+        // A boss introduction is closed as soon as it may be.
+        if (world.FindComponent<bossControl>(bossControl.NodeName) is { canClose: true } intro) intro.closeBossAppear();
         // A tutorial hole that has closed in is pressed where a player would press it.
         if (m.overlay is { Mask.ActiveSelf: true } o)
         {

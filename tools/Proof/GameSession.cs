@@ -27,7 +27,7 @@ public sealed class GameSession : IDisposable
     public ManualClock Clock { get; }
     public string? DataDir { get; }
 
-    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, IAudioBackend? audio = null, string? storeSeed = null)
+    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, IAudioBackend? audio = null, string? storeSeed = null, IPrefs? prefs = null)
     {
         DataDir = dataDir;
         Log = new GameLog { TailCapacity = 400 };
@@ -37,7 +37,7 @@ public sealed class GameSession : IDisposable
             Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
         }
         Clock = new ManualClock(FixedStart);
-        Prefs = dataDir is null ? new MemoryPrefs() : DataPaths.CreatePrefs(dataDir, Log, Clock);
+        Prefs = prefs ?? (dataDir is null ? new MemoryPrefs() : DataPaths.CreatePrefs(dataDir, Log, Clock));
         // Written before the game reads anything, as if an earlier game had left it.
         if (storeSeed is not null) StoreSeeds.Apply(storeSeed, Prefs);
         World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = audio ?? new SilentAudio(), Log = Log, Clock = Clock });

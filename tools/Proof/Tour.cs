@@ -9,6 +9,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
@@ -197,8 +198,90 @@ public sealed class Tour : IDisposable
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         errors += TutorialTour();
+        for (int n = 1; n <= 10; n++) errors += BossShots(n);
         return errors;
     }
+
+    /// <summary>Boss n's introduction with its hint spelled, and its mechanic at its moment, from the first stage it fights in.</summary>
+    private int BossShots(int n)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bulwark-tour-boss-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var s = new Stage(dir, 20 + n, font, metrics);
+            // A player past the first battle's lessons: none of them stops this fight.
+            s.Session.Prefs.SetInt(gameReady.HelpKey, 99);
+            s.Session.Prefs.SetInt(help.UseSkillHelpKey, 1);
+            s.Session.Prefs.SetInt(help.SelectSkillHelpKey, 1);
+            s.Session.Boot();
+            Steps(s, 5);
+            int stage = BossRuns.StageOf(GameSession.Tables(), n);
+            var data = s.World.FindComponent<data>("data")!;
+            data.selectStage = stage;
+            data.gameState = 1;
+            data.isInGame = true;
+            data.getMaxWave();
+            SceneFlow.GoTo(s.World, SceneFlow.Battle);
+            Until(s, () => Board(s) is { OpeningDone: true }, 30);
+            if (stage == 1) SkipBattleTutorial(s);
+            int wave = GameSession.Tables().refresh.First(r => r.stage == stage && r.isbigBoss == 1).wave;
+            // Straight to the boss wave, with a team that holds but does not end the fight at once.
+            Manage(s)!.wave = wave;
+            Team(s).harmRatio = 0.4f;
+            Board(s)!.autoFormation();
+            Board(s)!.mainPicMove();
+            var bc = s.World.FindComponent<bossControl>(bossControl.NodeName)!;
+            Until(s, () => bc.canClose, 30);
+            Steps(s, 10);
+            Shot(s, "boss-" + n.ToString(CultureInfo.InvariantCulture) + "-intro");
+            bc.closeBossAppear();
+            Steps(s, 2);
+            var boss = s.World.FindComponent<refreshMonster>("refreshMonster")!.bigBoss!.GetComponent<monsterControl>()!;
+            // In sight at once, where it would stand after its walk in, and too weak to end the fight
+            // before its mechanic is pictured.
+            boss.Node.LocalPosition = new Vector3(520, 0, 0);
+            boss.myHarm = 1;
+            switch (boss)
+            {
+                case bossOne one: Until(s, () => one.isCrazy, 60); Steps(s, 75); break;
+                case bossTwo two: Until(s, () => two.isShieldActive, 20); Steps(s, 40); break;
+                case bossThree three: Until(s, () => three.isPrepareSkill, 60); Steps(s, 50); break;
+                case bossFour four: Until(s, () => four.frozenRoles.Count > 0, 60); Steps(s, 40); break;
+                case bossFive five: Until(s, () => five.currentBook is not null, 60); Steps(s, 50); break;
+                case boxSix six: Until(s, () => six.isShieldActive, 40); Steps(s, 150); break;
+                case bossSeven seven: Until(s, () => seven.activeDragons.Count == bossSeven.Dragons, 40); Steps(s, 40); break;
+                case bossEight eight:
+                    Until(s, () => eight.state == monsterState.attack, 20);
+                    eight.HP = (int)(eight.maxHP * 0.65f);
+                    Until(s, () => eight.currentArtifacts.Count > 0, 20);
+                    Steps(s, 30);
+                    break;
+                case bossNine nine:
+                    Until(s, () => nine.activeKnights.Count == 5, 60);
+                    foreach (var k in nine.activeKnights.ToList()) k.monsterDeath();
+                    Until(s, () => nine.currentSpearIcon is not null, 5);
+                    nine.currentSpearIcon!.GetComponent<SpearIcon>()!.OnClick();
+                    Until(s, () => nine.spear?.GetComponent<Spear>() is { Ready: true }, 10);
+                    Manage(s)!.skillEnergy = 100;
+                    Until(s, () => nine.spear!.GetComponent<Spear>()!.WouldHit((nine.Node.Find("aim") ?? nine.Node).Position2, 0.2f), 5);
+                    Manage(s)!.useBossSkill();
+                    Steps(s, 12);
+                    break;
+                case BossTen ten:
+                    Until(s, () => ten.IsNight, 40);
+                    Until(s, () => s.World.FindComponent<game>("game")!.role.Any(r => r.GetComponent<roleControl>() is { isCursed: true }), 20);
+                    Steps(s, 60);
+                    break;
+            }
+            Shot(s, "boss-" + n.ToString(CultureInfo.InvariantCulture) + "-mechanic");
+            return Errors(s);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
 
     /// <summary>
     /// A new player led by the autoplayer through stage 1's tutorial and the hub lessons of stages

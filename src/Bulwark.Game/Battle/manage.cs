@@ -285,6 +285,7 @@ public sealed partial class manage : Component
         ClearChildren(World.Find(SceneObjects.BigEffectNode));
         ClearChildren(World.Find(SceneObjects.BossEffectNode));
         ClearChildren(World.Find(SceneObjects.CurseBallTempNode));
+        clearBossState();
         if (reliveNode is not null) reliveNode.SetActive(false);
         if (gameEnd is not null) gameEnd.SetActive(false);
         if (game is not null) game.isLose = false;

@@ -5,6 +5,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Content;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Skills;
 
@@ -57,6 +58,8 @@ public class monsterControl : Component
     public bool isShieldActive;
     public bool isInGame;
     public float difficultyCoe = 1;
+    /// <summary>Damage multiplier of a big boss; 1 unless its template sets another (a boss's threat is tuned there).</summary>
+    public float harmCoe = 1;
     public voice? voice;
     public ISkillPick? heroSelectSkill;
 
@@ -159,7 +162,7 @@ public class monsterControl : Component
             case 3:
                 isBoss = isSuperBoss = true;
                 HP = (int)(difficultyCoe * ((int)(S * 1.2f) * HPw));
-                myHarm = (int)(attackInterval * (Hw * 1.2f));
+                myHarm = (int)(attackInterval * (Hw * 1.2f) * harmCoe);
                 maxHP = HP;
                 break;
             default:

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Skills;
 
@@ -297,7 +298,8 @@ public sealed class refreshMonster : Component
 
     private void StartCountdownIfClear()
     {
-        if (monsterNode.ChildCount != 0) return;
+        // A big boss may step out of the monster container for a while (a healing circle): the wave is not over.
+        if (monsterNode.ChildCount != 0 || BigBossAway) return;
         nextWaveTime = 2;
         isNextJuge = true;
     }
@@ -325,9 +327,11 @@ public sealed class refreshMonster : Component
         if (nextWaveTime <= 0) toNextWave();
     }
 
+    private bool BigBossAway => bigBoss is not null && Node.Alive(bigBoss) && bigBoss.Parent != monsterNode;
+
     private void toNextWave()
     {
-        if (monsterNode.ChildCount != 0) return;
+        if (monsterNode.ChildCount != 0 || BigBossAway) return;
         isNextJuge = false;
         manage.nextWave();
     }

@@ -13,7 +13,7 @@ namespace Bulwark.Game.Battle;
 /// in reach, attacks on its animation's hit event in one of eight ways, takes damage through
 /// dodge, shields and armour, dies, is healed and carries its neighbours' team buffs.
 /// </summary>
-public sealed class roleControl : Component
+public sealed partial class roleControl : Component
 {
     public heroInfo roleInfo = null!;
     public int myCardId;

@@ -5,6 +5,7 @@ using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Presentation.Art;
 using Bulwark.Game.Skills;
@@ -198,6 +199,7 @@ public static class BattleScene
         board.SliderForSelectSkill = sliderNode;
         board.skillButtonNode = skillBar;
         BattleHud.Build(world, ui, manage, board);
+        BossScene.Build(world, ui, manage, board, field);
         Skills.SkillScene.Build(world);
 
         // The first stage's tutorial: its frame over the board's top rows, the finger in the board's frame.

@@ -72,6 +72,7 @@ public static class BattleTemplates
             bool linger = lingering.Contains(n0);
             t.Register("gamePrefab/effect/" + n0, n => BuildEffect(world, n, n0, l0, linger));
         }
+        Bosses.BossTemplates.Register(world);
         foreach (var b in BuffMarkers)
         {
             string b0 = b;
@@ -192,10 +193,10 @@ public static class BattleTemplates
         col.Layer = effect.MonsterLayer;
         // Only hero projectiles touch monsters; a crowd of monsters never pairs with itself.
         col.Mask = 1u << effect.HeroShotLayer;
-        n.AddComponent<monsterControl>();
+        Bosses.BossTemplates.AddController(world, n, info);
     }
 
-    private static void BuildEffect(World world, Node n, string name, float life, bool linger)
+    internal static void BuildEffect(World world, Node n, string name, float life, bool linger)
     {
         n.LocalScale = new Vector3(EffectScale, EffectScale, 1);
         var sk = n.AddComponent<SkeletonAnimation>();

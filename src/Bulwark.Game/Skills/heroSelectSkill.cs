@@ -180,21 +180,3 @@ public sealed partial class heroSelectSkill : Component, ISkillPick
     partial void applySkillToRole(selectSkill row, roleControl role, heroInfo info);
     partial void applySkillToMonster(selectSkill row, monsterControl monster);
 }
-
-/// <summary>The boss wave's entrance. Until the boss introduction exists the big boss walks straight in.</summary>
-public sealed class bossControl : Component
-{
-    /// <summary>The scene object this component lives on.</summary>
-    public const string NodeName = SceneObjects.BossControl;
-
-    public int shieldNum = 3;
-    public monster? bossData;
-
-    public void initBossAppear(monster boss)
-    {
-        bossData = boss;
-        Find<refreshMonster>(refreshMonster.NodeName)?.refreshBigBoss();
-    }
-
-    public void reduceShieldNum() => shieldNum--;
-}

@@ -46,6 +46,12 @@ public class MouseBattleTests
                     Picks++;
                     continue;
                 }
+                if (W.Find("closeHint") is { ActiveInHierarchy: true })
+                {
+                    // The boss introduction is closed by a tap anywhere once it says so.
+                    Tap(W.Find("bossAppearBG")!);
+                    continue;
+                }
                 var m = rig.Manage;
                 if (m.skillNode is { ActiveSelf: true } bar && m.isSkillBegin && !m.SlotCovered(0))
                 {

@@ -137,5 +137,15 @@ internal sealed class BattleRig
         return rc;
     }
 
+    public Bulwark.Game.Bosses.bossControl Boss => Get<Bulwark.Game.Bosses.bossControl>("bossControl");
+
+    /// <summary>Closes a boss introduction that may be closed; true when it did.</summary>
+    public bool CloseBossIntro()
+    {
+        if (!Boss.canClose) return false;
+        Boss.closeBossAppear();
+        return true;
+    }
+
     public void WaitForBoard() => Assert.True(Until(() => Board.OpeningDone, 10), "the opening never ended");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Scenes;
 using Bulwark.Game.Skills;
@@ -296,14 +297,17 @@ public class MonsterRuleTests
         Assert.Equal(boss.beginSpeed / 2, boss.mySpeed);
     }
 
-    [Fact]
-    public void An_elite_of_the_fourth_type_wears_down_the_boss_shield_when_it_dies()
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 3)]
+    public void An_elite_of_the_fourth_type_wears_down_a_registered_boss_shield_and_nothing_else(bool registered, int left)
     {
         var rig = Rig();
         var boss = rig.Get<bossControl>("bossControl");
-        int before = boss.shieldNum;
+        var big = rig.Spawn(4, 600, 0);
+        if (registered) boss.setBossForShieldNum(big, 3);
         var elite = rig.Spawn(5, 300, 0);
         elite.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
-        Assert.Equal(before - 1, boss.shieldNum);
+        Assert.Equal(left, boss.shieldNum);
     }
 }

@@ -161,6 +161,9 @@ public class SpawnerTests
         var rig = Rig(BattleTables.Wave(0, 1, 1, boss1: 4, isbigBoss: 1));
         rig.Spawner.initRefreshData();
         Assert.True(rig.Manage.isBossStage);
+        // The boss enters when its introduction is closed.
+        Assert.Null(rig.Spawner.bigBoss);
+        Assert.True(rig.Until(rig.CloseBossIntro, 15));
         var boss = rig.Spawner.bigBoss!.GetComponent<monsterControl>()!;
         Assert.True(boss.isSuperBoss);
         Assert.Equal(1000, boss.Node.LocalPosition.X);

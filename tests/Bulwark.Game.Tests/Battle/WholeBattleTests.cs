@@ -8,14 +8,23 @@ namespace Bulwark.Game.Tests.Battle;
 
 public class WholeBattleTests
 {
+    private static bool BossSlotReady(BattleRig rig) => rig.Manage.isBossSkillMode && !rig.Manage.BossSlotCovered;
+
     /// <summary>Fills the board from the offers and presses ready, wave after wave, until the end screen.</summary>
     private static int PlayToTheEnd(BattleRig rig, bool reliveOnce = true)
     {
         int readies = 0;
-        for (int guard = 0; guard < 60; guard++)
+        for (int guard = 0; guard < 120; guard++)
         {
             var pick = rig.Get<heroSelectSkill>("heroSelectSkill");
-            Assert.True(rig.Until(() => rig.Manage.gameEnd!.ActiveSelf || pick.IsSelecting || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
+            Assert.True(rig.Until(() => rig.Manage.gameEnd!.ActiveSelf || pick.IsSelecting || rig.Boss.canClose || BossSlotReady(rig) || (!rig.Board.IsMoving && !rig.Board.IsFighting), 400), "the board never came back");
+            if (rig.CloseBossIntro()) continue;
+            if (BossSlotReady(rig))
+            {
+                // The raging boss is kicked as soon as the slot allows, as a player would.
+                rig.Manage.useBossSkill();
+                continue;
+            }
             if (pick.IsSelecting)
             {
                 // The skill pick stands the fight still until a card is taken.

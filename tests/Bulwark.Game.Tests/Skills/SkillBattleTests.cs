@@ -33,6 +33,8 @@ public class SkillBattleTests
                 if (!m.reliveNode!.ActiveSelf) break;
                 m.reliveGame();
             }
+            else if (rig.CloseBossIntro()) { }
+            else if (m.isBossSkillMode && !m.BossSlotCovered) m.useBossSkill();
             else if (pick.IsSelecting)
             {
                 paused |= rig.World.Time.TimeScale == 0;

@@ -34,6 +34,9 @@ public static class GameArt
 
     /// <summary>Length of every hero "attack" clip; the hit event sits at its middle.</summary>
     public const float HeroAttackLength = 0.6f;
+    /// <summary>Where a big boss's "appear" pose slams down (a fraction of the 1 s clip).</summary>
+    public const float BossAppearSlam = 0.55f;
+
     /// <summary>Length of every monster "attack" clip; "Effects" fires at <see cref="MonsterHitTime"/>.</summary>
     public const float MonsterAttackLength = 0.8f;
     public const float MonsterHitTime = 0.45f;
@@ -75,7 +78,8 @@ public static class GameArt
             var rig = new MonsterRig(world, fileName + "_" + type, design);
             var set = new ClipSet(key, rig.Pose,
                 new ClipDef("standby", 1.0f, true),
-                new ClipDef("appear", 1.0f, false),
+                // The first boss swings its raging blow with "appear": the blow lands at its slam.
+                fileName == "boss1" ? new ClipDef("appear", 1.0f, false, new ClipEvent("Effects", BossAppearSlam)) : new ClipDef("appear", 1.0f, false),
                 new ClipDef("move", 0.8f, true, new ClipEvent("step", 0.2f), new ClipEvent("step", 0.6f)),
                 new ClipDef("attack", MonsterAttackLength, false, new ClipEvent("Effects", MonsterHitTime)),
                 new ClipDef("skill", 1.2f, true, new ClipEvent("Effects", 0.6f)),

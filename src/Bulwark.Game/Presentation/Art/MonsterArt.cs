@@ -190,6 +190,17 @@ internal sealed class MonsterRig
                 auraK = 1.35f + MathF.Sin(t * 6f) * 0.2f;
                 weaponRot = 60 + MathF.Sin(t * 6f) * 20;
                 break;
+            case "appear" when d.Shape == MonsterShape.Boss:
+            {
+                // A big boss's entrance pose (and its raging blow): crouch, rise with the aura flaring, weapon high, slam.
+                float up = Ease(MathF.Min(1, p / GameArt.BossAppearSlam)), down = Ease((p - GameArt.BossAppearSlam) / 0.15f);
+                float back = Ease((p - 0.8f) / 0.2f);
+                sy = 0.86f + 0.2f * up - 0.06f * down; sx = 2 - sy;
+                weaponRot = -20 + 120 * up - 150 * down + 30 * back;
+                rot = 8 * up - 16 * down + 8 * back; dx = 0.1f * down * (1 - back);
+                auraK = 1.1f + 0.8f * MathF.Sin(MathF.PI * p);
+                break;
+            }
             case "appear":
             {
                 float k = Ease(MathF.Min(1, p * 1.25f));

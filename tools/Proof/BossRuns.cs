@@ -1,0 +1,191 @@
+using System.Globalization;
+using Bulwark.AutoPlay;
+using Bulwark.Engine;
+using Bulwark.Engine.Prefs;
+using Bulwark.Game.Battle;
+using Bulwark.Game.Board;
+using Bulwark.Game.Bosses;
+using Bulwark.Game.Data;
+using Bulwark.Game.Scenes;
+
+namespace Bulwark.Proof;
+
+/// <summary>
+/// Each boss wave played headless from the first real stage that has that boss, with the team a
+/// player has there: one session plays the stages before it as the balance run does (the bot, the
+/// hub visits spending like a player), and at that stage's battle button the store is copied into
+/// two fresh sessions, one where the bot answers the boss's mechanic and one where it ignores it.
+/// </summary>
+public static class BossRuns
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public sealed record Run(int Boss, int Stage, bool Answered, bool Won, double Seconds, int HeroesLost, int Answers, bool Stalled, int Errors, bool Frozen = false)
+    {
+        public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}{(Frozen ? " (team frozen)" : "")}");
+    }
+
+    /// <summary>
+    /// Every living hero held in ice this long counts as a lost wave: nothing but the taps the run
+    /// refuses can let one act again, and the boss only grinds the rest down.
+    /// </summary>
+    public const int FrozenSeconds = 120;
+
+    /// <summary>
+    /// A battle (or a boss wave) still going after this many game seconds has stalled. A team left in
+    /// ice dies slowly, so a boss wave gets half an hour.
+    /// </summary>
+    public const int StallSeconds = 60 * 60, BossStallSeconds = 30 * 60;
+
+    /// <summary>The first stage whose boss wave brings boss <paramref name="n"/>.</summary>
+    public static int StageOf(ConfigTables t, int n)
+    {
+        string file = "boss" + n.ToString(Inv);
+        foreach (var r in t.refresh)
+            if (r.isbigBoss == 1 && r.boss1 >= 0 && r.boss1 < t.monster.Length && t.monster[r.boss1].fileName == file) return r.stage;
+        return -1;
+    }
+
+    public static int RunAll(int? onlyBoss, int seed, TextWriter output, bool trace = false)
+    {
+        var tables = GameSession.Tables();
+        var bosses = onlyBoss is { } b ? new[] { b } : new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+        var targets = bosses.Select(n => (Boss: n, Stage: StageOf(tables, n))).Where(x => x.Stage > 0).OrderBy(x => x.Stage).ToList();
+        var runs = new List<Run>();
+        using (var s = new GameSession(null, seed))
+        {
+            // The lines an error comes with stay to be shown, however long the run before it.
+            s.Log.TailCapacity = 200_000;
+            var bot = new AutoPlayer();
+            var hub = new Progression();
+            var w = s.World;
+            s.Boot();
+            var data = w.FindComponent<data>("data")!;
+            int next = 0;
+            long budget = 60L * 60 * 60 * 8 * Math.Max(1, targets.Count == 0 ? 1 : targets[^1].Stage);
+            for (long f = 0; f < budget && next < targets.Count; f++)
+            {
+                var (boss, stage) = targets[next];
+                // The first start goes straight into stage 1; later stages start at the hub's battle button.
+                bool atStart = stage == 1 && f == 0;
+                bool atButton = w.ActiveSceneName == SceneFlow.Main && data.GetStage() == stage && hub.Tick(w) && !bot.Busy;
+                if (atStart || atButton)
+                {
+                    s.Prefs.Save();
+                    var store = s.Prefs is MemoryPrefs mp ? new Dictionary<string, PrefValue>(mp.Committed) : new Dictionary<string, PrefValue>();
+                    if (atStart) store.Clear();
+                    // Past the first battle's lesson: a start opens the hub, not a first battle of stage 1.
+                    else if (!store.TryGetValue(Bulwark.Game.Data.help.HelpKey, out var hk) || hk.Int == 0) store[Bulwark.Game.Data.help.HelpKey] = PrefValue.OfInt(99);
+                    foreach (bool answer in new[] { true, false })
+                    {
+                        var r = PlayBoss(boss, stage, answer, store, seed, trace ? output.WriteLine : null);
+                        runs.Add(r);
+                        output.WriteLine(r.Line + (r.Stalled ? " (stalled)" : "") + (r.Errors > 0 ? string.Create(Inv, $" ({r.Errors} errors)") : ""));
+                        output.Flush();
+                    }
+                    next++;
+                    if (next >= targets.Count) break;
+                }
+                if (hub.Tick(w)) bot.Tick(w);
+                s.Step();
+            }
+            // The session that only brings the team to each stage reports its errors but does not fail the
+            // proof: what is measured (and must stay clean) is the boss runs.
+            if (s.Log.ErrorCount > 0)
+            {
+                output.WriteLine(string.Create(Inv, $"note: the session that played up to the boss stages logged {s.Log.ErrorCount} errors:"));
+                foreach (var l in s.Log.Lines().Where(l => l.StartsWith("E ", StringComparison.Ordinal)).Distinct().TakeLast(5)) output.WriteLine("  " + l);
+            }
+            if (next < targets.Count) output.WriteLine(string.Create(Inv, $"the team never reached stage {targets[next].Stage}"));
+            if (next < targets.Count) return 1;
+        }
+        int errors = runs.Sum(r => r.Errors);
+        return errors == 0 && runs.All(r => !r.Stalled) ? 0 : 1;
+    }
+
+    /// <summary>One battle of <paramref name="stage"/> on a copy of the store; its boss wave is measured.</summary>
+    public static Run PlayBoss(int boss, int stage, bool answer, IReadOnlyDictionary<string, PrefValue> store, int seed, Action<string>? trace = null)
+    {
+        using var s = new GameSession(null, seed, prefs: new MemoryPrefs(store));
+        var bot = new AutoPlayer { AnswerBosses = answer, TakeRevival = false, BattleLimit = 1 };
+        var w = s.World;
+        s.Boot();
+        long frames = 0, bossFrames = 0;
+        bool inBoss = false, stalled = false, won = false;
+        int aliveAtBoss = 0, answersAtBoss = 0, lost = 0, frozenFrames = 0;
+        for (; frames < StallSeconds * 60L; frames++)
+        {
+            bot.Tick(w);
+            s.Step();
+            if (w.ActiveSceneName != SceneFlow.Battle) { if (bot.BattlesStarted > 0 && frames > 600 && inBoss) break; continue; }
+            var m = w.FindComponent<manage>("manage");
+            var b = w.FindComponent<gameReady>("gameReady");
+            var bc = w.FindComponent<bossControl>(bossControl.NodeName);
+            if (m is null || b is null || bc is null) continue;
+            if (!inBoss && bc.IsShowing)
+            {
+                if (m.stage != stage) throw new InvalidOperationException(string.Create(Inv, $"the run for boss {boss} played stage {m.stage}, not {stage}"));
+                inBoss = true;
+                aliveAtBoss = Living(b);
+                answersAtBoss = bot.BossAnswers;
+            }
+            if (inBoss && ++bossFrames > BossStallSeconds * 60L)
+            {
+                stalled = true;
+                lost = aliveAtBoss - Living(b);
+                break;
+            }
+            if (inBoss && bossFrames % 1800 == 0 && trace is not null && w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<monsterControl>() is { } bb)
+            {
+                var g = w.FindComponent<game>("game")!;
+                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
+            }
+            if (inBoss && !answer)
+            {
+                frozenFrames = AllFrozen(b) ? frozenFrames + 1 : 0;
+                if (frozenFrames > FrozenSeconds * 60)
+                    return new Run(boss, stage, answer, false, bossFrames / 60.0, aliveAtBoss - Living(b), bot.BossAnswers - answersAtBoss, false, s.Log.ErrorCount, Frozen: true);
+            }
+            bool win = m.winAnimation?.Node.ActiveSelf == true, lose = m.loseAnimation?.Node.ActiveSelf == true || m.reliveNode?.ActiveSelf == true;
+            if (!win && !lose) continue;
+            if (!inBoss)
+            {
+                // Lost before the boss came: the team was not up to the stage.
+                lost = Count(b);
+                return new Run(boss, stage, answer, false, 0, lost, 0, false, s.Log.ErrorCount);
+            }
+            won = win;
+            lost = aliveAtBoss - Living(b);
+            break;
+        }
+        if (frames >= StallSeconds * 60L) stalled = true;
+        return new Run(boss, stage, answer, won, bossFrames / 60.0, lost, bot.BossAnswers - answersAtBoss, stalled, s.Log.ErrorCount);
+    }
+
+    private static int Living(gameReady b) => Heroes(b, true);
+
+    private static bool AllFrozen(gameReady b)
+    {
+        int live = 0;
+        for (int i = 0; i < b.roleNode.ChildCount; i++)
+            if (b.roleNode.GetChild(i).GetComponent<roleMoudle>() is { } rm)
+                for (int k = 0; k < rm.roleNode.ChildCount; k++)
+                    if (rm.roleNode.GetChild(k).GetComponent<roleControl>() is { } rc && rc.isLive())
+                    {
+                        if (rc.state != roleState.frozen) return false;
+                        live++;
+                    }
+        return live > 0;
+    }
+    private static int Count(gameReady b) => Heroes(b, false);
+
+    private static int Heroes(gameReady b, bool livingOnly)
+    {
+        int n = 0;
+        for (int i = 0; i < b.roleNode.ChildCount; i++)
+            if (b.roleNode.GetChild(i).GetComponent<roleMoudle>() is { } rm)
+                for (int k = 0; k < rm.roleNode.ChildCount; k++)
+                    if (rm.roleNode.GetChild(k).GetComponent<roleControl>() is { } rc && (!livingOnly || rc.isLive())) n++;
+        return n;
+    }
+}
