@@ -5,6 +5,7 @@ using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
 
 namespace Bulwark.Proof;
@@ -39,9 +40,22 @@ public static class Balance
     /// </summary>
     public const int StallSeconds = 60 * 60;
 
-    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false, Action<List<Row>>? rowAdded = null,
-        bool spend = true, bool badBoard = false)
+    /// <summary>The hour a player's day of play begins.</summary>
+    public const int MorningHour = 9;
+
+    /// <summary>What a run took besides its rows.</summary>
+    public sealed class RunStats
     {
+        /// <summary>Game days played: a day ends when the energy no longer covers a battle.</summary>
+        public int Days { get; set; } = 1;
+    }
+
+    public static long NextMorning(long ticks) => new DateTime(ticks).Date.AddDays(1).AddHours(MorningHour).Ticks;
+
+    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false, Action<List<Row>>? rowAdded = null,
+        bool spend = true, bool badBoard = false, bool days = true, RunStats? stats = null)
+    {
+        stats ??= new RunStats();
         using var s = new GameSession(null, seed);
         // The autoplayer places what it wants itself.
         GameOptions.Of(s.World).AutoPlace = false;
@@ -139,6 +153,13 @@ public static class Balance
             bool won = m.winAnimation?.Node.ActiveSelf == true, lost = m.loseAnimation?.Node.ActiveSelf == true;
             if (!won && !lost) continue;
             ended = true;
+            if (days && data.GetEnergy() < EnergyRules.BattleCost)
+            {
+                // Out of energy: the player stops for the day and comes back the next morning, to a
+                // full bar and the shop's new goods, ladders and free chests.
+                s.Clock.NowTicks = NextMorning(s.Clock.NowTicks);
+                stats.Days++;
+            }
             var row = new Row(stage, attempts, won, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond(), teamLevel, talents, attack, hp, stalls,
                 leftGold, leftDiamonds, leftFragments, earnedGold, earnedDiamonds, earnedFragments, buys);
             progress?.Invoke(string.Create(Inv, $"stage {row.Stage} attempt {row.Attempts}: {(won ? "won" : "lost")} at wave {row.Wave}/{row.MaxWave}, {row.Seconds:0}s, {row.HeroLosses} heroes lost; team level {row.TeamLevel}, {row.Talents} talents, attack {row.Attack}, HP {row.HP}{(hub is null ? "" : $"; spent so far: {hub.ChestsOpened} chests, {hub.GoodsBought} goods, {hub.Composes} composes, {hub.ItemLevels} item levels, {hub.TeamLevels} team levels, {hub.TalentsBought} talents")}"));

@@ -32,12 +32,13 @@ public static class BalanceCampaign
         {
             var (seed, p) = run;
             string dir = Path.Combine(outDir, "seed-" + seed.ToString(Inv), p.Name);
-            var rows = Balance.Play(stages, seed, maxAttempts, null, false, r => Balance.Write(r, dir), p.Spend, p.BadBoard);
+            var stats = new Balance.RunStats();
+            var rows = Balance.Play(stages, seed, maxAttempts, null, false, r => Balance.Write(r, dir), p.Spend, p.BadBoard, stats: stats);
             Balance.Write(rows, dir);
             lock (gate)
             {
                 results[(seed, p.Name)] = rows;
-                output.WriteLine(string.Create(Inv, $"seed {seed} {p.Name}: cleared {BalanceGoals.Cleared(rows)} of {stages}"));
+                output.WriteLine(string.Create(Inv, $"seed {seed} {p.Name}: cleared {BalanceGoals.Cleared(rows)} of {stages} in {stats.Days} game days"));
                 output.Flush();
             }
         });

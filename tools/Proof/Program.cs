@@ -117,10 +117,12 @@ int Run()
                 bool met = BalanceCampaign.Run(seeds, stages, IntOpt("--attempts", 3), outDir, IntOpt("--jobs", 3 * seeds.Length), Console.Out);
                 return met ? 0 : 1;
             }
+            var stats = new Balance.RunStats();
             var rows = Balance.Play(stages, IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
                 r => Balance.Write(r, outDir), // written as it goes, so a long run stopped early still leaves its curve
-                spend: !args.Contains("--no-spend"), badBoard: args.Contains("--careless"));
+                spend: !args.Contains("--no-spend"), badBoard: args.Contains("--careless"), days: !args.Contains("--one-day"), stats: stats);
             Balance.Write(rows, outDir);
+            Console.WriteLine(string.Create(inv, $"{stats.Days} game days"));
             Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
             Console.WriteLine(BalanceGoals.Markdown(BalanceGoals.Measure(rows, stages)));
             Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
@@ -148,7 +150,7 @@ int Run()
                   bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
                   soak   [--events E] [--seed N] [--store S]    monkey storm on each seeded store (or one), every rule checked in every frame
                   sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread
-                  balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--careless] [--from CSV]
+                  balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--careless] [--one-day] [--from CSV]
                                                                 the bot plays stages 1..S: table, plot and goals
                   balance --seeds 7,11,13 [--stages S] [--out DIR] [--jobs J]
                                                                 good, careless and no-spend players on each seed: curves and goals
