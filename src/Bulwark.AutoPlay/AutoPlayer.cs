@@ -281,6 +281,9 @@ public sealed class AutoPlayer
         }
     }
 
+    /// <summary>Seconds a curse is let run before its hero is tapped (the burst comes at five).</summary>
+    private const float CurseWait = 3.2f;
+
     /// <summary>Frames from deciding a tap to its release (down on the next frame, up on the one after).</summary>
     private const int PressFrames = 2;
 
@@ -324,6 +327,8 @@ public sealed class AutoPlayer
         foreach (var t in bossTargets)
         {
             if (!t.Wants) continue;
+            // A curse lifted late makes a brighter seed: a player lets it run a while, not to the burst.
+            if (t.Node.GetComponent<curseEffect>() is { hero.curseTimer: < CurseWait }) continue;
             var p = t.ScreenPoint();
             if (p.X < 0 || p.X > 720 || p.Y < 0 || p.Y > 1280) continue;
             BossTaps++;

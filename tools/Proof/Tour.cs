@@ -211,8 +211,7 @@ public sealed class Tour : IDisposable
             using var s = new Stage(dir, 20 + n, font, metrics);
             // A player past the first battle's lessons: none of them stops this fight.
             s.Session.Prefs.SetInt(gameReady.HelpKey, 99);
-            s.Session.Prefs.SetInt(help.UseSkillHelpKey, 1);
-            s.Session.Prefs.SetInt(help.SelectSkillHelpKey, 1);
+            foreach (var key in new[] { help.UseSkillHelpKey, help.SelectSkillHelpKey, help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey }) s.Session.Prefs.SetInt(key, 1);
             s.Session.Boot();
             Steps(s, 5);
             int stage = BossRuns.StageOf(GameSession.Tables(), n);
@@ -228,7 +227,12 @@ public sealed class Tour : IDisposable
             // Straight to the boss wave, with a team that holds but does not end the fight at once.
             Manage(s)!.wave = wave;
             Team(s).harmRatio = 0.4f;
-            Board(s)!.autoFormation();
+            // A fresh row when none of the offers fits the floor of a first start.
+            for (int tries = 0; tries < 10 && Board(s)!.autoFormation() == 0; tries++)
+            {
+                Board(s)!.refreshForNormal();
+                Steps(s, 30);
+            }
             Board(s)!.mainPicMove();
             var bc = s.World.FindComponent<bossControl>(bossControl.NodeName)!;
             Until(s, () => bc.canClose, 30);

@@ -53,6 +53,10 @@ public static partial class BossTemplates
         "boss4" => 14f,
         "boss5" => 10f,
         "boss6" => 8f,
+        "boss7" => 14f,
+        "boss8" => 4f,
+        "boss9" => 12f,
+        "boss10" => 4f,
         _ => 1f,
     };
 
@@ -68,6 +72,10 @@ public static partial class BossTemplates
         "boss4" => 20f,
         "boss5" => 24f,
         "boss6" => 14f,
+        "boss7" => 40f,
+        "boss8" => 30f,
+        "boss9" => 24f,
+        "boss10" => 8f,
         _ => 1f,
     };
 

@@ -99,7 +99,12 @@ public class SeventhBossTests
         var before = Places(r);
         r.World.Destroy(r.Heroes[1].Node);
         r.World.Step();
+        // Two heroes joined after the boss came: more heroes than recorded places.
+        r.Rig.Hero(0, 150, 250);
+        r.Rig.Hero(0, 150, 150);
         seven.ScramblePositions();
+        Assert.Contains(Round(r.Heroes[0].Node.Position), before);
+        Assert.Contains(Round(r.Heroes[2].Node.Position), before);
         seven.resetPostion();
         Assert.Equal(before[0], Round(r.Heroes[0].Node.Position));
         Assert.Equal(before[2], Round(r.Heroes[2].Node.Position));
@@ -217,9 +222,15 @@ public class EighthBossTests
         var eight = Circle(r, 0);
         Assert.True(r.Until(() => eight.Node.Parent != r.Rig.Monsters, 2));
         int wave = r.Manage.wave;
-        for (int i = r.Rig.Monsters.ChildCount - 1; i >= 0; i--) r.Rig.Monsters.GetChild(i).GetComponent<monsterControl>()?.monsterDeath();
+        // Nothing more comes in this wave; its last monster dies while the boss sits in its circle.
+        r.Rig.Spawner.stopRelease();
+        var last = BossKit.Summon(eight, 0, new Vector2(600, 0))!;
+        last.Node.SetParent(r.Rig.Monsters, false);
+        last.beginTime = 0;
+        last.damaged(int.MaxValue / 2, 0, 1, false, new(), new(), new(), new());
         r.Seconds(4);
         Assert.Equal(wave, r.Manage.wave);
+        Assert.False(r.Manage.isEnd);
         Assert.False(BossKit.IsDead(eight));
     }
 }
