@@ -278,9 +278,27 @@ public sealed class Progression
         yield return null;
         var ts = TeamLook.FindEvenHidden<teamSelect>(w, teamSelect.NodeName);
         if (ts is null) yield break;
-        // Inspect the fighting team, then press its level-up while the fragments cover it.
+        // The fighting team first: inspect it, then press its level-up while the fragments cover it.
         foreach (var e in ts.entries)
             if (e.isbattle && !e.isSelect) { e.touchSelfFrame(); yield return null; }
+        var up = LevelShown(ts, data);
+        while (up.MoveNext()) yield return null;
+        // Then the other teams won, so the one a talent sends out next is ready for it.
+        foreach (var e in ts.entries)
+        {
+            int level = data.LoadTeamLevel(e.teamData.id);
+            if (e.isbattle || level is < 1 or >= TeamRules.MaxLevel) continue;
+            if (ts.fragment < TeamRules.NextCost(level)) break;
+            e.touchSelfFrame();
+            yield return null;
+            up = LevelShown(ts, data);
+            while (up.MoveNext()) yield return null;
+        }
+    }
+
+    /// <summary>Presses the level-up of the team on show while the fragments cover it.</summary>
+    private IEnumerator LevelShown(teamSelect ts, data data)
+    {
         for (int guard = 0; guard < TeamRules.MaxLevel; guard++)
         {
             if (ts.leveUpNode is not { ActiveInHierarchy: true }) break;
