@@ -20,9 +20,9 @@ public static class BossRuns
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public sealed record Run(int Boss, int Stage, bool Answered, bool Won, double Seconds, int HeroesLost, int Answers, bool Stalled, int Errors, bool Frozen = false)
+    public sealed record Run(int Boss, int Stage, bool Answered, bool Won, double Seconds, int HeroesLost, int Answers, bool Stalled, int Errors, bool Frozen = false, bool OutOfReach = false)
     {
-        public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}{(Frozen ? " (team frozen)" : "")}");
+        public string Line => string.Create(Inv, $"boss {Boss} {(Answered ? "answered" : "ignored")} {(Won ? "won" : "lost")} {Seconds:0.0} heroes-lost {HeroesLost} answers {Answers}{(Frozen ? " (team frozen)" : "")}{(OutOfReach ? " (boss out of reach)" : "")}");
     }
 
     /// <summary>
@@ -103,6 +103,8 @@ public static class BossRuns
         return errors == 0 && runs.All(r => !r.Stalled) ? 0 : 1;
     }
 
+    private static bool BossOutOfReach(World w) => w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<bossNine>() is { Airborne: true };
+
     /// <summary>One battle of <paramref name="stage"/> on a copy of the store; its boss wave is measured.</summary>
     public static Run PlayBoss(int boss, int stage, bool answer, IReadOnlyDictionary<string, PrefValue> store, int seed, Action<string>? trace = null)
     {
@@ -142,9 +144,10 @@ public static class BossRuns
             }
             if (inBoss && !answer)
             {
-                frozenFrames = AllFrozen(b) ? frozenFrames + 1 : 0;
+                // A ninth boss left in the air cannot be hurt, so the wave cannot be won: as lost as a frozen team.
+                frozenFrames = AllFrozen(b) || BossOutOfReach(w) ? frozenFrames + 1 : 0;
                 if (frozenFrames > FrozenSeconds * 60)
-                    return new Run(boss, stage, answer, false, bossFrames / 60.0, aliveAtBoss - Living(b), bot.BossAnswers - answersAtBoss, false, s.Log.ErrorCount, Frozen: true);
+                    return new Run(boss, stage, answer, false, bossFrames / 60.0, aliveAtBoss - Living(b), bot.BossAnswers - answersAtBoss, false, s.Log.ErrorCount, Frozen: AllFrozen(b), OutOfReach: BossOutOfReach(w));
             }
             bool win = m.winAnimation?.Node.ActiveSelf == true, lose = m.loseAnimation?.Node.ActiveSelf == true || m.reliveNode?.ActiveSelf == true;
             if (!win && !lose) continue;

@@ -85,6 +85,8 @@ public sealed class DevDriver
         }
         // A boss introduction is closed as soon as it may be.
         if (world.FindComponent<bossControl>(bossControl.NodeName) is { canClose: true } intro) intro.closeBossAppear();
+        // A boss window is answered as soon as the slot allows.
+        if (m.isBossSkillMode && !m.BossSlotCovered) m.useBossSkill();
         // A tutorial hole that has closed in is pressed where a player would press it.
         if (m.overlay is { Mask.ActiveSelf: true } o)
         {

@@ -37,6 +37,7 @@ public sealed class GameSession : IDisposable
             Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
         }
         Clock = new ManualClock(FixedStart);
+        // A store handed in (a copy of another session's) is used as it is.
         Prefs = prefs ?? (dataDir is null ? new MemoryPrefs() : DataPaths.CreatePrefs(dataDir, Log, Clock));
         // Written before the game reads anything, as if an earlier game had left it.
         if (storeSeed is not null) StoreSeeds.Apply(storeSeed, Prefs);

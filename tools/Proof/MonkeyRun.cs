@@ -10,17 +10,9 @@ public static class MonkeyRun
     }
 
     /// <summary>Runs until <paramref name="events"/> pointer events were sent or a rule broke.</summary>
-    public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null, string storeSeed = StoreSeeds.Fresh, int startStage = 1)
+    public static Result Run(int seed, long events, string? dataDir = null, Action<string>? progress = null, string storeSeed = StoreSeeds.Fresh)
     {
         using var s = new GameSession(dataDir, seed, storeSeed: storeSeed);
-        if (startStage > 1)
-        {
-            // A store already at that stage, past the first battle's lesson, so the storm meets that
-            // stage's boss wave too (until a random tap clears all data in the hub).
-            s.Prefs.SetInt(Bulwark.Game.Data.data.StageKey, startStage);
-            s.Prefs.SetInt(Bulwark.Game.Data.help.HelpKey, 99);
-            s.Prefs.Save();
-        }
         // The autoplayer places what it wants itself.
         Bulwark.Game.Data.GameOptions.Of(s.World).AutoPlace = false;
         var monkey = new Monkey(seed);

@@ -16,7 +16,8 @@ public static class StoreSeeds
     /// <summary>Name and the stage reached.</summary>
     public static readonly (string Name, int Stage, bool Rich)[] All =
     {
-        (Fresh, 1, false), ("stage10", 10, false), ("stage20", 20, false), ("stage50", 50, false),
+        // Stages 4 and 5 bring the ice and the night armour, the boss mechanics most about taps.
+        (Fresh, 1, false), ("stage4", 4, false), ("stage5", 5, false), ("stage10", 10, false), ("stage20", 20, false), ("stage50", 50, false),
         ("stage80", 80, false), ("stage100", 100, false), ("everything", 60, true),
     };
 

@@ -3,9 +3,9 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
+using Bulwark.Game.Bosses;
 using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Content;
-using Bulwark.Game.Bosses;
 using Bulwark.Game.Data;
 using Bulwark.Game.Skills;
 

@@ -47,7 +47,7 @@ public static partial class BossTemplates
     /// </summary>
     public static float Difficulty(string fileName) => fileName switch
     {
-        "boss1" => 4f,
+        "boss1" => 2f,
         "boss2" => 5f,
         "boss3" => 5f,
         "boss4" => 10f,
@@ -66,7 +66,7 @@ public static partial class BossTemplates
     /// </summary>
     public static float Threat(string fileName) => fileName switch
     {
-        "boss1" => 6f,
+        "boss1" => 3f,
         "boss2" => 8f,
         "boss3" => 16f,
         "boss4" => 20f,
@@ -74,7 +74,7 @@ public static partial class BossTemplates
         "boss6" => 14f,
         "boss7" => 24f,
         "boss8" => 30f,
-        "boss9" => 18f,
+        "boss9" => 16f,
         "boss10" => 8f,
         _ => 1f,
     };

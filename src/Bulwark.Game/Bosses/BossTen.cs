@@ -47,24 +47,27 @@ public sealed class BossTen : monsterControl
 
     public void showSun()
     {
-        NightSky();
+        var night = NightSky();
         var n = World.Templates.Instantiate(sunPrefab, World.Find(BossNames.BigEffect));
         if (n is null) return;
         n.LocalPosition = new Vector3(SunPlace, 0);
         n.LocalScale *= BossKit.EffectBoost;
         sunEffect = n.GetComponent<SunEffect>();
+        if (sunEffect is not null) sunEffect.nightSky = night;
         sunEffect?.Begin();
         voice?.playBossAudio("bossTenSunShine", 1);
     }
 
     /// <summary>The night laid over the stage's background, so heroes and monsters stay clear on it.</summary>
-    private void NightSky()
+    private Node? NightSky()
     {
         var bg = World.Find("bgNode");
-        if (bg is null || bg.Find(BossTemplates.NightSkyName) is not null) return;
+        if (bg is null) return null;
+        if (bg.Find(BossTemplates.NightSkyName) is { } known) return known;
         var img = Engine.UI.Ui.AddImage(bg, BossTemplates.NightSkyName, Presentation.Art.BossMechanicArt.Night(World), 0, 0, 720, 1280, new Color(0.03f, 0.02f, 0.12f, 0));
         img.RaycastTarget = false;
         img.Node.SetActive(false);
+        return img.Node;
     }
 
     protected override void monsterUpdate()
@@ -233,7 +236,6 @@ public sealed class SunEffect : Component
     {
         isStart = true;
         spineAnimation ??= Node.GetComponent<SpriteRenderer>();
-        nightSky ??= World.Find(BossTemplates.NightSkyName);
     }
 
     public void StartCurse()

@@ -34,9 +34,14 @@ public sealed class bossEight : monsterControl
     public float baseScaleX, baseScaleY;
     public Node? monsterNode;
 
-    public static readonly Vector2[] ArtifactPlaces = { new(5, 0), new(115, -120), new(255, 0) };
+    /// <summary>
+    /// The circle and its artifacts are laid round where the boss sits in it (x 490), shifted by
+    /// <see cref="CircleShift"/> from the places they were drawn for, which here lie on the board.
+    /// </summary>
+    public static readonly Vector2 CircleShift = new(295, 0);
+    public static readonly Vector2[] ArtifactPlaces = { new Vector2(5, 0) + CircleShift, new Vector2(115, -120) + CircleShift, new Vector2(255, 0) + CircleShift };
     public static readonly float[] PhaseScales = { 1.5f, 2.0f, 2.5f };
-    public static readonly Vector2 CirclePlace = new(195, -40), OutOfSight = new(4900, 0), InCircle = new(490, 0), DispelShift = new(60, 0);
+    public static readonly Vector2 CirclePlace = new Vector2(195, -40) + CircleShift, OutOfSight = new(4900, 0), InCircle = new(490, 0), DispelShift = new(60, 0);
     public const int Artifacts = 3;
     public const float ScaleTime = 5;
 

@@ -28,7 +28,9 @@ public sealed class bossNine : monsterControl
 
     public const int KnightRecord = 55;
     public static readonly int[] KnightHeights = { -200, -100, 0, 100, 200 };
-    public const float KnightEntry = 900, FlightHeight = 300, FlightTime = 2;
+    public const float KnightEntry = 900, FlightTime = 2;
+    /// <summary>How high it flies: out of reach, yet under the caption and on screen in this field's frame.</summary>
+    public const float FlightHeight = 230;
     public const int Blizzards = 10, DamageBlizzard = 7;
     public const float BlizzardGap = 0.2f, StormPause = 1.5f;
     public const string Blizzard = "blizzard", SpearHit = "powerExBig";

@@ -331,10 +331,15 @@ public class BossLookTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void Boss_objects_and_effects_stay_smaller_than_the_screen(int n)
     {
         var r = BossRig.Start(n, heroes: 4);
         var b = r.Boss;
+        if (b is bossEight e8) { r.Seconds(1); e8.HP = (int)(e8.maxHP * 0.6f); }
         Func<bool> moment = b switch
         {
             bossOne one => () => one.isCrazy,
@@ -342,9 +347,13 @@ public class BossLookTests
             bossThree three => () => three.isPrepareSkill,
             bossFour four => () => four.frozenRoles.Count > 0,
             bossFive five => () => five.currentBook is not null,
+            bossSeven seven => () => seven.activeDragons.Count == bossSeven.Dragons,
+            bossEight eight => () => eight.currentArtifacts.Count > 0,
+            bossNine nine => () => nine.activeKnights.Count > 0,
+            BossTen ten => () => r.Heroes.Any(h => h.isCursed),
             _ => () => ((boxSix)b).isShieldActive,
         };
-        Assert.True(r.Until(moment, 30), "the mechanic never came");
+        Assert.True(r.Until(moment, 45), "the mechanic never came");
         r.Seconds(0.8f);
         r.World.Draw.Build();
         var field = r.World.Find("battleField")!;

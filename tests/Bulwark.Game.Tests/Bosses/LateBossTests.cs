@@ -410,6 +410,9 @@ public class TenthBossTests
         ten.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
         Assert.Equal(hp, ten.HP);
         var hero = Cursed(r, ten);
+        // The sun has faded and the night sky lies over the stage.
+        Assert.True(ten.sunEffect!.spineAnimation!.Color.A < 0.2f, "the sun still shines " + ten.sunEffect.spineAnimation.Color.A + " at " + ten.sunEffect.currentBrightness);
+        Assert.True(r.World.Find("bgNode")!.Find(BossTemplates.NightSkyName)!.ActiveSelf);
         var scale = hero.Node.LocalScale;
         r.Seconds(1);
         Assert.True(hero.Node.LocalScale.X > scale.X * 0.99f);
