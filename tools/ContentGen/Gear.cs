@@ -105,7 +105,13 @@ public static class Gear
         int IsSure = 0, int SureWeaponId = 0);
 
     /// <summary>Least diamonds in a stage chest (the most is twice this), in every tier.</summary>
-    public const int StageChestDiamonds = 8;
+    public const int StageChestDiamonds = 6;
+
+    /// <summary>
+    /// Fragments of a stage chest tier, in tens: richer up to stage 60, by when the teams a player has
+    /// won stand at the top level and fragments (which only level teams) have little left to buy.
+    /// </summary>
+    public static int FragmentTier(int tier) => tier < 6 ? tier + 1 : Math.Max(1, 11 - tier - 1);
 
     public static List<Row> Box()
     {
@@ -144,7 +150,7 @@ public static class Gear
                 // richer chests would only pile them up.
                 chests[id] = new(name, Math.Min(5, 1 + index + tier / 4), 100, 1, 1 + index, q,
                     index == 0 ? 30 : 100, StageChestDiamonds, 2 * StageChestDiamonds, 100, 150 * m * (index + 1), 300 * m * (index + 1),
-                    100, 1, Math.Min(6, 2 + index + tier / 3), 2 + tier, 4 + 2 * tier, 100, 10 * m, 20 * m);
+                    100, 1, Math.Min(6, 2 + index + tier / 3), 2 + tier, 4 + 2 * tier, 100, 10 * FragmentTier(tier), 20 * FragmentTier(tier));
             }
 
         var rows = new List<Row>();

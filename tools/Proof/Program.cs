@@ -109,6 +109,21 @@ int Run()
                 return 0;
             }
             int stages = IntOpt("--stages", 100);
+            if (Opt("--curves") is { } named)
+            {
+                // Earlier runs side by side, without playing: NAME=CSV,NAME=CSV.
+                var runs = named.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p =>
+                {
+                    int eq = p.IndexOf('=', StringComparison.Ordinal);
+                    if (eq <= 0) throw new ArgumentException("--curves needs NAME=CSV pairs: " + p);
+                    return (p[..eq], (IReadOnlyList<Balance.Row>)Balance.Read(p[(eq + 1)..]));
+                }).ToArray();
+                Directory.CreateDirectory(outDir);
+                File.WriteAllBytes(Path.Combine(outDir, "curves.png"), BalanceGoals.Panels(stages, runs).Encode());
+                Console.WriteLine(BalanceGoals.Curves(stages, runs));
+                Console.WriteLine("written: " + Path.Combine(outDir, "curves.png"));
+                return 0;
+            }
             if (Opt("--seeds") is { } list)
             {
                 // Every seed with the good, the careless and the thrifty player, and the goals over them.
@@ -154,6 +169,7 @@ int Run()
                                                                 the bot plays stages 1..S: table, plot and goals
                   balance --seeds 7,11,13 [--stages S] [--out DIR] [--jobs J]
                                                                 good, careless and no-spend players on each seed: curves and goals
+                  balance --curves NAME=CSV,NAME=CSV [--out DIR]  earlier runs side by side: table and curves.png
                 """);
             return cmd == "help" ? 0 : 2;
     }
