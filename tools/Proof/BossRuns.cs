@@ -103,6 +103,16 @@ public static class BossRuns
         return errors == 0 && runs.All(r => !r.Stalled) ? 0 : 1;
     }
 
+    /// <summary>What the boss's mechanic has done so far, for the trace.</summary>
+    private static string Mechanic(monsterControl b) => b switch
+    {
+        bossSeven s => string.Create(Inv, $" gales full {s.FullGales} calmed {s.CalmedGales} through {s.successCount}"),
+        bossEight e => string.Create(Inv, $" circles broken {e.BrokenCircles} full {e.FullCircles}"),
+        bossNine n => string.Create(Inv, $" storms {n.Storms} landings {n.Landings}"),
+        BossTen t => string.Create(Inv, $" nights {t.Nights} dawns {t.Dawns}"),
+        _ => "",
+    };
+
     private static bool BossOutOfReach(World w) => w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<bossNine>() is { Airborne: true };
 
     /// <summary>One battle of <paramref name="stage"/> on a copy of the store; its boss wave is measured.</summary>
@@ -140,7 +150,7 @@ public static class BossRuns
             if (inBoss && bossFrames % 1800 == 0 && trace is not null && w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<monsterControl>() is { } bb)
             {
                 var g = w.FindComponent<game>("game")!;
-                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
+                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}{Mechanic(bb)}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
             }
             if (inBoss && !answer)
             {

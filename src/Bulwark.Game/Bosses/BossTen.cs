@@ -5,6 +5,7 @@ using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Battle.Rules;
 
 namespace Bulwark.Game.Bosses;
 
@@ -186,11 +187,11 @@ public sealed class BossTen : monsterControl
             for (int i = temp.ChildCount - 1; i >= 0; i--) World.Destroy(temp.GetChild(i));
     }
 
-    public override void damaged(int harm, float CT, float CTH, bool isGetArmor, List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+    public override void damaged(int harm, float CT, float CTH, bool isGetArmor, HitEffects effects)
     {
         // At night the hit still lands (and shows), but for nothing.
         if (sunEffect is { IsCursed: true }) harm = 0;
-        base.damaged(harm, CT, CTH, isGetArmor, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+        base.damaged(harm, CT, CTH, isGetArmor, effects);
     }
 
     public override void monsterAttack() => myAnimation.SetAnimation(0, "attack", false);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Battle.Rules;
 
 namespace Bulwark.Game.Bosses;
 
@@ -262,10 +263,10 @@ public sealed class bossEight : monsterControl
         for (int i = 0; i < artifactStates.Count; i++) artifactStates[i] = true;
     }
 
-    public override void damaged(int harm, float CT, float CTH, bool isGetArmor, List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+    public override void damaged(int harm, float CT, float CTH, bool isGetArmor, HitEffects effects)
     {
         if (state == monsterState.stop) return;
-        base.damaged(harm, CT, CTH, isGetArmor, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+        base.damaged(harm, CT, CTH, isGetArmor, effects);
     }
 
     public override void monsterAttack() => myAnimation.SetAnimation(0, "attack", false);

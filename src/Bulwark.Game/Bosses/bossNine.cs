@@ -4,6 +4,7 @@ using Bulwark.Engine;
 using Bulwark.Engine.Anim;
 using Bulwark.Engine.Drawing;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Battle.Rules;
 
 namespace Bulwark.Game.Bosses;
 
@@ -97,10 +98,10 @@ public sealed class bossNine : monsterControl
         StartRoutine(FlyCycle());
     }
 
-    public override void damaged(int harm, float CT, float CTH, bool isGetArmor, List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+    public override void damaged(int harm, float CT, float CTH, bool isGetArmor, HitEffects effects)
     {
         if (state == monsterState.stop) return;
-        base.damaged(harm, CT, CTH, isGetArmor, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+        base.damaged(harm, CT, CTH, isGetArmor, effects);
     }
 
     public IEnumerator FlyCycle()

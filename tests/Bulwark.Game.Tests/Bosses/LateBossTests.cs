@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Battle.Rules;
 using Bulwark.Game.Bosses;
 
 namespace Bulwark.Game.Tests.Bosses;
@@ -157,7 +158,7 @@ public class EighthBossTests
         // Hits while withdrawn do nothing.
         int now = eight.HP;
         eight.beginTime = 0;
-        eight.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
+        Shots.Hit(eight, 1_000_000);
         Assert.Equal(now, eight.HP);
     }
 
@@ -265,7 +266,7 @@ public class NinthBossTests
         Assert.Equal(BossNames.FlyingTag, nine.Node.Tag);
         int hp = nine.HP;
         nine.beginTime = 0;
-        nine.damaged(int.MaxValue / 2, 0, 1, false, new(), new(), new(), new());
+        Shots.Hit(nine, int.MaxValue / 2);
         Assert.Equal(hp, nine.HP);
     }
 
@@ -407,7 +408,7 @@ public class TenthBossTests
         var ten = Night(r);
         int hp = ten.HP;
         ten.beginTime = 0;
-        ten.damaged(1_000_000, 0, 1, false, new(), new(), new(), new());
+        Shots.Hit(ten, 1_000_000);
         Assert.Equal(hp, ten.HP);
         var hero = Cursed(r, ten);
         // The sun has faded and the night sky lies over the stage.
@@ -466,11 +467,27 @@ public class TenthBossTests
         Assert.False(r.Manage.isBossSkillMode);
         Assert.False(r.Manage.bossCover!.ActiveSelf);
         int hp = ten.HP;
-        ten.damaged(1000, 0, 1, false, new(), new(), new(), new());
+        Shots.Hit(ten, 1000);
         Assert.True(ten.HP < hp);
         // No ball comes after dawn.
         r.Seconds(6);
         Assert.DoesNotContain(r.Heroes, h => h.isCursed);
+    }
+
+    [Fact]
+    public void A_cast_under_way_at_dawn_throws_no_ball_and_leaves_the_boss_walking()
+    {
+        var r = BossRig.Start(10, heroes: 2);
+        var ten = Night(r);
+        ten.StartRoutine(ten.CastCurseSkill(r.Heroes[0]));
+        ten.sunEffect!.AddBrightness(1);
+        r.Seconds(2);
+        Assert.False(ten.IsNight);
+        var balls = new List<CurseBall>();
+        r.World.Find(BossNames.BossEffect)!.GetComponentsInChildren(balls, true);
+        Assert.Empty(balls);
+        Assert.False(r.Heroes[0].isCursed);
+        Assert.NotEqual(monsterState.stop, ten.state);
     }
 
     [Fact]
@@ -552,4 +569,10 @@ internal sealed class Vec2Close : IEqualityComparer<Vector2>
 {
     public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.02f;
     public int GetHashCode(Vector2 v) => 0;
+}
+
+/// <summary>A hit as the heroes' shots and skills deliver it.</summary>
+internal static class Shots
+{
+    public static void Hit(monsterControl m, int harm) => m.damaged(harm, 0, 1, false, new HitEffects(new(), new(), new(), new()));
 }
