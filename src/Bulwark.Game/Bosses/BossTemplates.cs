@@ -73,7 +73,7 @@ public static partial class BossTemplates
         "boss5" => 18f,
         "boss6" => 14f,
         "boss7" => 24f,
-        "boss8" => 30f,
+        "boss8" => 22f,
         "boss9" => 16f,
         "boss10" => 8f,
         _ => 1f,
