@@ -38,6 +38,8 @@ public sealed class Progression
     public int TeamLevels { get; private set; }
     public int Composes { get; private set; }
     public int GoodsBought { get; private set; }
+    /// <summary>Times a stronger team was sent back into battle.</summary>
+    public int TeamsSent { get; private set; }
     /// <summary>Everything bought so far: goods, composes, item and team levels, talents.</summary>
     public int Purchases => GoodsBought + Composes + ItemLevels + TeamLevels + TalentsBought;
 
@@ -278,6 +280,23 @@ public sealed class Progression
         yield return null;
         var ts = TeamLook.FindEvenHidden<teamSelect>(w, teamSelect.NodeName);
         if (ts is null) yield break;
+        // A newly won team may be sent out at level 1: a player sends the strongest team he has
+        // (the highest level, the newest at equal levels) back into battle.
+        teamListContent? strongest = null;
+        foreach (var e in ts.entries)
+        {
+            int level = data.LoadTeamLevel(e.teamData.id);
+            if (level >= 1 && (strongest is null || level >= data.LoadTeamLevel(strongest.teamData.id))) strongest = e;
+        }
+        var fighting = ts.entries.FirstOrDefault(e => e.isbattle);
+        int current = fighting is null ? 0 : data.LoadTeamLevel(fighting.teamData.id);
+        if (strongest is { isbattle: false } && (data.LoadTeamLevel(strongest.teamData.id) > current
+            || (data.LoadTeamLevel(strongest.teamData.id) == current && strongest.teamData.id > fighting!.teamData.id)))
+        {
+            strongest.touchToBattle();
+            TeamsSent++;
+            yield return null;
+        }
         // The fighting team first: inspect it, then press its level-up while the fragments cover it.
         foreach (var e in ts.entries)
             if (e.isbattle && !e.isSelect) { e.touchSelfFrame(); yield return null; }

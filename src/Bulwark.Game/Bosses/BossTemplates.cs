@@ -53,7 +53,7 @@ public static partial class BossTemplates
         "boss4" => 10f,
         "boss5" => 7f,
         "boss6" => 8f,
-        "boss7" => 8f,
+        "boss7" => 6f,
         "boss8" => 4f,
         "boss9" => 8f,
         "boss10" => 4f,
