@@ -111,7 +111,7 @@ public static class Gear
     /// Fragments of a stage chest tier, in tens: richer up to stage 60, by when the teams a player has
     /// won stand at the top level and fragments (which only level teams) have little left to buy.
     /// </summary>
-    public static int FragmentTier(int tier) => tier < 6 ? tier + 1 : Math.Max(1, 9 - tier);
+    public static int FragmentTier(int tier) => tier < 6 ? tier + 1 : Math.Max(1, 8 - tier);
 
     public static List<Row> Box()
     {

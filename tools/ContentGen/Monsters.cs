@@ -201,7 +201,7 @@ public static class Monsters
     /// </summary>
     public static readonly (int UpTo, double Rate)[] Growth =
     {
-        (3, 1.06), (12, 1.17), (55, 1.0377), (70, 1.014), (100, 1.006),
+        (3, 1.06), (12, 1.17), (55, 1.04), (70, 1.014), (100, 1.006),
     };
 
     /// <summary>A stage's monster strength against stage 1's.</summary>
