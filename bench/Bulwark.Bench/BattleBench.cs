@@ -14,20 +14,36 @@ namespace Bulwark.Bench;
 /// <summary>
 /// A heavy stage played headless at the fixed step as fast as possible: the whole 5 x 7 board
 /// usable with fifteen four-hero modules (60 heroes firing lingering fans), one long wave of tough
-/// monsters. Prints simulated seconds per wall second, the frame update at the peak, bytes
-/// allocated per frame in steady play and the pool sizes at the end.
+/// monsters. Every frame is the game's whole frame, the draw list included (the game builds it every
+/// frame). In alternating blocks the floor simulation (<see cref="FloorSim"/>) of the same load runs
+/// in the same process, so the two figures share the machine's load. Prints simulated seconds per
+/// wall second, the frame at the peak (logic and draw list apart), the floor and the ratio, bytes
+/// allocated per frame in steady play counting every frame, and the pool sizes at the end.
 /// </summary>
 public static class BattleBench
 {
     private const int Modules = 15;
+    /// <summary>Game frames between floor blocks (and the floor block's length).</summary>
+    private const int Block = 600;
 
-    public static void Run(int monsters = 330)
+    private sealed class Rig
     {
-        var tables = Tables(monsters);
+        public required World World;
+        public required gameReady Board;
+        public required manage Manage;
+        public required game Game;
+        public required refreshMonster Spawner;
+        public required Node MonsterNode, EffectNode;
+        public required data Data;
+    }
+
+    private static Rig Setup(int waveSum, int monsterHP = 52000)
+    {
+        var tables = Tables(waveSum, monsterHP);
         var prefs = new MemoryPrefs();
         WriteSnapshot(prefs);
         var world = new World(new WorldOptions { Seed = 3, Prefs = prefs, Log = new GameLog { TailCapacity = 200 } });
-        world.BuildDrawListEachFrame = false;
+        world.BuildDrawListEachFrame = true;
         ConfigSource.Provide(world, tables);
         var d = world.CreateNode("data").AddComponent<data>();
         var team = world.CreateNode("battleData").AddComponent<battleData>();
@@ -41,80 +57,221 @@ public static class BattleBench
         BattleScene.Register(world);
         world.Scenes.Load(BattleScene.Name);
         world.Step();
-        var board = world.FindComponent<gameReady>("gameReady")!;
-        var manage = world.FindComponent<manage>("manage")!;
-        var game = world.FindComponent<game>("game")!;
-        var spawner = world.FindComponent<refreshMonster>("refreshMonster")!;
-        var monsterNode = world.Find("monster")!;
-        var effectNode = world.Find("effect")!;
-        while (!board.OpeningDone) world.Step();
-        Array.Clear(world.PhaseTicks);
-        if (Environment.GetEnvironmentVariable("BENCH_NO_POPUPS") == "1") manage.popups = null;
-        Console.WriteLine($"battle bench: {board.ModulesOnBoard()} modules, {HeroCount(board)} heroes, wave of {monsters} monsters");
+        var rig = new Rig
+        {
+            World = world,
+            Board = world.FindComponent<gameReady>("gameReady")!,
+            Manage = world.FindComponent<manage>("manage")!,
+            Game = world.FindComponent<game>("game")!,
+            Spawner = world.FindComponent<refreshMonster>("refreshMonster")!,
+            MonsterNode = world.Find("monster")!,
+            EffectNode = world.Find("effect")!,
+            Data = d,
+        };
+        while (!rig.Board.OpeningDone) world.Step();
+        if (Environment.GetEnvironmentVariable("BENCH_NO_POPUPS") == "1") rig.Manage.popups = null;
+        return rig;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    public static void Run(int monsters = 330)
+    {
+        var rig = Setup(monsters);
+        var world = rig.World;
+        var board = rig.Board;
+        var manage = rig.Manage;
+        Console.WriteLine($"battle bench: {board.ModulesOnBoard()} modules, {HeroCount(board)} heroes, wave of {monsters} monsters, draw list built every frame");
+        var floor = new FloorSim(monsters);
+        floor.Step(1800);
         board.mainPicMove();
+        Array.Clear(world.PhaseTicks);
 
         var frameTicks = new List<long>(200_000);
+        var drawTicks = new List<long>(200_000);
+        var drawItems = new List<int>(200_000);
         var monstersLive = new List<int>(200_000);
         var projectilesLive = new List<int>(200_000);
         var allocated = new List<long>(200_000);
         var createdEffects = new List<int>(200_000);
         var createdMonsters = new List<int>(200_000);
         var lastWave = new List<bool>(200_000);
+        var floorTicks = new List<long>(200_000);
         double simStart = world.Time.TimeD;
-        var wall = Stopwatch.StartNew();
         int guard = 0;
         using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
         while (!manage.gameEnd!.ActiveSelf && guard++ < 60 * 60 * 30)
         {
             if (sampler is not null) sampler.Recording = world.Time.TimeD - simStart > 60;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long d0 = world.PhaseTicks[5];
             long t0 = Stopwatch.GetTimestamp();
             world.Step();
             if (!board.IsFighting && !board.IsMoving && !manage.gameEnd!.ActiveSelf) board.mainPicMove();
             frameTicks.Add(Stopwatch.GetTimestamp() - t0);
             allocated.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
-            monstersLive.Add(monsterNode.ChildCount);
-            projectilesLive.Add(ActiveChildren(effectNode));
-            createdEffects.Add(game.CreatedEffects);
-            createdMonsters.Add(spawner.CreatedMonsters);
+            drawTicks.Add(world.PhaseTicks[5] - d0);
+            drawItems.Add(world.Draw.Count);
+            monstersLive.Add(rig.MonsterNode.ChildCount);
+            projectilesLive.Add(ActiveChildren(rig.EffectNode));
+            createdEffects.Add(rig.Game.CreatedEffects);
+            createdMonsters.Add(rig.Spawner.CreatedMonsters);
             lastWave.Add(manage.wave == manage.maxWave && board.IsFighting && !board.IsMoving);
+            if (frameTicks.Count % Block == 0)
+            {
+                if (sampler is not null) sampler.Recording = false;
+                for (int i = 0; i < Block; i++)
+                {
+                    long f0 = Stopwatch.GetTimestamp();
+                    floor.Step();
+                    floorTicks.Add(Stopwatch.GetTimestamp() - f0);
+                }
+            }
         }
-        wall.Stop();
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"  allocation ticks {n,5}  {type}");
         var ph = world.PhaseTicks;
-        double per(long t) => t * 1000.0 / Stopwatch.Frequency / frameTicks.Count;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "phases per frame (ms): input {0:0.000}, triggers {1:0.000}, updates {2:0.000}, routines+late {3:0.000}, end {4:0.000}",
-            per(ph[0]), per(ph[1]), per(ph[2]), per(ph[3]), per(ph[4])));
-        double sim = world.Time.TimeD - simStart;
+        double per(long t) => Ms(t) / frameTicks.Count;
         var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "phases per frame (ms): input {0:0.000}, triggers {1:0.000}, updates {2:0.000}, routines+late {3:0.000}, end {4:0.000}, draw list {5:0.000}",
+            per(ph[0]), per(ph[1]), per(ph[2]), per(ph[3]), per(ph[4]), per(ph[5])));
+        double sim = world.Time.TimeD - simStart;
+        double wall = Ms(frameTicks.Sum()) / 1000.0;
         int peakMonsters = monstersLive.Max(), peakProjectiles = projectilesLive.Max();
         // The peak: frames with at least nine tenths of the most monsters and projectiles seen together.
-        var peak = new List<double>();
-        long load = 0;
+        var peakAll = new List<double>();
+        var peakLogic = new List<double>();
+        var peakDraw = new List<double>();
+        long load = 0, items = 0;
         for (int i = 0; i < frameTicks.Count; i++) load = Math.Max(load, monstersLive[i] + projectilesLive[i]);
         for (int i = 0; i < frameTicks.Count; i++)
-            if (monstersLive[i] + projectilesLive[i] >= load * 0.9) peak.Add(frameTicks[i] * 1000.0 / Stopwatch.Frequency);
-        peak.Sort();
-        double mean = peak.Average(), p99 = peak[Math.Min(peak.Count - 1, (int)(peak.Count * 0.99))];
-        // Steady play: the last wave's fight after its first ten seconds, the pools grown in the first wave.
+        {
+            if (monstersLive[i] + projectilesLive[i] < load * 0.9) continue;
+            peakAll.Add(Ms(frameTicks[i]));
+            peakLogic.Add(Ms(frameTicks[i] - drawTicks[i]));
+            peakDraw.Add(Ms(drawTicks[i]));
+            items += drawItems[i];
+        }
+        var floorMs = floorTicks.Select(Ms).ToList();
+        Console.WriteLine(string.Format(inv, "outcome: {0}, wave {1}/{2}, {3:0.0} simulated s in {4:0.00} wall s of game frames", manage.winAnimation!.Node.ActiveSelf ? "victory" : "defeat", manage.wave, manage.maxWave, sim, wall));
+        Console.WriteLine(string.Format(inv, "speed: {0:0.0} simulated seconds per wall second (goal >= 100)", sim / wall));
+        Console.WriteLine(string.Format(inv, "peak: {0} monsters, {1} projectiles; {2} peak frames: mean {3:0.000} ms, p99 {4:0.000} ms (goal mean <= 0.5, p99 <= 1)",
+            peakMonsters, peakProjectiles, peakAll.Count, peakAll.Average(), P99(peakAll)));
+        Console.WriteLine(string.Format(inv, "peak logic: mean {0:0.000} ms, p99 {1:0.000} ms; peak draw list: mean {2:0.000} ms, {3:0} items",
+            peakLogic.Average(), P99(peakLogic), peakDraw.Average(), items / (double)peakAll.Count));
+        Console.WriteLine(string.Format(inv, "floor ({0} monsters, {1} blocks of {2} frames between the game's): mean {3:0.000} ms, p99 {4:0.000} ms; {5} shots, {6} effects, {7} numbers at the end",
+            floor.Monsters, floorTicks.Count / Block, Block, floorMs.Average(), P99(floorMs), floor.Shots, floor.Effects, floor.Numbers));
+        Console.WriteLine(string.Format(inv, "logic against floor: {0:0.00}x (goal <= 3)", peakLogic.Average() / floorMs.Average()));
+        // Steady play: the last wave's fight after its first ten seconds, every frame counted.
         int from = lastWave.IndexOf(true) + 600, to = lastWave.LastIndexOf(true);
         if (from < 600 || to <= from) { from = frameTicks.Count / 2; to = frameTicks.Count * 9 / 10; }
         double steadyBytes = allocated.Skip(from).Take(to - from).Average();
         long zeroFrames = allocated.Skip(from).Take(to - from).Count(b => b == 0);
-        // Frames in which no pool grew: what play costs once the pools hold enough.
-        var warm = Enumerable.Range(from + 1, Math.Max(0, to - from - 1)).Where(i => createdEffects[i] == createdEffects[i - 1] && createdMonsters[i] == createdMonsters[i - 1]).ToList();
-        double warmBytes = warm.Count > 0 ? warm.Average(i => (double)allocated[i]) : 0;
-        Console.WriteLine(string.Format(inv, "outcome: {0}, wave {1}/{2}, {3:0.0} simulated s in {4:0.00} wall s", manage.winAnimation!.Node.ActiveSelf ? "victory" : "defeat", manage.wave, manage.maxWave, sim, wall.Elapsed.TotalSeconds));
-        Console.WriteLine(string.Format(inv, "speed: {0:0.0} simulated seconds per wall second", sim / wall.Elapsed.TotalSeconds));
-        Console.WriteLine(string.Format(inv, "peak: {0} monsters, {1} projectiles; {2} peak frames: mean {3:0.000} ms, p99 {4:0.000} ms", peakMonsters, peakProjectiles, peak.Count, mean, p99));
-        Console.WriteLine(string.Format(inv, "steady play (last wave): {0:0.0} bytes allocated per frame ({1} of {2} frames allocate nothing); {3:0.0} bytes per frame over the {4} frames in which no pool grew",
-            steadyBytes, zeroFrames, to - from, warmBytes, warm.Count));
+        Console.WriteLine(string.Format(inv, "steady play (last wave): {0:0.0} bytes allocated per frame, every frame counted ({1} of {2} frames allocate nothing; goal 0)",
+            steadyBytes, zeroFrames, to - from));
+        Console.WriteLine(string.Format(inv, "whole stage after the opening: {0:0.0} bytes allocated per frame over {1} frames",
+            allocated.Average(), allocated.Count));
         Console.WriteLine(string.Format(inv, "pools: monsters created {0} ({1}), effects created {2} ({3}), popups created {4}",
-            spawner.CreatedMonsters, string.Join(", ", spawner.poolName.Select((n, i) => n + " " + spawner.PoolSize(i))),
-            game.CreatedEffects, string.Join(", ", game.poolName.Select((n, i) => n + " " + game.PoolSize(i))), manage.popups!.Created));
+            rig.Spawner.CreatedMonsters, string.Join(", ", rig.Spawner.poolName.Select((n, i) => n + " " + rig.Spawner.PoolSize(i))),
+            rig.Game.CreatedEffects, string.Join(", ", rig.Game.poolName.Select((n, i) => n + " " + rig.Game.PoolSize(i))), manage.popups?.Created ?? 0));
         Console.WriteLine(string.Format(inv, "growth in steady play: {0} effects and {1} monsters created",
             createdEffects[to - 1] - createdEffects[from], createdMonsters[to - 1] - createdMonsters[from]));
+    }
+
+    private static double P99(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[Math.Min(s.Count - 1, (int)(s.Count * 0.99))];
+    }
+
+    /// <summary>
+    /// The cost curve over monster counts: for each count the field is filled at once through the
+    /// spawner's own pools (the release's pace would take half an hour of play for 3,000), the monsters
+    /// walk in and close on the heroes, then game frames and floor frames of the same count run in
+    /// alternating blocks.
+    /// </summary>
+    public static void Curve(int[] counts, int warmFrames = 1500, int blocks = 6, int blockFrames = 200)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var perMonster = new Dictionary<int, double>();
+        var means = new Dictionary<int, double>();
+        // Every count's field is built and warmed first; then their blocks (each followed by a floor
+        // block of the same count) take turns, so a busy moment on the machine falls on all alike.
+        var rigs = new List<(int N, Rig Rig, FloorSim Floor)>();
+        foreach (int n in counts)
+        {
+            // A far higher toughness: the heroes must not thin the field while it is measured.
+            var rig = Setup(0, 5_000_000);
+            rig.Board.mainPicMove();
+            rig.World.Step();
+            Fill(rig, n);
+            var floor = new FloorSim(n);
+            floor.Step(warmFrames);
+            rig.World.Step(warmFrames);
+            Array.Clear(rig.World.PhaseTicks);
+            rigs.Add((n, rig, floor));
+        }
+        var game = new long[rigs.Count];
+        var draw = new long[rigs.Count];
+        var logicFloor = new long[rigs.Count];
+        var live = new long[rigs.Count];
+        int frames = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int r = 0; r < rigs.Count; r++)
+            {
+                var (_, rig, floor) = rigs[r];
+                long d0 = rig.World.PhaseTicks[5];
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < blockFrames; i++) rig.World.Step();
+                game[r] += Stopwatch.GetTimestamp() - t0;
+                draw[r] += rig.World.PhaseTicks[5] - d0;
+                live[r] += rig.MonsterNode.ChildCount;
+                long f0 = Stopwatch.GetTimestamp();
+                floor.Step(blockFrames);
+                logicFloor[r] += Stopwatch.GetTimestamp() - f0;
+            }
+            frames += blockFrames;
+        }
+        for (int r = 0; r < rigs.Count; r++)
+        {
+            var (n, rig, floor) = rigs[r];
+            double mean = Ms(game[r]) / frames, dr = Ms(draw[r]) / frames, fl = Ms(logicFloor[r]) / frames;
+            var ph = rig.World.PhaseTicks;
+            Console.WriteLine(string.Format(inv, "  phases per frame (ms): triggers {0:0.000}, updates {1:0.000}, routines+late {2:0.000}, end {3:0.000}, draw list {4:0.000}",
+                Ms(ph[1]) / frames, Ms(ph[2]) / frames, Ms(ph[3]) / frames, Ms(ph[4]) / frames, Ms(ph[5]) / frames));
+            means[n] = mean;
+            perMonster[n] = mean * 1000 / n;
+            Console.WriteLine(string.Format(inv, "curve {0,5} monsters ({1:0} live): frame {2:0.000} ms (logic {3:0.000}, draw list {4:0.000}); floor {5:0.000} ms, logic {6:0.0}x floor; {7:0.00} us per monster; game {8} projectiles and effects, {9} numbers; floor {10} shots, {11} effects, {12} numbers",
+                n, live[r] / (double)blocks, mean, mean - dr, dr, fl, (mean - dr) / fl, perMonster[n], ActiveChildren(rig.EffectNode), rig.Manage.popups?.Live ?? 0, floor.Shots, floor.Effects, floor.Numbers));
+        }
+        if (perMonster.TryGetValue(300, out double p300) && perMonster.TryGetValue(3000, out double p3000))
+            Console.WriteLine(string.Format(inv, "linear growth: cost per monster at 3000 {0:0.00} us against {1:0.00} us at 300: {2:0.00}x (goal <= 1.2)", p3000, p300, p3000 / p300));
+        if (means.TryGetValue(100, out double m100) && means.TryGetValue(300, out double m300) && means.TryGetValue(1000, out double m1000) && means.TryGetValue(3000, out double m3000))
+            Console.WriteLine(string.Format(inv, "added cost per monster: 100-300 {0:0.00} us, 1000-3000 {1:0.00} us",
+                (m300 - m100) * 1000 / 200, (m3000 - m1000) * 1000 / 2000));
+    }
+
+    /// <summary>Places a wave's worth of monsters as the release does, in the row's shares, spread over the entry strip.</summary>
+    private static void Fill(Rig rig, int n)
+    {
+        var rnd = new Random(11);
+        var r = rig.Data.getRefreshInfo(rig.Manage.wave)!;
+        for (int i = 0; i < n; i++)
+        {
+            var info = rig.Data.getMonsterInfo(refreshMonster.Kind(r, refreshMonster.KindForDraw(r, rnd.Next(100))));
+            int pool = rig.Spawner.creatMonsterPool(info.fileName);
+            var m = rig.Spawner.getMonster(pool, info, false);
+            if (m is null) continue;
+            var band = refreshMonster.Lanes[i % 10];
+            m.SetParent(rig.MonsterNode, false);
+            float y = rnd.Next(band.Low, band.High);
+            m.LocalPosition = new Vector3(800 + rnd.Next(0, 400), y, 0);
+            float s = MathF.Abs(m.LocalScale.X), sy = MathF.Abs(m.LocalScale.Y);
+            m.LocalScale = new Vector3(-s * (float)info.scaleX, sy * (float)info.scaleY, 1);
+            var sk = m.GetComponent<Bulwark.Engine.Anim.SkeletonAnimation>();
+            if (sk is not null) sk.SortingOrder = 500 - (int)y;
+        }
     }
 
     private static int ActiveChildren(Node n)
@@ -156,9 +313,13 @@ public static class BattleBench
         prefs.SetString(data.UseCubePosListKey, string.Join("|", cells.Select(p => p.X.ToString("R", CultureInfo.InvariantCulture) + "_" + p.Y.ToString("R", CultureInfo.InvariantCulture))));
         prefs.SetInt(data.InterruptWaveKey, 1);
         prefs.SetInt(data.SilverCoinKey, 20);
+        // A player past the first stage's lessons: none of them stops this fight.
+        prefs.SetInt(help.HelpKey, 1);
+        prefs.SetInt(help.UseSkillHelpKey, 1);
+        prefs.SetInt(help.SelectSkillHelpKey, 1);
     }
 
-    private static ConfigTables Tables(int monsters)
+    private static ConfigTables Tables(int monsters, int monsterHP)
     {
         heroInfo Hero(int id, int attackType, int flyType, int flyNum, string fly, string bomb, int reduce) => new()
         {
@@ -194,7 +355,7 @@ public static class BattleBench
             useFloorMoudle = new[] { new useFloorMoudle { id = 0, fileName = "type1", isNormal = 1 } },
             monster = mons,
             refresh = new[] { Wave(1), Wave(2) },
-            monsterHP = Enumerable.Range(1, 100).Select(s => new monsterHP { stage = s, HPWave1 = 52000, HPWave2 = 52000 }).ToArray(),
+            monsterHP = Enumerable.Range(1, 100).Select(s => new monsterHP { stage = s, HPWave1 = monsterHP, HPWave2 = monsterHP }).ToArray(),
             monsterHarm = Enumerable.Range(1, 100).Select(s => new monsterHarm { stage = s, harmWave1 = 40, harmWave2 = 40 }).ToArray(),
             box = Enumerable.Range(0, 13).Select(i => new box { id = i, coinPer = 100, minCoinNum = 10, maxCoinNum = 20 }).ToArray(),
             useSkill = new[] { new useSkill { id = 0, cost = 30 } },

@@ -44,7 +44,8 @@ public class GalleryTests
         Assert.Contains(world.Draw.ItemsUnder(canvas), it => it.Clipped);   // the scroll view clips its rows
         Assert.True(world.Log.Contains("gallery clip event: Hero attack hit"), "hero hit event not logged");
         Assert.True(world.Log.Contains("gallery clip event: Monster move step"), "monster step event not logged");
-        Assert.NotNull(world.Find("Stage")!.GetComponentInChildren<DamagePopup>());
+        // Damage numbers float over the stage.
+        Assert.Contains(world.Draw.ItemsUnder(world.Find("Stage")!.FindDeep("numbers")!), it => it.Kind == DrawKind.Text);
         Assert.Equal(0, world.Log.ErrorCount);
     }
 

@@ -120,8 +120,27 @@ public class SteadyFrameTests
         });
     }
 
+    /// <summary>A counter and a level label changed every frame, as a fight's bars and kill counts are.</summary>
+    private static (World, Action) LabelsChangedInPlay()
+    {
+        var w = new World();
+        var ui = Ui.CreateRoot(w);
+        var count = Ui.AddLabel(ui, "count", "0", 0, 0, 200, 40, 30, Color.White);
+        var level = Ui.AddLabel(ui, "level", "1", 0, 60, 200, 40, 30, Color.White);
+        var texts = Enumerable.Range(0, 64).Select(i => (i * 7).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        int k = 0;
+        return (w, () =>
+        {
+            k++;
+            count.Text = texts[k % texts.Length];
+            if (k % 10 == 0) level.Text = k % 20 == 0 ? "" : texts[(k / 10) % texts.Length];
+            w.Step();
+        });
+    }
+
     public static IEnumerable<object[]> Scenes() => new[]
     {
+        new object[] { "labels changed in play", (Func<(World, Action)>)LabelsChangedInPlay },
         new object[] { "numbers and log lines", (Func<(World, Action)>)NumbersAndLogLines },
         new object[] { "pointer drag", (Func<(World, Action)>)DraggedPanel },
         new object[] { "crowded triggers", (Func<(World, Action)>)CrowdedTriggers },

@@ -90,6 +90,88 @@ public class WidgetAnimTests
         Assert.Equal(new[] { "back", "inGroupLow", "inGroupHigh", "front", "cover" }, names);
     }
 
+    /// <summary>A crowd submitted in no particular order, with ties, negative orders and groups: every
+    /// item is drawn once, by layer and order, ties in submission order (the sort key ends in it).</summary>
+    [Theory]
+    [InlineData(7, 3000, 65536)]
+    [InlineData(8, 2500, 3)]
+    [InlineData(9, 40, 1)]
+    public void CrowdsDrawByLayerAndOrderWithTiesInSubmissionOrder(int seed, int count, int orderSpread)
+    {
+        var w = new World();
+        var s = w.Sprites.GetOrAdd("dot", 4, 4, c => c.Clear(Color.White));
+        var rnd = new System.Random(seed);
+        var groups = Enumerable.Range(0, 4).Select(i =>
+        {
+            var g = w.CreateNode("group" + i).AddComponent<SortingGroup>();
+            g.SortingOrder = rnd.Next(-50, 50);
+            return g.Node;
+        }).ToArray();
+        for (int i = 0; i < count; i++)
+        {
+            var parent = rnd.Next(3) == 0 ? groups[rnd.Next(groups.Length)] : null;
+            var r = w.CreateNode("s" + i, parent).AddComponent<SpriteRenderer>();
+            r.Sprite = s;
+            r.SortingLayer = SortingLayers.NameOf(rnd.Next(SortingLayers.Names.Count));
+            r.SortingOrder = rnd.Next(orderSpread) - orderSpread / 2;
+        }
+        w.Step();
+        Assert.Equal(count, w.Draw.Count);
+        for (int i = 1; i < w.Draw.Count; i++) Assert.True(w.Draw[i - 1].Key < w.Draw[i].Key, $"items {i - 1} and {i} out of order");
+    }
+
+    /// <summary>The walk skips subtrees it found with nothing to draw; whatever later brings something
+    /// to draw into one is drawn on the next frame.</summary>
+    [Theory]
+    [InlineData("sprite added deep")]
+    [InlineData("drawing subtree moved in")]
+    [InlineData("disabled sprite enabled")]
+    [InlineData("hidden child shown")]
+    [InlineData("drawer destroyed and another added")]
+    public void SomethingToDrawAddedToAnEmptySubtreeIsDrawn(string change)
+    {
+        var w = new World();
+        var s = w.Sprites.GetOrAdd("dot", 4, 4, c => c.Clear(Color.White));
+        var root = w.CreateNode("root");
+        var mid = w.CreateNode("mid", root);
+        var leaf = w.CreateNode("leaf", mid);
+        var elsewhere = w.CreateNode("elsewhere");
+        SpriteRenderer Sprite(Node n, bool enabled = true)
+        {
+            var r = n.AddComponent<SpriteRenderer>();
+            r.Sprite = s;
+            r.Enabled = enabled;
+            return r;
+        }
+        SpriteRenderer? held = null;
+        Node? hidden = null;
+        switch (change)
+        {
+            case "disabled sprite enabled": held = Sprite(leaf, enabled: false); break;
+            case "hidden child shown": hidden = w.CreateNode("hidden", leaf); Sprite(hidden); hidden.SetActive(false); break;
+            case "drawing subtree moved in": Sprite(w.CreateNode("mover", elsewhere)); break;
+            case "drawer destroyed and another added": held = Sprite(leaf); break;
+        }
+        w.Step(2);
+        int before = w.Draw.ItemsUnder(root).Count();
+        switch (change)
+        {
+            case "sprite added deep": Sprite(w.CreateNode("deeper", leaf)); break;
+            case "disabled sprite enabled": held!.Enabled = true; break;
+            case "hidden child shown": hidden!.SetActive(true); break;
+            case "drawing subtree moved in": elsewhere.Find("mover")!.SetParent(leaf); break;
+            case "drawer destroyed and another added":
+                w.DestroyComponent(held!);
+                w.Step(2);
+                Assert.Empty(w.Draw.ItemsUnder(root));
+                Sprite(leaf);
+                break;
+        }
+        w.Step();
+        Assert.Equal(change == "drawer destroyed and another added" ? 1 : 0, before);
+        Assert.Single(w.Draw.ItemsUnder(root));
+    }
+
     [Fact]
     public void ScrollViewClipsItsContentAndHitsOnlyInsideTheViewport()
     {
@@ -150,6 +232,27 @@ public class WidgetAnimTests
     }
 
     [Fact]
+    public void NumbersDrawInTheOrderTheirSlotsWereMadeAndNotAfterTheirParentIsGone()
+    {
+        var w = new World();
+        var parent = w.CreateNode("numbers");
+        var spawner = new PopupSpawner(w, parent);
+        var t = new PopupTemplate { Lifetime = 1f, Rise = 0.5f };
+        var shown = Enumerable.Range(0, 5).Select(i => spawner.Spawn(t, new Vector2(i * 2, 0), "n" + i)).ToList();
+        w.Step();
+        var texts = w.Draw.ItemsUnder(parent).Select(d => d.Text!.Source).ToArray();
+        Assert.Equal(new[] { "n0", "n1", "n2", "n3", "n4" }, texts);
+        // Drawn where the number is, at its size on screen.
+        var first = w.Draw.ItemsUnder(parent).First();
+        Assert.Equal(w.Cameras.Main.WorldToScreen(shown[0].Position).X, first.Bounds.Center.X, 2);
+        w.Destroy(parent);
+        w.Step();
+        spawner.Spawn(t, Vector2.Zero, "late");
+        w.Step();
+        Assert.Equal(0, w.Draw.Count);
+    }
+
+    [Fact]
     public void PopupsRiseFadeAndReturnToThePool()
     {
         var w = new World();
@@ -160,13 +263,17 @@ public class WidgetAnimTests
         var p = spawner.Spawn(t, new Vector3(1, 0.5f, 0), 138).FollowTransform(target);
         Assert.Equal("138", p.Text);
         w.Step(10);
+        var drawn = w.Draw.ItemsUnder(w.Find("numbers")!).Single();
+        Assert.Equal(DrawKind.Text, drawn.Kind);
+        Assert.Equal("138", drawn.Text!.Source);
         target.LocalPosition = new Vector3(2, 0, 0);
         w.Step();
-        Assert.True(p.Node.Position2.X > 1.99f); // follows its target
-        Assert.True(p.Node.Position2.Y > 0.5f); // and rises
+        Assert.True(p.Position.X > 1.99f); // follows its target
+        Assert.True(p.Position.Y > 0.5f); // and rises
         w.Step(30);
-        Assert.False(p.Node.ActiveSelf);
+        Assert.False(p.IsShown);
         Assert.Equal(0, spawner.Live);
+        Assert.Empty(w.Draw.ItemsUnder(w.Find("numbers")!));
         var again = spawner.Spawn(t, Vector3.Zero, 5);
         Assert.Same(p, again);
         Assert.Equal(1, spawner.Created);

@@ -153,6 +153,14 @@ public sealed class Tour : IDisposable
                 Until(s, () => s.World.ActiveSceneName == SceneFlow.Main, 20);
                 Steps(s, 90);
                 Shot(s, "hub");
+                // The demo battle over the stage's picture: the heroes in and attacking, then its boss after the shake.
+                Until(s, () => Demo(s) is { activeRoles.Count: 3, activeMonsters.Count: 2 }, 10);
+                Steps(s, 150);
+                Shot(s, "hub-demo");
+                Until(s, () => Demo(s) is { Shakes: > 0 }, 20);
+                // The heroes of the rotation that came with the boss have faded in by then.
+                Steps(s, 100);
+                Shot(s, "hub-demo-boss");
                 Hub(s)!.openSet();
                 Steps(s, 30);
                 Shot(s, "settings");
@@ -257,8 +265,9 @@ public sealed class Tour : IDisposable
                 case bossEight eight:
                     Until(s, () => eight.state == monsterState.attack, 20);
                     eight.HP = (int)(eight.maxHP * 0.65f);
-                    Until(s, () => eight.currentArtifacts.Count > 0, 20);
-                    Steps(s, 30);
+                    // The boss back in sight in its circle, an artifact lit.
+                    Until(s, () => eight.strengthen is { ActiveSelf: true } && eight.currentArtifacts.Count > 0, 20);
+                    Steps(s, 10);
                     break;
                 case bossNine nine:
                     Until(s, () => nine.activeKnights.Count == 5, 60);
@@ -534,6 +543,9 @@ public sealed class Tour : IDisposable
     private static gameReady? Board(Stage s) => s.World.FindComponent<gameReady>("gameReady");
     private static manage? Manage(Stage s) => s.World.FindComponent<manage>("manage");
     private static main? Hub(Stage s) => s.World.FindComponent<main>(main.NodeName);
+
+    private static Bulwark.Game.Presentation.Demo.BattleSimulator? Demo(Stage s)
+        => s.World.FindComponent<Bulwark.Game.Presentation.Demo.BattleSimulator>(Bulwark.Game.Presentation.Demo.BattleSimulator.NodeName);
     private static battleData Team(Stage s) => s.World.FindComponent<battleData>("battleData")!;
 
     private static int Errors(Stage s)

@@ -20,6 +20,9 @@ public static class DataPaths
     public static string LogFile(string dataDir) => Path.Combine(dataDir, DataFolder.LogFileName);
     public static string WindowFile(string dataDir) => Path.Combine(dataDir, "window.json");
 
+    /// <summary>What start-up can make again but keeps to be quicker next time (checked tables, the font atlas).</summary>
+    public static string CacheDir(string dataDir) => Path.Combine(dataDir, "cache");
+
     /// <summary>
     /// The game's preferences store: the SQLite store in the data folder, backed up at each start
     /// (the stage reached tells a store that lost progress). Throws <see cref="PrefsStoreException"/>

@@ -48,17 +48,25 @@ public static class GameHost
 
     /// <summary>
     /// Reads and checks the seventeen tables before anything else starts; a broken table stops
-    /// start-up with a message naming the file, row and field.
+    /// start-up with a message naming the file, row and field. With a cache folder, tables whose
+    /// bytes passed the check before (with this same build of the game) are not checked again: the
+    /// check reads every row of a megabyte of tables and is most of the tables' start-up time.
     /// </summary>
-    public static ConfigTables? LoadTables(string contentDir, out string? error)
+    public static ConfigTables? LoadTables(string contentDir, out string? error, string? cacheDir = null)
     {
         error = null;
-        var problems = ContentValidator.ValidateDirectory(contentDir,
-            path => !path.StartsWith("sound/", StringComparison.Ordinal) || Bulwark.Game.Audio.SoundBank.IsKnown(path));
-        if (problems.Count > 0)
+        string? passFile = cacheDir is null ? null : Path.Combine(cacheDir, TablesPassFile);
+        string? key = passFile is null ? null : TablesKey(contentDir);
+        if (key is null || !PassedBefore(passFile!, key))
         {
-            error = ContentValidator.Describe(problems);
-            return null;
+            var problems = ContentValidator.ValidateDirectory(contentDir,
+                path => !path.StartsWith("sound/", StringComparison.Ordinal) || Bulwark.Game.Audio.SoundBank.IsKnown(path));
+            if (problems.Count > 0)
+            {
+                error = ContentValidator.Describe(problems);
+                return null;
+            }
+            if (key is not null) RememberPass(passFile!, key);
         }
         try
         {
@@ -71,11 +79,62 @@ public static class GameHost
         }
     }
 
+    /// <summary>In the data folder's cache: the key of the tables that last passed the check.</summary>
+    public const string TablesPassFile = "tables-checked.txt";
+
+    /// <summary>A hash of every table file's name and bytes and of the builds that check them; null when a file cannot be read.</summary>
+    public static string? TablesKey(string contentDir)
+    {
+        try
+        {
+            using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            foreach (var asm in new[] { typeof(ContentValidator).Assembly, typeof(GameHost).Assembly })
+                hash.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+            foreach (var name in Bulwark.Game.Content.ContentSchema.TableNames.Order(StringComparer.Ordinal))
+            {
+                string path = Path.Combine(contentDir, name + ".json");
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name + "\n"));
+                // A missing file is part of the key too: the check reports it.
+                hash.AppendData(File.Exists(path) ? File.ReadAllBytes(path) : "missing"u8.ToArray());
+            }
+            return Convert.ToHexString(hash.GetHashAndReset());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool PassedBefore(string file, string key)
+    {
+        try
+        {
+            return File.Exists(file) && File.ReadAllText(file).Trim() == key;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void RememberPass(string file, string key)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a faster next start is lost.
+        }
+    }
+
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "NotoSansSC-subset.ttf");
 
     public static int Run(HostOptions options, string dataDir, GameLog log)
     {
-        var tables = LoadTables(ContentDir, out var tableError);
+        var tables = LoadTables(ContentDir, out var tableError, DataPaths.CacheDir(dataDir));
         if (tables is null)
         {
             Console.Error.WriteLine("bulwark: the config tables are broken:\n" + tableError);
@@ -144,7 +203,7 @@ public static class GameHost
 
         int exit;
         // GPU resources go before the window does: unloading a texture without a GL context crashes.
-        using (var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameAssemblies(), ContentDir), log))
+        using (var font = new FontAtlas(fontBytes, metrics, GlyphSet.Initial(GameAssemblies(), ContentDir), log, DataPaths.CacheDir(dataDir)))
         using (var renderer = new DrawListRenderer(font))
         {
             exit = shot

@@ -54,12 +54,18 @@ public sealed class DrawListRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var it = ref list[i];
+            if (it.Kind == DrawKind.Quad) atlas.Ensure(it.SpriteId);
             if (it.Kind != DrawKind.Text || it.Text is null) continue;
             var runs = it.Text.Runs;
             for (int r = 0; r < runs.Count; r++) font.Request(runs[r].Text);
         }
         font.FlushPending();
+        // The rest are painted a little each frame, so none is left to paint when a scene first shows it.
+        atlas.PaintWaiting(PaintBudgetMs);
     }
+
+    /// <summary>Time each frame may spend painting sprites no frame has drawn yet.</summary>
+    public const double PaintBudgetMs = 2.0;
 
     public void Render(DrawList list, Letterbox letterbox)
     {
@@ -111,7 +117,7 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawQuad(in DrawItem it)
     {
         if (it.Color.A <= 0f) return;
-        if ((uint)it.SpriteId >= (uint)atlas.SpriteCount) return;
+        if (!atlas.IsPainted(it.SpriteId)) return;
         ref readonly var e = ref atlas.Get(it.SpriteId);
         float ds = e.S1 - e.S0, dt = e.T1 - e.T0;
         // Sprite v runs up, texture t runs down.

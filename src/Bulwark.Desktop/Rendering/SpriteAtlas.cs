@@ -5,8 +5,9 @@ namespace Bulwark.Desktop.Rendering;
 
 /// <summary>
 /// Procedural sprites painted once into 2048-pixel atlas pages (shelf packing, edges repeated
-/// into a 2-pixel gutter so bilinear sampling never bleeds a neighbour). Sprites registered after
-/// start-up are painted into free space on the next frame; nothing is repainted per frame.
+/// into a 2-pixel gutter so bilinear sampling never bleeds a neighbour). A sprite is painted before
+/// the first frame that draws it, and the rest a few per frame within a small time budget, so the
+/// first frame waits only for what it shows; nothing is repainted.
 /// </summary>
 public sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -29,28 +30,66 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     private readonly List<Page> pages = new();
     private Entry[] entries = new Entry[64];
-    private int packed;
+    private bool[] painted = new bool[64];
+    private SpriteLibrary? library;
+    private int known, paintedCount, nextToPaint;
 
     public int PageCount => pages.Count;
-    public int SpriteCount => packed;
+    /// <summary>Sprites the atlas knows of (painted or waiting to be).</summary>
+    public int SpriteCount => known;
+    public int PaintedCount => paintedCount;
 
     public uint TextureId(int page) => pages[page].Texture.Id;
     public Texture2D PageTexture(int page) => pages[page].Texture;
 
     public ref readonly Entry Get(int spriteId) => ref entries[spriteId];
 
-    /// <summary>Paints every sprite the library gained since the last call.</summary>
+    /// <summary>Takes note of the sprites the library gained since the last call; they are painted when needed.</summary>
     public void Sync(SpriteLibrary sprites)
     {
-        if (sprites.Count == packed) return;
-        if (entries.Length < sprites.Count) Array.Resize(ref entries, Math.Max(sprites.Count, entries.Length * 2));
-        for (int id = packed; id < sprites.Count; id++)
+        library = sprites;
+        if (sprites.Count == known) return;
+        if (entries.Length < sprites.Count)
         {
-            var s = sprites.Get(id);
-            var canvas = s.Rasterize();
-            entries[id] = Place(canvas);
+            int size = Math.Max(sprites.Count, entries.Length * 2);
+            Array.Resize(ref entries, size);
+            Array.Resize(ref painted, size);
         }
-        packed = sprites.Count;
+        known = sprites.Count;
+    }
+
+    public bool IsPainted(int spriteId) => (uint)spriteId < (uint)known && painted[spriteId];
+
+    /// <summary>Paints a sprite now if it has not been (before a frame that draws it).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void Ensure(int spriteId)
+    {
+        if ((uint)spriteId < (uint)known && !painted[spriteId]) Paint(spriteId);
+    }
+
+    /// <summary>Paints waiting sprites in order until the time budget is spent; true while some still wait.</summary>
+    public bool PaintWaiting(double budgetMs)
+    {
+        if (paintedCount == known) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (nextToPaint < known)
+        {
+            if (!painted[nextToPaint]) Paint(nextToPaint);
+            nextToPaint++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+        }
+        return paintedCount < known;
+    }
+
+    /// <summary>Paints every sprite still waiting.</summary>
+    public void PaintAll() => PaintWaiting(double.PositiveInfinity);
+
+    private void Paint(int id)
+    {
+        var canvas = library!.Get(id).Rasterize();
+        entries[id] = Place(canvas);
+        painted[id] = true;
+        paintedCount++;
     }
 
     private Entry Place(PixelCanvas c)
@@ -165,6 +204,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
     {
         foreach (var p in pages) Raylib.UnloadTexture(p.Texture);
         pages.Clear();
-        packed = 0;
+        known = paintedCount = nextToPaint = 0;
+        Array.Clear(painted);
     }
 }

@@ -14,10 +14,12 @@ public static class GlyphSet
 {
     public static SortedSet<int> Initial(IEnumerable<string> assemblyPaths, string? contentDir)
     {
-        var set = new SortedSet<int>();
+        // The tables alone are about a million characters: mark them in a table of flags and sort
+        // the few hundred distinct ones once, instead of inserting every character into a tree.
+        var set = new CharFlags();
         for (int c = 0x20; c < 0x7F; c++) set.Add(c);
         // Common full-width punctuation the game's messages are built from.
-        AddText(set, "，。、：；！？（）【】《》“”‘’…—·％＋－～");
+        set.AddText("，。、：；！？（）【】《》“”‘’…—·％＋－～");
         foreach (var path in assemblyPaths)
         {
             if (!File.Exists(path)) continue;
@@ -31,7 +33,7 @@ public static class GlyphSet
                 var h = MetadataTokens.UserStringHandle(1);
                 while (!h.IsNil && MetadataTokens.GetHeapOffset(h) < size)
                 {
-                    AddText(set, md.GetUserString(h));
+                    set.AddText(md.GetUserString(h));
                     h = md.GetNextHandle(h);
                 }
             }
@@ -40,9 +42,44 @@ public static class GlyphSet
         if (contentDir is not null && Directory.Exists(contentDir))
         {
             foreach (var f in Directory.EnumerateFiles(contentDir, "*.json", SearchOption.AllDirectories))
-                AddText(set, File.ReadAllText(f));
+                set.AddText(File.ReadAllText(f));
         }
-        return set;
+        return set.ToSortedSet();
+    }
+
+    /// <summary>Code points as one flag per character of the basic plane, and a hash set beyond it.</summary>
+    private sealed class CharFlags
+    {
+        private readonly bool[] basic = new bool[0x10000];
+        private readonly HashSet<int> astral = new();
+
+        public void Add(int cp)
+        {
+            if ((uint)cp < 0x10000) basic[cp] = true;
+            else astral.Add(cp);
+        }
+
+        public void AddText(string text)
+        {
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+                if (cp >= 0x20 && cp != 0x7F) Add(cp);
+            }
+        }
+
+        public SortedSet<int> ToSortedSet()
+        {
+            var all = new List<int>();
+            for (int cp = 0; cp < basic.Length; cp++) if (basic[cp]) all.Add(cp);
+            all.AddRange(astral);
+            return new SortedSet<int>(all);
+        }
     }
 
     public static void AddText(ISet<int> set, string text)

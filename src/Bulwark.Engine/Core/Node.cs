@@ -22,6 +22,10 @@ public sealed class Node
     /// <summary>Some node below this one may need a frame: when false, the frame walk skips the
     /// whole subtree (anchors, bars, labels under a unit). Set up the chain when that changes.</summary>
     internal bool belowNeedsFrame;
+    /// <summary>This node or one below it has a component that draws or scopes drawing: when false,
+    /// the draw walk skips the whole subtree. Set up the chain when a drawing component is added or a
+    /// subtree is moved in; the walk clears it where it finds nothing.</summary>
+    internal bool mayDraw;
     internal Scene? scene;
 
     public World World { get; }
@@ -235,6 +239,7 @@ public sealed class Node
         {
             newParent.children.Add(this);
             if (needsFrame || belowNeedsFrame) newParent.MarkNeedsFrameBelow();
+            if (mayDraw) newParent.MarkMayDraw();
             SetSceneRecursive(newParent.scene, newParent.Persistent);
         }
         else
@@ -259,6 +264,12 @@ public sealed class Node
     internal void MarkNeedsFrameBelow()
     {
         for (var p = this; p is not null && !p.belowNeedsFrame; p = p.Parent) p.belowNeedsFrame = true;
+    }
+
+    /// <summary>Tells this node and its ancestors that something here or below may draw.</summary>
+    internal void MarkMayDraw()
+    {
+        for (var p = this; p is not null && !p.mayDraw; p = p.Parent) p.mayDraw = true;
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -54,6 +54,9 @@ public sealed class World
     public GameTime Time { get; } = new();
     public InputSystem Input { get; }
     public GameRandom Random { get; }
+
+    /// <summary>The seed the world was made with (side shows that keep their own random source start from it).</summary>
+    public int Seed { get; }
     public GameLog Log { get; }
     public IPrefs Prefs { get; }
     public IAudioBackend Audio { get; }
@@ -85,6 +88,7 @@ public sealed class World
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new GameLog();
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? new MemoryPrefs();
         Audio = options.Audio ?? new SilentAudio();
@@ -218,6 +222,7 @@ public sealed class World
         c.wantsStayCall = o.Stay;
         c.drawable = c as IDrawable;
         c.drawScope = c as IDrawScope;
+        if (c.drawable is not null || c.drawScope is not null) node.MarkMayDraw();
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);

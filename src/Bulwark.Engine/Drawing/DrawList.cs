@@ -77,6 +77,7 @@ public sealed class DrawContext
     internal int canvasLayer, canvasOrder;
     internal bool clipped;
     internal RectF clip;
+    internal bool inPlaceAsked;
     public float Alpha { get; internal set; } = 1f;
 
     public World World => list.World;
@@ -85,52 +86,58 @@ public sealed class DrawContext
     public void AddQuad(Node owner, in Affine2 world, RectF local, int spriteId, Color color, int layer, int order, bool pickable,
         float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
     {
-        var item = new DrawItem
-        {
-            Kind = DrawKind.Quad,
-            SpriteId = spriteId,
-            P0 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.Y))),
-            P1 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.Y))),
-            P2 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.YMax))),
-            P3 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.YMax))),
-            U0 = u0, V0 = v0, U1 = u1, V1 = v1,
-            Color = color.WithAlpha(color.A * Alpha),
-            Pickable = pickable,
-            Owner = owner,
-        };
-        list.Push(ref item, this, layer, order);
+        // Written in place: a frame pushes thousands of these and the item is large. The camera's
+        // mapping is read once for the four corners (the same sums as WorldToScreen, so the same bits).
+        ref var item = ref list.Next();
+        var cam = Camera;
+        var camPos = cam.Position;
+        float ppu = cam.PixelsPerUnit;
+        var centre = new Vector2(Camera.CanvasWidth * 0.5f, Camera.CanvasHeight * 0.5f);
+        item.Kind = DrawKind.Quad;
+        item.SpriteId = spriteId;
+        item.P0 = (world.Apply(new Vector2(local.X, local.Y)) - camPos) * ppu + centre;
+        item.P1 = (world.Apply(new Vector2(local.XMax, local.Y)) - camPos) * ppu + centre;
+        item.P2 = (world.Apply(new Vector2(local.XMax, local.YMax)) - camPos) * ppu + centre;
+        item.P3 = (world.Apply(new Vector2(local.X, local.YMax)) - camPos) * ppu + centre;
+        item.U0 = u0; item.V0 = v0; item.U1 = u1; item.V1 = v1;
+        item.Color = color.WithAlpha(color.A * Alpha);
+        item.Pickable = pickable;
+        item.Owner = owner;
+        item.Text = null;
+        item.TextScale = 0;
+        list.Commit(ref item, this, layer, order);
     }
 
     /// <summary>Adds a quad given directly in canvas pixels.</summary>
     public void AddScreenQuad(Node owner, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int spriteId, Color color, int layer, int order)
     {
-        var item = new DrawItem
-        {
-            Kind = DrawKind.Quad, SpriteId = spriteId, P0 = p0, P1 = p1, P2 = p2, P3 = p3,
-            U0 = 0, V0 = 0, U1 = 1, V1 = 1, Color = color.WithAlpha(color.A * Alpha), Owner = owner,
-        };
-        list.Push(ref item, this, layer, order);
+        ref var item = ref list.Next();
+        item.Kind = DrawKind.Quad; item.SpriteId = spriteId; item.P0 = p0; item.P1 = p1; item.P2 = p2; item.P3 = p3;
+        item.U0 = 0; item.V0 = 0; item.U1 = 1; item.V1 = 1; item.Color = color.WithAlpha(color.A * Alpha); item.Owner = owner;
+        item.Pickable = false;
+        item.Text = null;
+        item.TextScale = 0;
+        list.Commit(ref item, this, layer, order);
     }
 
     public void AddText(Node owner, in Affine2 world, RectF local, TextBlock text, Color tint, int layer, int order, bool pickable)
     {
         var p0 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.Y)));
         var p1 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.Y)));
-        var item = new DrawItem
-        {
-            Kind = DrawKind.Text,
-            SpriteId = -1,
-            P0 = p0,
-            P1 = p1,
-            P2 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.YMax))),
-            P3 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.YMax))),
-            Color = tint.WithAlpha(tint.A * Alpha),
-            Text = text,
-            TextScale = local.W == 0 ? 1 : Vector2.Distance(p0, p1) / local.W,
-            Pickable = pickable,
-            Owner = owner,
-        };
-        list.Push(ref item, this, layer, order);
+        ref var item = ref list.Next();
+        item.Kind = DrawKind.Text;
+        item.SpriteId = -1;
+        item.P0 = p0;
+        item.P1 = p1;
+        item.P2 = Camera.WorldToScreen(world.Apply(new Vector2(local.XMax, local.YMax)));
+        item.P3 = Camera.WorldToScreen(world.Apply(new Vector2(local.X, local.YMax)));
+        item.U0 = 0; item.V0 = 0; item.U1 = 0; item.V1 = 0;
+        item.Color = tint.WithAlpha(tint.A * Alpha);
+        item.Text = text;
+        item.TextScale = local.W == 0 ? 1 : Vector2.Distance(p0, p1) / local.W;
+        item.Pickable = pickable;
+        item.Owner = owner;
+        list.Commit(ref item, this, layer, order);
     }
 }
 
@@ -161,7 +168,18 @@ public sealed class DrawList
     /// <summary>Item i in draw order (0 is drawn first).</summary>
     public ref readonly DrawItem this[int i] => ref items[order[i]];
 
-    internal void Push(ref DrawItem item, DrawContext c, int layer, int ord)
+    /// <summary>The next item's slot; the caller sets every field it uses, then commits it.</summary>
+    internal ref DrawItem Next()
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref order, order.Length * 2);
+        }
+        return ref items[count];
+    }
+
+    internal void Commit(ref DrawItem item, DrawContext c, int layer, int ord)
     {
         int pLayer, pOrder, sLayer, sOrder;
         if (c.inGroup) { pLayer = c.groupLayer; pOrder = c.groupOrder; sLayer = layer; sOrder = ord; }
@@ -175,17 +193,9 @@ public sealed class DrawList
                  | ((ulong)(uint)((sOrder + 32768) & 0xFFFF) << 20)
                  | ((ulong)(uint)seq & 0xFFFFFUL);
         seq++;
-        if (c.clipped)
-        {
-            if (item.Clipped) item.Clip = RectF.Intersect(item.Clip, c.clip);
-            else { item.Clipped = true; item.Clip = c.clip; }
-        }
-        if (count == items.Length)
-        {
-            Array.Resize(ref items, items.Length * 2);
-            Array.Resize(ref order, order.Length * 2);
-        }
-        items[count++] = item;
+        item.Clipped = c.clipped;
+        item.Clip = c.clipped ? c.clip : default;
+        count++;
     }
 
     public void Build()
@@ -200,8 +210,12 @@ public sealed class DrawList
         ctx.Alpha = 1f;
         WalkRoots(World.PersistentRoots);
         WalkRoots(World.SceneRoots);
-        // Keys are unique (they end in the submission number), so sorting them is stable.
-        if (keys.Length < items.Length) keys = new ulong[items.Length];
+        if (keys.Length < items.Length)
+        {
+            keys = new ulong[items.Length];
+            keysTmp = new ulong[items.Length];
+            orderTmp = new int[items.Length];
+        }
         bool inOrder = true;
         for (int i = 0; i < count; i++)
         {
@@ -211,7 +225,51 @@ public sealed class DrawList
             keys[i] = k;
         }
         // Scenes often submit in drawing order already; the sort would leave the list as it is.
-        if (!inOrder) Array.Sort(keys, order, 0, count);
+        if (!inOrder) SortBySortingKey();
+    }
+
+    // The radix sort's spare arrays and digit counts (four digits of 11 bits).
+    private ulong[] keysTmp = new ulong[1024];
+    private int[] orderTmp = new int[1024];
+    private readonly int[] digitCounts = new int[4 << RadixBits];
+    private const int RadixBits = 11, RadixMask = (1 << RadixBits) - 1, SeqBits = 20;
+
+    /// <summary>
+    /// Sorts by layer and order. Items are listed in submission order, so a stable sort on the key
+    /// above its submission number gives the same order as sorting the whole key: a least-significant
+    /// digit radix sort over those 44 bits, skipping digits every item shares (the inner layer and
+    /// order are mostly zero).
+    /// </summary>
+    private void SortBySortingKey()
+    {
+        var counts = digitCounts;
+        Array.Clear(counts);
+        for (int i = 0; i < count; i++)
+        {
+            ulong k = keys[i] >> SeqBits;
+            counts[(int)(k & RadixMask)]++;
+            counts[(1 << RadixBits) + (int)((k >> RadixBits) & RadixMask)]++;
+            counts[(2 << RadixBits) + (int)((k >> (2 * RadixBits)) & RadixMask)]++;
+            counts[(3 << RadixBits) + (int)((k >> (3 * RadixBits)) & RadixMask)]++;
+        }
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var c = counts.AsSpan(pass << RadixBits, 1 << RadixBits);
+            int shift = SeqBits + pass * RadixBits;
+            if (c[(int)((keys[0] >> shift) & RadixMask)] == count) continue;
+            int sum = 0;
+            for (int d = 0; d <= RadixMask; d++) { int n = c[d]; c[d] = sum; sum += n; }
+            var kSrc = keys; var oSrc = order; var kDst = keysTmp; var oDst = orderTmp;
+            for (int i = 0; i < count; i++)
+            {
+                ulong k = kSrc[i];
+                int at = c[(int)((k >> shift) & RadixMask)]++;
+                kDst[at] = k;
+                oDst[at] = oSrc[i];
+            }
+            (keys, keysTmp) = (keysTmp, keys);
+            (order, orderTmp) = (orderTmp, order);
+        }
     }
 
     private void WalkRoots(IReadOnlyList<Node> roots)
@@ -221,29 +279,69 @@ public sealed class DrawList
 
     private void Walk(Node n)
     {
-        if (!n.ActiveInHierarchy) return;
-        // Save context fields this node may change.
-        var cam = ctx.Camera;
-        bool inCanvas = ctx.InCanvas, inGroup = ctx.inGroup, clipped = ctx.clipped;
-        int gl = ctx.groupLayer, go = ctx.groupOrder, cl = ctx.canvasLayer, co = ctx.canvasOrder;
-        var clip = ctx.clip;
-        float alpha = ctx.Alpha;
-
+        if (!n.mayDraw || !n.ActiveInHierarchy) return;
         var comps = n.components;
+        // Disabled ones count: enabling a component tells no one.
+        bool ownDraw = false;
+        // Only a scope changes the context, so only a node with one saves it (most nodes have none).
+        bool saved = false;
+        Camera cam = null!;
+        bool inCanvas = false, inGroup = false, clipped = false;
+        int gl = 0, go = 0, cl = 0, co = 0;
+        RectF clip = default;
+        float alpha = 1;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.drawScope is null || !c.Enabled || c.IsDestroyed) continue;
+            if (c.drawScope is null || c.IsDestroyed) continue;
+            ownDraw = true;
+            if (!c.Enabled) continue;
+            if (!saved)
+            {
+                saved = true;
+                cam = ctx.Camera;
+                inCanvas = ctx.InCanvas; inGroup = ctx.inGroup; clipped = ctx.clipped;
+                gl = ctx.groupLayer; go = ctx.groupOrder; cl = ctx.canvasLayer; co = ctx.canvasOrder;
+                clip = ctx.clip;
+                alpha = ctx.Alpha;
+            }
             c.drawScope.Enter(ctx);
         }
+        // An in-place group starts here: its items are sorted among themselves once its subtree is in.
+        int inPlaceFrom = -1, inPlaceSeq = 0;
+        if (ctx.inPlaceAsked)
+        {
+            ctx.inPlaceAsked = false;
+            // Only a scope asks, so the context was saved and is put back after the subtree.
+            if (saved && !inGroup && ctx.InCanvas)
+            {
+                inPlaceFrom = count;
+                inPlaceSeq = seq;
+                ctx.inGroup = true;
+                ctx.groupLayer = ctx.canvasLayer;
+                ctx.groupOrder = ctx.canvasOrder;
+            }
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.drawable is null || !c.Enabled || c.IsDestroyed) continue;
-            c.drawable.Submit(ctx);
+            if (c.drawable is null || c.IsDestroyed) continue;
+            ownDraw = true;
+            if (c.Enabled) c.drawable.Submit(ctx);
         }
-        for (int i = 0; i < n.children.Count; i++) Walk(n.children[i]);
+        var children = n.children;
+        bool below = false;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Walk(child);
+            // Inactive children keep their answer: they may show again without anything being added.
+            below |= child.mayDraw;
+        }
+        n.mayDraw = ownDraw || below;
+        if (inPlaceFrom >= 0) SettleInPlace(inPlaceFrom, inPlaceSeq, ctx.groupLayer, ctx.groupOrder);
 
+        if (!saved) return;
         ctx.Camera = cam; ctx.InCanvas = inCanvas; ctx.inGroup = inGroup; ctx.clipped = clipped;
         ctx.groupLayer = gl; ctx.groupOrder = go; ctx.canvasLayer = cl; ctx.canvasOrder = co; ctx.clip = clip;
         ctx.Alpha = alpha;
@@ -266,6 +364,32 @@ public sealed class DrawList
         }
         ctx.InCanvas = true;
         ctx.Camera = cam;
+    }
+
+    internal void EnterInPlace() => ctx.inPlaceAsked = true;
+
+    /// <summary>
+    /// Orders the items of an in-place group by their own layer and order, then gives them the
+    /// canvas's place in tree order: the numbers they were submitted with, in their new order.
+    /// </summary>
+    private ulong[] settleKeys = new ulong[1024];
+
+    private void SettleInPlace(int from, int firstSeq, int layer, int order)
+    {
+        int n = count - from;
+        if (n <= 0) return;
+        // Its own scratch: the build's sort arrays are sized together after the walk.
+        if (settleKeys.Length < items.Length) settleKeys = new ulong[items.Length];
+        for (int i = from; i < count; i++) settleKeys[i] = items[i].Key;
+        Array.Sort(settleKeys, items, from, n);
+        ulong prefix = ((ulong)(uint)(layer & 63) << 58) | ((ulong)(uint)((order + 32768) & 0xFFFF) << 42) | ((ulong)(uint)(0 + 32768) << 20);
+        for (int j = 0; j < n; j++)
+        {
+            ref var it = ref items[from + j];
+            it.LayerIndex = layer;
+            it.Order = order;
+            it.Key = prefix | ((ulong)(uint)(firstSeq + j) & 0xFFFFFUL);
+        }
     }
 
     internal void EnterClip(RectF screenRect)

@@ -37,6 +37,18 @@ public sealed class SortingGroup : Component, IDrawScope
 }
 
 /// <summary>
+/// Makes a subtree inside a canvas sort by its own sorting layers and orders among itself, yet
+/// draw where it stands among the canvas's widgets (after those before it in the tree, under
+/// those after it): world-style units such as a small battle shown inside a panel, with the
+/// panel's controls and dialogs still over it. Outside a canvas, or inside another group, it
+/// changes nothing.
+/// </summary>
+public sealed class InPlaceGroup : Component, IDrawScope
+{
+    public void Enter(DrawContext ctx) => ctx.list.EnterInPlace();
+}
+
+/// <summary>
 /// Root of an interface subtree drawn through the interface camera. Nested canvases with
 /// <see cref="OverrideSorting"/> sort on their own layer and order.
 /// </summary>

@@ -56,6 +56,14 @@ public sealed class TextBlock
         source = text;
         runs.Clear();
         if (!rich) { runs.Add(new TextRun(text, Color.White, false)); Plain = text; return; }
+        // Most labels carry no colour tags (numbers, counts): one run as parsing would give, without
+        // the parse's working objects, so a label changed in play allocates nothing.
+        if (!text.Contains('<'))
+        {
+            if (text.Length > 0) runs.Add(new TextRun(text, Color.White, false));
+            Plain = text;
+            return;
+        }
         Parse(text, runs);
         Plain = string.Concat(runs.Select(r => r.Text));
     }

@@ -65,9 +65,17 @@ public sealed class Physics2D
     private const int Buckets = 4096;
     private readonly World world;
     private readonly List<Collider> colliders = new();
-    // Per layer in use, where each bucket's entries start in the sorted entry array (one extra
-    // slot holds the layer's end), so layers that ignore each other are never paired.
-    private readonly int[]?[] layerStart = new int[32][];
+    // Per layer in use: each bucket's entry count and where its entries start in the sorted entry
+    // array, and the buckets in use in ascending order, so layers that ignore each other are never
+    // paired and a frame reads and clears only the buckets its boxes cover.
+    private sealed class LayerGrid
+    {
+        public readonly int[] Count = new int[Buckets];
+        public readonly int[] Start = new int[Buckets];
+        public int[] Used = new int[64];
+        public int UsedCount;
+    }
+    private readonly LayerGrid?[] layers = new LayerGrid[32];
     private readonly uint[] layerMaskOr = new uint[32];
 
     // A grid entry: one per (collider, cell) the box covers.
@@ -196,8 +204,14 @@ public sealed class Physics2D
         for (int l = 0; l < 32; l++)
         {
             layerMaskOr[l] = 0;
-            if ((usedLayers & (1u << l)) == 0) continue;
-            (layerStart[l] ??= new int[Buckets + 1]).AsSpan().Clear();
+            var g = layers[l];
+            if (g is not null)
+            {
+                // Only the buckets last frame used hold counts.
+                for (int u = 0; u < g.UsedCount; u++) g.Count[g.Used[u]] = 0;
+                g.UsedCount = 0;
+            }
+            if ((usedLayers & (1u << l)) != 0) layers[l] ??= new LayerGrid();
         }
         entryCount = 0;
         for (int i = 0; i < colliders.Count; i++)
@@ -225,7 +239,7 @@ public sealed class Physics2D
             slot.Y0 = y0;
             slot.Layer = c.Layer;
             layerMaskOr[c.Layer] |= c.Mask;
-            var counts = layerStart[c.Layer]!;
+            var counts = layers[c.Layer]!;
             // Huge boxes would fill the grid; clamp their span.
             if (x1 - x0 > 64) x1 = x0 + 64;
             if (y1 - y0 > 64) y1 = y0 + 64;
@@ -243,7 +257,7 @@ public sealed class Physics2D
             {
                 if ((usedLayers & (1u << lb)) == 0) continue;
                 if ((layerMaskOr[la] & (1u << lb)) == 0 || (layerMaskOr[lb] & (1u << la)) == 0) continue;
-                PairLayers(layerStart[la]!, layerStart[lb]!, la == lb);
+                PairLayers(layers[la]!, layers[lb]!, la == lb);
             }
         }
 
@@ -281,18 +295,20 @@ public sealed class Physics2D
     /// <summary>Groups the entries by layer and bucket, each bucket's newest entry first.</summary>
     private void SortEntries(uint usedLayers)
     {
-        // Counts become running ends: a bucket's entries end where the next bucket's start.
+        // Each bucket's start becomes its end first; filling from the end brings it back to the start.
+        // Buckets are laid out in ascending order, as the pair scan reads them.
         int end = 0;
         for (int l = 0; l < 32; l++)
         {
             if ((usedLayers & (1u << l)) == 0) continue;
-            var starts = layerStart[l]!;
-            for (int b = 0; b < Buckets; b++)
+            var g = layers[l]!;
+            var used = g.Used.AsSpan(0, g.UsedCount);
+            used.Sort();
+            foreach (int b in used)
             {
-                end += starts[b];
-                starts[b] = end;
+                end += g.Count[b];
+                g.Start[b] = end;
             }
-            starts[Buckets] = end;
         }
         if (sorted.Length < entryCount) sorted = new Entry[entries.Length];
         // Filling each bucket from its end in entry order leaves the newest entry first and each
@@ -301,21 +317,25 @@ public sealed class Physics2D
         for (int e = 0; e < entryCount; e++)
         {
             ref readonly var en = ref entries[e];
-            var starts = layerStart[sl[en.Collider].Layer]!;
+            var starts = layers[sl[en.Collider].Layer]!.Start;
             sorted[--starts[en.Bucket]] = en;
         }
     }
 
-    private void PairLayers(int[] startA, int[] startB, bool same)
+    private void PairLayers(LayerGrid ga, LayerGrid gb, bool same)
     {
         var ent = sorted;
         var sl = slots;
-        for (int bucket = 0; bucket < Buckets; bucket++)
+        var countB = gb.Count;
+        var used = ga.Used.AsSpan(0, ga.UsedCount);
+        for (int u = 0; u < used.Length; u++)
         {
-            int b0 = startB[bucket], b1 = startB[bucket + 1];
-            if (b0 == b1) continue;
-            int a1 = startA[bucket + 1];
-            for (int e1 = startA[bucket]; e1 < a1; e1++)
+            int bucket = used[u];
+            int nb = countB[bucket];
+            if (nb == 0) continue;
+            int b0 = gb.Start[bucket], b1 = b0 + nb;
+            int a0 = ga.Start[bucket], a1 = a0 + ga.Count[bucket];
+            for (int e1 = a0; e1 < a1; e1++)
             {
                 ref readonly var entA = ref ent[e1];
                 int ia = entA.Collider, cx = entA.Cx, cy = entA.Cy;
@@ -386,7 +406,7 @@ public sealed class Physics2D
         }
     }
 
-    private void Insert(int[] counts, int cx, int cy, int colliderIndex)
+    private void Insert(LayerGrid g, int cx, int cy, int colliderIndex)
     {
         if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
         int bucket = Bucket(cx, cy);
@@ -395,7 +415,11 @@ public sealed class Physics2D
         e.Cx = cx;
         e.Cy = cy;
         e.Bucket = bucket;
-        counts[bucket]++;
+        if (g.Count[bucket]++ == 0)
+        {
+            if (g.UsedCount == g.Used.Length) Array.Resize(ref g.Used, g.Used.Length * 2);
+            g.Used[g.UsedCount++] = bucket;
+        }
     }
 
     /// <summary>Colliders whose world box contains the point.</summary>

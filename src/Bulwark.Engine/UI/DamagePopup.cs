@@ -19,54 +19,48 @@ public sealed class PopupTemplate
     public Color OutlineColor { get; init; } = new(0, 0, 0, 0.8f);
 }
 
-/// <summary>A floating number: rises, pops in and fades; can follow a transform.</summary>
-public sealed class DamagePopup : Component, IDrawable
+/// <summary>
+/// A floating number: rises, pops in and fades; can follow a transform. A handle on one slot of its
+/// spawner's arrays (numbers have no node of their own: a fight keeps hundreds alive), the same
+/// handle each time the slot is taken again.
+/// </summary>
+public sealed class DamagePopup
 {
-    private readonly TextBlock block = new() { Outline = true, Wrap = false };
-    private float age;
-    private Vector2 origin;
-    private Vector2 basePos;
-    private Node? follow;
-    private Vector2 followOffset;
-    internal PopupSpawner? owner;
-    /// <summary>Where this number sits in its spawner's fresh list, or -1.</summary>
-    internal int freshIndex = -1;
+    private readonly PopupSpawner owner;
+    internal readonly int slot;
 
-    public PopupTemplate Template { get; internal set; } = new();
-    public Color Color { get; set; } = Color.White;
-    public float Scale { get; set; } = 1f;
-    public bool IsDone => age >= Template.Lifetime;
-    /// <summary>Where the number started, moved with the transform it follows (before its rise).</summary>
-    public Vector2 BasePosition => basePos;
-    /// <summary>Share of the lifetime gone, 0 to 1.</summary>
-    public float Progress => Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
-    public string Text => block.Source;
-
-    internal void Begin(PopupTemplate t, Vector2 worldPos, string text)
+    internal DamagePopup(PopupSpawner owner, int slot)
     {
-        Template = t;
-        age = 0;
-        origin = worldPos;
-        basePos = worldPos;
-        follow = null;
-        Scale = 1f;
-        Color = t.Color;
-        block.FontSize = t.FontSize;
-        block.OutlineColor = t.OutlineColor;
-        block.Set(text, rich: false);
-        Node.Position2 = worldPos;
-        if (freshIndex >= 0) owner!.Track(this, basePos);
+        this.owner = owner;
+        this.slot = slot;
     }
+
+    private ref PopupSpawner.Number N => ref owner.numbers[slot];
+
+    public PopupTemplate Template => N.Template;
+    public Color Color { get => N.Color; set => N.Color = value; }
+    public float Scale { get => N.Scale; set => N.Scale = value; }
+    public bool IsDone => N.Age >= N.Template.Lifetime;
+    /// <summary>Shown now (not yet ended and back in the pool).</summary>
+    public bool IsShown => N.Live;
+    /// <summary>Where the number started, moved with the transform it follows (before its rise).</summary>
+    public Vector2 BasePosition => N.Base;
+    /// <summary>Where it is drawn now, in world units (its base plus the rise so far).</summary>
+    public Vector2 Position => N.Pos;
+    /// <summary>Share of the lifetime gone, 0 to 1.</summary>
+    public float Progress => N.Progress;
+    public string Text => N.Block.Source;
 
     public DamagePopup FollowTransform(Node target)
     {
-        follow = target;
-        followOffset = origin - target.Position2;
+        ref var n = ref N;
+        n.Follow = target;
+        n.FollowOffset = n.Origin - target.Position2;
         return this;
     }
 
     /// <summary>The transform this number follows, if any.</summary>
-    public Node? Following => follow;
+    public Node? Following => N.Follow;
 
     /// <summary>
     /// A number that grows: new text, and the clock wound back to early in its life so it stays in
@@ -74,55 +68,64 @@ public sealed class DamagePopup : Component, IDrawable
     /// </summary>
     public DamagePopup Grow(string text, float keepShare = 0.25f)
     {
-        block.Set(text, rich: false);
-        age = MathF.Min(age, Template.Lifetime * keepShare);
+        ref var n = ref N;
+        n.Block.Set(text, rich: false);
+        // Wider or narrower now: measured again when next drawn.
+        n.MeasuredWith = null;
+        n.Age = MathF.Min(n.Age, n.Template.Lifetime * keepShare);
         return this;
     }
 
     public DamagePopup SetScale(float s) { Scale = s; return this; }
     public DamagePopup SetColor(Color c) { Color = c; return this; }
-
-    protected override void Update()
-    {
-        age += Time.DeltaTime;
-        basePos = Node.Alive(follow) ? follow.Position2 + followOffset : origin;
-        if (freshIndex >= 0) owner!.Track(this, basePos);
-        float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
-        // Ease out: fast rise that settles.
-        float rise = Template.Rise * (1 - (1 - t) * (1 - t));
-        Node.Position2 = basePos + new Vector2(0, rise);
-        if (age >= Template.Lifetime) owner?.Release(this);
-    }
-
-    protected override void OnDestroy() => owner?.Forget(this);
-
-    public void Submit(DrawContext ctx)
-    {
-        float t = Template.Lifetime > 0 ? MathUtil.Clamp01(age / Template.Lifetime) : 1;
-        float pop = t < 0.15f ? 0.6f + t / 0.15f * 0.6f : t < 0.3f ? 1.2f - (t - 0.15f) / 0.15f * 0.2f : 1f;
-        // Full strength for most of the life, so a number can be read before it goes.
-        float alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
-        float px = Scale * pop / ctx.Camera.PixelsPerUnit; // one label unit = one canvas pixel at scale 1
-        var m = Affine2.TRS(Node.Position2.X, Node.Position2.Y, 0, px, px);
-        float w = block.PreferredWidth(ctx.World.TextMeasurer) + 8;
-        block.Size = new Vector2(w, block.FontSize * 1.3f);
-        var rect = new RectF(-w / 2, -block.Size.Y / 2, w, block.Size.Y);
-        ctx.AddText(Node, m, rect, block, Color.WithAlpha(Color.A * alpha), SortingLayers.IndexOf(Template.SortingLayer), Template.SortingOrder, false);
-    }
 }
 
-/// <summary>Spawns pooled popups under one parent; popups return to the pool when they end.</summary>
+/// <summary>Steps and draws every number of one spawner: one component for all of them.</summary>
+internal sealed class PopupLayer : Component, IDrawable
+{
+    internal PopupSpawner spawner = null!;
+    protected override void Update() => spawner.Step(Time.DeltaTime);
+    protected override void OnDestroy() => spawner.LayerGone();
+    public void Submit(DrawContext ctx) => spawner.Submit(ctx, Node);
+}
+
+/// <summary>
+/// Spawns pooled numbers drawn under one parent; numbers return to the pool when they end. The
+/// numbers live in one array of plain data, stepped and drawn by one component in slot order (the
+/// order they were first made in, as their nodes used to be).
+/// </summary>
 public sealed class PopupSpawner
 {
     private readonly World world;
-    private readonly Node parent;
-    private readonly Stack<DamagePopup> free = new();
+    private readonly PopupLayer? layer;
+
+    internal struct Number
+    {
+        public DamagePopup Handle;
+        public PopupTemplate Template;
+        public TextBlock Block;
+        public Node? Follow;
+        public Vector2 Origin, Base, FollowOffset, Pos;
+        public float Age, Scale, Width;
+        public Color Color;
+        public bool Live;
+        /// <summary>Where this number sits in the fresh list, or -1.</summary>
+        public int FreshIndex;
+        /// <summary>The measurer its width was taken with (the host may set another).</summary>
+        public ITextMeasurer? MeasuredWith;
+
+        public readonly float Progress => Template.Lifetime > 0 ? MathUtil.Clamp01(Age / Template.Lifetime) : 1;
+    }
+    internal Number[] numbers = new Number[64];
+    private int numberCount;
+    private readonly Stack<int> free = new();
+    private bool layerGone;
     // Numbers that may still hold a slot, with copies of what the search reads (a flat array: a
     // heavy fight has a few hundred fresh numbers and spawns a dozen a frame). One seen past its
     // fresh share leaves (its age only grows until it is begun again).
     private struct Fresh
     {
-        public DamagePopup Popup;
+        public int Slot;
         public Vector2 Base;
         // Still under its fresh share of life; age and lifetime change only when the number tells us.
         public bool IsFresh;
@@ -165,39 +168,99 @@ public sealed class PopupSpawner
     public PopupSpawner(World world, Node parent)
     {
         this.world = world;
-        this.parent = parent;
+        var n = world.CreateNode("numbers", parent);
+        layer = n.AddComponent<PopupLayer>();
+        layer.spawner = this;
+        // A parent already gone: numbers are kept but never shown.
+        layerGone = !Node.Alive(parent);
     }
+
+    internal void LayerGone() => layerGone = true;
 
     public DamagePopup Spawn(PopupTemplate template, Vector3 worldPos, float number)
         => Spawn(template, new Vector2(worldPos.X, worldPos.Y), template.Prefix + ((int)number).ToString(CultureInfo.InvariantCulture));
 
     public DamagePopup Spawn(PopupTemplate template, Vector2 worldPos, string text)
     {
-        DamagePopup? p = null;
-        while (free.Count > 0 && p is null)
+        int i;
+        if (free.Count > 0) i = free.Pop();
+        else
         {
-            var c = free.Pop();
-            if (Component.Alive(c)) p = c;
-        }
-        if (p is null)
-        {
-            var n = world.CreateNode(template.Name, parent);
-            p = n.AddComponent<DamagePopup>();
-            p.owner = this;
+            if (numberCount == numbers.Length) Array.Resize(ref numbers, numbers.Length * 2);
+            i = numberCount++;
+            numbers[i] = new Number { Handle = new DamagePopup(this, i), Block = new TextBlock { Outline = true, Wrap = false }, FreshIndex = -1 };
             Created++;
         }
         var at = worldPos + StackSlots[FreeSlot(worldPos) % StackSlots.Length];
-        p.Node.SetActive(true);
+        ref var n = ref numbers[i];
         // A pooled number had ended, so the search above has just dropped it: it is listed once.
-        if (p.freshIndex < 0)
+        if (n.FreshIndex < 0)
         {
             if (freshCount == fresh.Length) Array.Resize(ref fresh, fresh.Length * 2);
-            p.freshIndex = freshCount;
-            fresh[freshCount++] = new Fresh { Popup = p, Bucket = -1, Prev = -1, Next = -1 };
+            n.FreshIndex = freshCount;
+            fresh[freshCount++] = new Fresh { Slot = i, Bucket = -1, Prev = -1, Next = -1 };
         }
-        p.Begin(template, at, text);
+        n.Template = template;
+        n.Age = 0;
+        n.Origin = at;
+        n.Base = at;
+        n.Pos = at;
+        n.Follow = null;
+        n.Scale = 1f;
+        n.Color = template.Color;
+        n.Block.FontSize = template.FontSize;
+        n.Block.OutlineColor = template.OutlineColor;
+        n.Block.Set(text, rich: false);
+        n.MeasuredWith = null;
+        n.Live = true;
+        Track(i);
         Live++;
-        return p;
+        return n.Handle;
+    }
+
+    /// <summary>Ages, follows and raises every shown number; ends the ones whose life is over.</summary>
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < numberCount; i++)
+        {
+            ref var n = ref numbers[i];
+            if (!n.Live) continue;
+            n.Age += dt;
+            n.Base = Node.Alive(n.Follow) ? n.Follow.Position2 + n.FollowOffset : n.Origin;
+            if (n.FreshIndex >= 0) Track(i);
+            float t = n.Progress;
+            // Ease out: fast rise that settles.
+            float rise = n.Template.Rise * (1 - (1 - t) * (1 - t));
+            n.Pos = n.Base + new Vector2(0, rise);
+            if (n.Age >= n.Template.Lifetime) Release(i);
+        }
+    }
+
+    internal void Submit(DrawContext ctx, Node owner)
+    {
+        if (layerGone) return;
+        var measurer = ctx.World.TextMeasurer;
+        float ppu = ctx.Camera.PixelsPerUnit;
+        for (int i = 0; i < numberCount; i++)
+        {
+            ref var n = ref numbers[i];
+            if (!n.Live) continue;
+            float t = n.Progress;
+            float pop = t < 0.15f ? 0.6f + t / 0.15f * 0.6f : t < 0.3f ? 1.2f - (t - 0.15f) / 0.15f * 0.2f : 1f;
+            // Full strength for most of the life, so a number can be read before it goes.
+            float alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
+            float px = n.Scale * pop / ppu; // one label unit = one canvas pixel at scale 1
+            var m = Affine2.TRS(n.Pos.X, n.Pos.Y, 0, px, px);
+            if (n.MeasuredWith != measurer)
+            {
+                n.Width = n.Block.PreferredWidth(measurer) + 8;
+                n.MeasuredWith = measurer;
+                n.Block.Size = new Vector2(n.Width, n.Block.FontSize * 1.3f);
+            }
+            var size = n.Block.Size;
+            var rect = new RectF(-size.X / 2, -size.Y / 2, size.X, size.Y);
+            ctx.AddText(owner, m, rect, n.Block, n.Color.WithAlpha(n.Color.A * alpha), SortingLayers.IndexOf(n.Template.SortingLayer), n.Template.SortingOrder, false);
+        }
     }
 
     /// <summary>The first stack slot no fresh number stands on (the least crowded when all are taken).</summary>
@@ -251,8 +314,8 @@ public sealed class PopupSpawner
         ref var q = ref fresh[i];
         var d = q.Base - at;
         if (!(MathF.Abs(d.X) < 0.6f && MathF.Abs(d.Y) < 0.9f)) return false;
-        // Risen clear, or destroyed with its parent: forget it.
-        if (!q.IsFresh || !Component.Alive(q.Popup))
+        // Risen clear, or gone with its parent: forget it.
+        if (!q.IsFresh || layerGone)
         {
             RemoveFresh(i);
             return true;
@@ -305,12 +368,14 @@ public sealed class PopupSpawner
     }
 
 
-    internal void Track(DamagePopup p, Vector2 basePos)
+    private void Track(int slot)
     {
-        int i = p.freshIndex;
+        ref var n = ref numbers[slot];
+        int i = n.FreshIndex;
         ref var q = ref fresh[i];
+        var basePos = n.Base;
         q.Base = basePos;
-        q.IsFresh = p.Progress < FreshFor;
+        q.IsFresh = n.Progress < FreshFor;
         // Far out or not a number, the entry stays off the grid and only a full read finds it.
         int bucket = MathF.Abs(basePos.X) < 10000f && MathF.Abs(basePos.Y) < 10000f ? BucketOf(CellX(basePos.X), CellY(basePos.Y)) : -1;
         if (bucket == q.Bucket) return;
@@ -318,22 +383,17 @@ public sealed class PopupSpawner
         if (bucket >= 0) Link(i, bucket);
     }
 
-    internal void Forget(DamagePopup p)
-    {
-        if (p.freshIndex >= 0) RemoveFresh(p.freshIndex);
-    }
-
     private void RemoveFresh(int i)
     {
         Unlink(i);
-        fresh[i].Popup.freshIndex = -1;
+        numbers[fresh[i].Slot].FreshIndex = -1;
         int last = --freshCount;
         if (i != last)
         {
             // The last entry moves into the gap; its bucket neighbours now point at slot i.
             ref var m = ref fresh[i];
             m = fresh[last];
-            m.Popup.freshIndex = i;
+            numbers[m.Slot].FreshIndex = i;
             if (m.Bucket >= 0)
             {
                 if (m.Prev >= 0) fresh[m.Prev].Next = i; else bucketHead[m.Bucket] = i;
@@ -343,11 +403,14 @@ public sealed class PopupSpawner
         fresh[last] = default;
     }
 
-    internal void Release(DamagePopup p)
+    private void Release(int i)
     {
-        if (!p.Node.ActiveSelf) return;
-        p.Node.SetActive(false);
-        free.Push(p);
+        ref var n = ref numbers[i];
+        if (!n.Live) return;
+        n.Live = false;
+        // What it followed may be let go of.
+        n.Follow = null;
+        free.Push(i);
         Live--;
     }
 }

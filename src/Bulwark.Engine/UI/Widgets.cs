@@ -394,6 +394,14 @@ public sealed class Slider : Widget, IDrawable, IPointerDownHandler, IDragHandle
     }
 }
 
+/// <summary>Clips everything under it to its rectangle; draws nothing and takes no touches itself.</summary>
+public sealed class RectMask : Widget, IDrawScope
+{
+    public RectMask() => RaycastTarget = false;
+
+    public void Enter(DrawContext ctx) => ctx.list.EnterClip(ScreenRect(ctx.Camera));
+}
+
 /// <summary>
 /// A clipped viewport over a content node, scrolled by dragging or the mouse wheel, kept
 /// inside the content's bounds.

@@ -51,7 +51,8 @@ public sealed class effect : Component
     }
     public bool hadBox;
     public float toucTime = 0.5f;
-    public game gameNode = null!;
+    /// <summary>The battle's effect layer, or outside a battle the lobby demo's pool.</summary>
+    public IEffectHost gameNode = null!;
     public bool isInGame, isTest;
 
     private Collider? box;
@@ -79,7 +80,7 @@ public sealed class effect : Component
         anim = SkeletonOf(Node);
         myData = Find<data>(data.NodeName);
         isInGame = myData?.isInGame ?? true;
-        gameNode = Find<game>(isInGame ? game.NodeName : SceneObjects.GameSimulator)!;
+        gameNode = Find<IEffectHost>(isInGame ? game.NodeName : SceneObjects.GameSimulator)!;
         voice = Find<voice>(voice.NodeName);
         if (box is not null) box.Enabled = false;
     }
@@ -97,7 +98,7 @@ public sealed class effect : Component
 
     private void Begin(int id, float BS)
     {
-        gameNode ??= Find<game>(game.NodeName)!;
+        gameNode ??= Find<IEffectHost>(isInGame ? game.NodeName : SceneObjects.GameSimulator)!;
         poolId = id;
         inPool = false;
         oneShotTime = -1;
@@ -473,7 +474,11 @@ public sealed class effect : Component
         continuousHarm = false;
     }
 
-    private void Hit(monsterControl mc) => mc.damaged(effectHarm, critical, criticalHarm, true, HitEffects);
+    private void Hit(monsterControl mc)
+    {
+        // Outside a battle (the lobby demo) a hit only shows.
+        if (isInGame) mc.damaged(effectHarm, critical, criticalHarm, true, HitEffects);
+    }
 
     private void HeroHit(monsterControl mc)
     {

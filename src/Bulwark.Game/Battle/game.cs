@@ -13,7 +13,7 @@ namespace Bulwark.Game.Battle;
 /// The effect layer of the battle: pools of effect objects by name, the wave's hero list with
 /// alive flags, targeting for heroes and monsters, area damage and defeat detection.
 /// </summary>
-public sealed class game : Component
+public sealed class game : Component, IEffectHost
 {
     /// <summary>The scene object this component lives on.</summary>
     public const string NodeName = SceneObjects.Game;
@@ -49,6 +49,12 @@ public sealed class game : Component
 
     // ---------------------------------------------------------------- pools
 
+    // Per pool: objects made for it, and the most out of it at once so far.
+    private readonly List<int> poolMade = new(), poolPeak = new();
+
+    /// <summary>Share above a pool's busiest moment so far that a wave's start makes ready.</summary>
+    public const float PoolHeadroom = 0.25f;
+
     public int creatEffectPool(string effectName)
     {
         if (poolIndex.TryGetValue(effectName, out int id)) return id;
@@ -56,15 +62,63 @@ public sealed class game : Component
         poolName.Add(effectName);
         var q = new Queue<Node>();
         effectPool.Add(q);
+        poolMade.Add(0);
+        poolPeak.Add(0);
         poolIndex[effectName] = id;
-        for (int i = 0; i < poolNum; i++)
+        Fill(id, poolNum);
+        return id;
+    }
+
+    /// <summary>Makes objects for a pool until it holds the count.</summary>
+    private void Fill(int id, int count)
+    {
+        var q = effectPool[id];
+        while (q.Count < count)
         {
-            var n = NewEffect(effectName, effectTempNode);
+            var n = NewEffect(poolName[id], effectTempNode);
             if (n is null) break;
             n.SetActive(false);
             q.Enqueue(n);
+            poolMade[id]++;
         }
-        return id;
+    }
+
+    /// <summary>Name of the switched-off holder of effects made ahead at a wave's start.</summary>
+    public const string SparesName = "spareEffects";
+    private Node? spares;
+
+    // Made ahead under a switched-off holder, so nothing of theirs wakes until one is taken: it then
+    // wakes as an effect made at that moment would, and the fight plays out as it would have.
+    private void FillAhead(int id, int count)
+    {
+        var q = effectPool[id];
+        if (q.Count >= count) return;
+        if (!Node.Alive(spares))
+        {
+            spares = World.CreateNode(SparesName, effectTempNode);
+            spares.SetActive(false);
+        }
+        while (q.Count < count)
+        {
+            var n = NewEffect(poolName[id], spares);
+            if (n is null) break;
+            q.Enqueue(n);
+            poolMade[id]++;
+        }
+    }
+
+    /// <summary>
+    /// At a wave's start: each pool is made ready for its busiest moment so far and a quarter more,
+    /// so the fight takes objects from the pools instead of making them mid-wave.
+    /// </summary>
+    public void fillEffectPools()
+    {
+        for (int id = 0; id < effectPool.Count; id++)
+        {
+            int inUse = poolMade[id] - effectPool[id].Count;
+            int want = (int)MathF.Ceiling(poolPeak[id] * (1 + PoolHeadroom)) - Math.Max(0, inUse);
+            FillAhead(id, want);
+        }
     }
 
     private Node? NewEffect(string name, Node? parent)
@@ -79,14 +133,18 @@ public sealed class game : Component
         if (poolId < 0 || poolId >= effectPool.Count) poolId = creatEffectPool(effectName);
         var q = effectPool[poolId];
         if (isTest) Log.Debug("获取poolId: " + poolId.ToString(CultureInfo.InvariantCulture) + "  数量:  " + q.Count.ToString(CultureInfo.InvariantCulture));
+        poolPeak[poolId] = Math.Max(poolPeak[poolId], poolMade[poolId] - q.Count + 1);
         while (q.Count > 0)
         {
             var n = q.Dequeue();
-            if (!Node.Alive(n)) continue;
+            if (!Node.Alive(n)) { poolMade[poolId]--; continue; }
+            if (n.Parent == spares) n.SetParent(null, false);
             n.SetActive(true);
             return n;
         }
-        return NewEffect(poolName[poolId], null);
+        var made = NewEffect(poolName[poolId], null);
+        if (made is not null) poolMade[poolId]++;
+        return made;
     }
 
     public void toEffectPool(Node eff, int poolId)

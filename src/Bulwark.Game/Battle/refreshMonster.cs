@@ -92,13 +92,77 @@ public sealed class refreshMonster : Component
 
     private void PreparePools(refresh r)
     {
+        // Each kind's pool holds what the row's shares can release of it (with room for a lucky
+        // run of draws), so the wave takes monsters from the pools instead of making them mid-fight.
         for (int k = 1; k <= 5; k++)
         {
             if (Percent(r, k) == 0) continue;
-            PoolFor(myData.getMonsterInfo(Kind(r, k)));
+            int id = PoolFor(myData.getMonsterInfo(Kind(r, k)));
+            FillPool(id, PoolTarget(r.sum, DrawShare(r, k)));
         }
         if (r.boss1 != 0) PoolFor(myData.getMonsterInfo(r.boss1));
         if (r.boss2 != 0) PoolFor(myData.getMonsterInfo(r.boss2));
+        game.fillEffectPools();
+    }
+
+    /// <summary>The share of the 0-99 draws that pick kind k (kind 5 takes what the first four leave).</summary>
+    public static float DrawShare(refresh r, int k)
+    {
+        int hits = 0;
+        for (int draw = 0; draw < 100; draw++) if (KindForDraw(r, draw) == k) hits++;
+        return hits / 100f;
+    }
+
+    /// <summary>Monsters of one kind a wave of <paramref name="sum"/> is all but sure not to exceed:
+    /// the expected count and three standard deviations of the draws, at most the whole wave.</summary>
+    public static int PoolTarget(int sum, float share)
+    {
+        if (sum <= 0 || share <= 0) return 0;
+        double mean = sum * (double)share, spread = Math.Sqrt(sum * (double)share * (1 - share));
+        return (int)Math.Min(sum, Math.Ceiling(mean + 3 * spread));
+    }
+
+    /// <summary>Name of the switched-off holder of monsters made ahead.</summary>
+    public const string SparesName = "spareMonsters";
+    private Node? spares;
+    // Per pool, monsters made ahead and not yet taken: one is taken only where the pool is empty and
+    // a monster would otherwise be made on the spot, so the fight takes the same monsters in the
+    // same order as it would have.
+    private readonly List<Queue<Node>> spareQueues = new();
+
+    // Made under a switched-off holder, so nothing of theirs wakes until one is taken.
+    private void FillPool(int id, int count)
+    {
+        while (spareQueues.Count <= id) spareQueues.Add(new Queue<Node>());
+        var spare = spareQueues[id];
+        int have = monseterPool[id].Count + spare.Count;
+        if (have >= count) return;
+        if (!Node.Alive(spares))
+        {
+            spares = World.CreateNode(SparesName, monsterTempNode);
+            spares.SetActive(false);
+        }
+        for (; have < count; have++)
+        {
+            var n = World.Templates.Instantiate("gamePrefab/monster/" + poolName[id], spares);
+            if (n is null) break;
+            CreatedMonsters++;
+            spare.Enqueue(n);
+        }
+    }
+
+    private Node? TakeSpare(int poolId)
+    {
+        if (poolId >= spareQueues.Count) return null;
+        var q = spareQueues[poolId];
+        while (q.Count > 0)
+        {
+            var n = q.Dequeue();
+            if (!Node.Alive(n)) continue;
+            n.SetParent(monsterTempNode, false);
+            return n;
+        }
+        return null;
     }
 
     private int PoolFor(monster m)
@@ -166,7 +230,7 @@ public sealed class refreshMonster : Component
             var c = q.Dequeue();
             if (Node.Alive(c)) n = c;
         }
-        if (n is null) n = NewMonster(poolName[poolId]);
+        n ??= TakeSpare(poolId) ?? NewMonster(poolName[poolId]);
         if (n is null) return null;
         n.SetActive(true);
         n.GetComponent<monsterControl>()?.initMonster(info, poolId, isFission, monsterBaseId);

@@ -52,6 +52,7 @@ public sealed class bossEight : monsterControl
     /// <summary>A circle is running (from the withdrawal to its end).</summary>
     public bool InCircleNow { get; private set; }
     private Routine? moveRoutine, scaleRoutine;
+    private bool scaleKnown;
     private readonly List<Node> gone = new();
 
     protected override void Awake()
@@ -63,8 +64,6 @@ public sealed class bossEight : monsterControl
         // A template that breaks the three artifacts' rule would leave a circle that cannot be broken.
         if (artifactPrefabs.Count != Artifacts || artifactStates.Count != Artifacts)
             throw new InvalidOperationException("the eighth boss needs three artifacts and three artifact states, not " + artifactPrefabs.Count + " and " + artifactStates.Count);
-        baseScaleX = Node.LocalScale.X;
-        baseScaleY = Node.LocalScale.Y;
         monsterNode = World.Find(BossNames.Monster);
     }
 
@@ -81,6 +80,13 @@ public sealed class bossEight : monsterControl
 
     public void TriggerSkill(int phase)
     {
+        // Its size and facing as it fights: the spawner sets them after creation.
+        if (!scaleKnown)
+        {
+            scaleKnown = true;
+            baseScaleX = Node.LocalScale.X;
+            baseScaleY = Node.LocalScale.Y;
+        }
         if (phase == 0)
         {
             originalHarm = myHarm;

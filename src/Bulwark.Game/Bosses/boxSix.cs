@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Game.Battle;
+using Bulwark.Game.Battle.Rules;
 
 namespace Bulwark.Game.Bosses;
 
@@ -101,18 +102,19 @@ public sealed class boxSix : monsterControl
         voice?.playBossAudio("bossFiveSkill", 1);
     }
 
-    public override void damaged(int harm, float CT, float CTH, bool isGetArmor,
-        List<int> aimMoveSpeed, List<bool> aimIsDizzy, List<float> effectPer, List<int> duration)
+    // Shots and skills arrive through the HitEffects form (the list form forwards to it), so the
+    // shield sits here and catches every hit.
+    public override void damaged(int harm, float CT, float CTH, bool isGetArmor, HitEffects effects)
     {
         if (!isShieldActive)
         {
-            base.damaged(harm, CT, CTH, isGetArmor, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+            base.damaged(harm, CT, CTH, isGetArmor, effects);
             return;
         }
         shieldHP -= harm;
         if (shieldHP > 0) return;
         BreakShield();
-        base.damaged((int)(-shieldHP), CT, CTH, isGetArmor, aimMoveSpeed, aimIsDizzy, effectPer, duration);
+        base.damaged((int)(-shieldHP), CT, CTH, isGetArmor, effects);
     }
 
     public void BreakShield()

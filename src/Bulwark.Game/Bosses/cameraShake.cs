@@ -17,6 +17,8 @@ public sealed class cameraShake : Component
     public Vector3 cameraOriginalWorldPos;
     public Vector2 uiOriginalAnchoredPos;
     public bool isShaking;
+    /// <summary>Where the jitter comes from; the world's source unless a side show brings its own.</summary>
+    public GameRandom? random;
 
     protected override void LateUpdate()
     {
@@ -74,7 +76,8 @@ public sealed class cameraShake : Component
         // Rejection keeps the points uniform over the disc.
         while (true)
         {
-            var p = new Vector2(Random.Range(-1f, 1f), Random.Range(-1f, 1f));
+            var r = random ?? Random;
+            var p = new Vector2(r.Range(-1f, 1f), r.Range(-1f, 1f));
             if (p.LengthSquared() <= 1) return p;
         }
     }

@@ -17,6 +17,9 @@ public static class SceneObjects
     /// <summary>The lobby's battle simulator, the stand-in for "game" outside a battle.</summary>
     public const string GameSimulator = "GameSimulator";
 
+    /// <summary>The lobby's demo battle behind the hub's stage panel.</summary>
+    public const string BattleSimulator = "BattleSimulator";
+
     // The board's containers: modules on the board, the offer row, a module being carried.
     public const string RoleNode = "role", SelectNode = "select", RoleTempNode = "roleTemp";
 

@@ -151,6 +151,9 @@ public static class HubScene
         frame.RaycastTarget = false;
         hub.stageImage = Ui.AddImage(frame.Node, "stageImage", GameArt.Background(world, 1), 0, 0, 484, 244);
         hub.stageImage.RaycastTarget = false;
+        // The demo battle plays over the stage's picture with the battle's own templates.
+        Team.TeamLook.EnsureTemplates(world);
+        Presentation.Demo.DemoScene.Build(frame.Node, new Vector2(484, 244));
         var cover = UiKit.Rect(frame.Node, "stageCover", 0, 0, 484, 244, new Color(0.08f, 0.08f, 0.12f, 0.68f));
         cover.RaycastTarget = false;
         hub.stageCover = cover.Node;

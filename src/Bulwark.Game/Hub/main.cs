@@ -189,7 +189,11 @@ public sealed class main : Component, ICurrencyView
         refreshes = myData.refreshData;
         initForSelectStage();
         yield return Wait.Seconds(0.2f);
+        Simulator?.initTeamAndMonsterInfo();
     }
+
+    /// <summary>The demo battle behind the stage panel, when the hub has it.</summary>
+    public Presentation.Demo.BattleSimulator? Simulator => World.FindComponent<Presentation.Demo.BattleSimulator>(Presentation.Demo.BattleSimulator.NodeName);
 
     /// <summary>The furthest stage the panel may show: eight beyond the one reached, never past the last.</summary>
     public int RightLimit => Math.Min(recordStage + 8, LastStage);
@@ -567,6 +571,7 @@ public sealed class main : Component, ICurrencyView
         myData.selectStage = currentStage;
         myData.selectWave = currentWave;
         initForSelectStage();
+        Simulator?.ResetStage();
         myVoice?.PlayTouch();
     }
 

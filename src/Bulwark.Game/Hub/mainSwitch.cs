@@ -99,10 +99,13 @@ public sealed class mainSwitch : Component
         {
             weaponList?.SetActive(false);
             teamList?.SetActive(false);
-            Find<main>(main.NodeName)?.initForStage();
+            var hub = Find<main>(main.NodeName);
+            hub?.initForStage();
+            hub?.Simulator?.initStageForUI();
         }
         else
         {
+            Find<main>(main.NodeName)?.Simulator?.endForStage();
             weaponList?.SetActive(t == 2);
             teamList?.SetActive(t == 3);
             screens[t]?.Open();

@@ -40,6 +40,65 @@ public class SpawnerTests
         }
     }
 
+    /// <summary>A wave's start makes ready what its row can release, so the release makes no monster
+    /// mid-fight, and the monsters it takes wake as ones made on the spot would.</summary>
+    [Theory]
+    [InlineData(23, 100, 0)]
+    [InlineData(40, 60, 40)]
+    [InlineData(50, 30, 50)]
+    public void A_wave_takes_every_monster_from_pools_made_ready_at_its_start(int sum, int percent1, int percent2)
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, sum, percent1: percent1, percent2: percent2));
+        rig.Spawner.initRefreshData();
+        int made = rig.Spawner.CreatedMonsters;
+        rig.Seconds(sum * 0.6f + 5);
+        Assert.Equal(sum, rig.Spawner.monsterBaseId);
+        Assert.Equal(made, rig.Spawner.CreatedMonsters);
+        Assert.All(rig.Monsters.Children, m => Assert.True(m.GetComponent<monsterControl>()!.IsActiveAndEnabled));
+        Assert.Equal(0, rig.World.Log.ErrorCount);
+    }
+
+    /// <summary>A wave's start makes each effect pool ready for its busiest moment so far and a quarter
+    /// more; taking that many makes nothing, and an effect taken from the ready ones wakes whole.</summary>
+    [Theory]
+    [InlineData(12, 15)]
+    [InlineData(3, 5)]
+    [InlineData(40, 50)]
+    public void Effect_pools_are_made_ready_for_their_busiest_moment_and_a_quarter_more(int peak, int ready)
+    {
+        var rig = Rig(BattleTables.Wave(0, 1, 5));
+        var g = rig.Game;
+        int id = g.creatEffectPool("boom");
+        var taken = Enumerable.Range(0, peak).Select(_ => g.getEffect(id, "boom", false)!).ToList();
+        foreach (var e in taken) g.toEffectPool(e, id);
+        g.fillEffectPools();
+        Assert.Equal(Math.Max(ready, g.poolNum), g.PoolSize(id));
+        int made = g.CreatedEffects;
+        var again = Enumerable.Range(0, ready).Select(_ => g.getEffect(id, "boom", false)!).ToList();
+        Assert.Equal(made, g.CreatedEffects);
+        foreach (var e in again)
+        {
+            e.SetParent(g.effectNode, false);
+            Assert.True(e.ActiveInHierarchy);
+            Assert.True(e.GetComponent<effect>()!.IsActiveAndEnabled);
+        }
+    }
+
+    [Theory]
+    [InlineData(330, 0.4f, 159)]
+    [InlineData(27, 1f, 27)]
+    [InlineData(10, 0f, 0)]
+    [InlineData(0, 0.5f, 0)]
+    public void A_pool_is_made_ready_for_the_expected_count_and_three_deviations_at_most_the_wave(int sum, float share, int expected)
+        => Assert.Equal(expected, refreshMonster.PoolTarget(sum, share));
+
+    [Fact]
+    public void Kind_five_takes_the_draws_the_first_four_leave()
+    {
+        var r = BattleTables.Wave(0, 1, 30, percent1: 40, percent2: 30);
+        Assert.Equal(new[] { 0.4f, 0.3f, 0f, 0f, 0.3f }, Enumerable.Range(1, 5).Select(k => refreshMonster.DrawShare(r, k)).ToArray());
+    }
+
     [Theory]
     [InlineData(50, 21, 10)]
     [InlineData(0, 21, 0)]

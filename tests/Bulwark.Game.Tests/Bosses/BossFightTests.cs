@@ -243,10 +243,13 @@ public class BossFightTests
 
     // ---------------------------------------------------------------- sixth boss
 
+    // Shots and skills hit through the HitEffects form, older callers through the four lists: both meet the shield.
     [Theory]
-    [InlineData(100, 300, 200)]
-    [InlineData(500, 300, 0)]
-    public void The_fire_shield_absorbs_hits_and_passes_the_excess_on(float shield, int harm, int through)
+    [InlineData(100, 300, 200, false)]
+    [InlineData(500, 300, 0, false)]
+    [InlineData(100, 300, 200, true)]
+    [InlineData(500, 300, 0, true)]
+    public void The_fire_shield_absorbs_hits_and_passes_the_excess_on(float shield, int harm, int through, bool asShot)
     {
         var r = BossRig.Start(6);
         var six = r.As<boxSix>();
@@ -254,7 +257,8 @@ public class BossFightTests
         six.beginTime = 0;
         six.shieldHP = shield;
         int hp = six.HP;
-        six.damaged(harm, 0, 1, false, new(), new(), new(), new());
+        if (asShot) six.damaged(harm, 0, 1, false, new Bulwark.Game.Battle.Rules.HitEffects(new(), new(), new(), new()));
+        else six.damaged(harm, 0, 1, false, new(), new(), new(), new());
         Assert.Equal(through, hp - six.HP);
         Assert.Equal(through == 0, six.isShieldActive);
     }

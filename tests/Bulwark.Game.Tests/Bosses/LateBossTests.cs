@@ -197,8 +197,12 @@ public class EighthBossTests
     {
         var r = BossRig.Start(8);
         var eight = Circle(r, 0);
+        var scale = eight.Node.LocalScale;
         Assert.True(r.Until(() => !eight.InCircleNow, 20));
         Assert.Equal(eight.maxHP, eight.HP);
+        // It grew half as big again, still facing the heroes.
+        Assert.Equal(scale.X * bossEight.PhaseScales[0], eight.Node.LocalScale.X, 2);
+        Assert.Equal(scale.Y * bossEight.PhaseScales[0], eight.Node.LocalScale.Y, 2);
         Assert.Equal(1, eight.FullCircles);
         Assert.Equal(1, eight.triggeredPhase);
     }

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Bulwark.Engine;
+using Bulwark.Engine.Drawing;
+using Bulwark.Engine.UI;
+using Xunit;
+
+namespace Bulwark.Engine.Tests;
+
+public class InPlaceDrawTests
+{
+    private static SpriteRenderer Unit(Node parent, string name, int order)
+    {
+        var n = parent.World.CreateNode(name, parent);
+        var r = n.AddComponent<SpriteRenderer>();
+        r.Sprite = parent.World.Sprites.White;
+        r.Size = new Vector2(40, 40);
+        r.SortingLayer = "role";
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static List<string> Drawn(World w)
+    {
+        w.Draw.Build();
+        var names = new List<string>();
+        for (int i = 0; i < w.Draw.Count; i++) if (w.Draw[i].Owner is { } o) names.Add(o.Name);
+        return names;
+    }
+
+    // Units inside a panel sort by their own orders among themselves, between the widgets before and after them.
+    [Theory]
+    [InlineData(true, "back,low,high,front")]
+    [InlineData(false, "back,front,low,high")]
+    public void An_in_place_group_draws_between_its_neighbours_in_its_own_order(bool inPlace, string expected)
+    {
+        var w = new World();
+        var root = Ui.CreateRoot(w);
+        Ui.AddImage(root, "back", null, 0, 0, 200, 200);
+        var field = Ui.Child(root, "field");
+        if (inPlace) field.AddComponent<InPlaceGroup>();
+        else field.AddComponent<SortingGroup>().SortingLayer = "UI";
+        Unit(field, "high", 3);
+        Unit(field, "low", 1);
+        Ui.AddImage(root, "front", null, 0, 0, 50, 50);
+        Assert.Equal(expected, string.Join(",", Drawn(w)));
+    }
+
+    [Fact]
+    public void A_rect_mask_clips_what_is_under_it_and_only_that()
+    {
+        var w = new World();
+        var root = Ui.CreateRoot(w);
+        var mask = Ui.Child(root, "mask", 100, 0);
+        mask.AddComponent<RectMask>().Size = new Vector2(60, 40);
+        Ui.AddImage(mask, "inside", null, 0, 0, 500, 500);
+        Ui.AddImage(root, "outside", null, 0, 0, 500, 500);
+        w.Draw.Build();
+        var inside = w.Draw[w.Draw.IndexOfOwner(w.Find("inside")!)];
+        var outside = w.Draw[w.Draw.IndexOfOwner(w.Find("outside")!)];
+        Assert.True(inside.Clipped);
+        Assert.Equal(60, inside.Clip.W, 0.01f);
+        Assert.Equal(40, inside.Clip.H, 0.01f);
+        Assert.Equal(360 + 100 - 30, inside.Clip.X, 0.01f);
+        Assert.False(outside.Clipped);
+    }
+}
