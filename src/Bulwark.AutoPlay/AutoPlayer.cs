@@ -260,13 +260,26 @@ public sealed class AutoPlayer
         }
         if (AnswerBosses && AnswerBoss(world)) return;
         if (Lose || castCooldown > 0) return;
+        var guard = ShieldState(world);
+        bool guardUp = guard == Guard.Up, shielded = guardUp;
         // A player ignoring a shielded boss does not spend skills to break its shield.
-        if (!AnswerBosses && ShieldedBoss(world)) return;
+        if (!AnswerBosses && shielded) return;
+        var m = world.FindComponent<manage>("manage");
         // While the boss slot shows its button the team's bar is out of sight.
-        if (world.FindComponent<manage>("manage") is { isBossSkillMode: true }) return;
+        if (m is { isBossSkillMode: true }) return;
         var bar = world.Find("skillButtonNode");
         if (!Shown(bar)) return;
         int? energy = Number(bar!.Find("energy"));
+        // A bar with nothing that strikes (early on only the team's shield is open) has nothing to
+        // bring a guard down with: the team is kept shielded as on any wave.
+        if (AnswerBosses && guard != Guard.None && !CanStrike(world, m, bar)) guard = Guard.None;
+        shielded = guard == Guard.Up;
+        // Every stage ends on a boss: through the wave before it a player who knows it is coming fills
+        // the bar for it, and keeps it for a shield still to come, spending only what would overflow.
+        bool saving = guard == Guard.Coming
+            || m is not null && m.wave >= m.maxWave - 1 && world.FindComponent<refreshMonster>("refreshMonster") is { bigBoss: null };
+        if (AnswerBosses && saving && m is not null && energy is { } e && e < m.maxSkillEnergy) return;
+        int best = -1, bestCost = -1;
         for (int i = 0; i < 3; i++)
         {
             var slot = bar.Find("slot" + i.ToString(Inv));
@@ -274,11 +287,17 @@ public sealed class AutoPlayer
             if (slot.Find("icon")?.GetComponent<Image>() is not { Sprite: not null }) continue;
             int? cost = Number(slot.Find("costLabel"));
             if (cost is null || energy is null || energy < cost) continue;
-            Casts++;
-            castCooldown = 45;
-            Tap(slot, 4);
-            return;
+            if (!shielded) { best = i; break; }
+            // Against a shield the bar goes to what brings it down: the strikes on every enemy and the
+            // team's attack, the heaviest first; the rest waits until it falls.
+            if (Offensive(world, m, i) && cost > bestCost) { best = i; bestCost = cost.Value; }
         }
+        if (best < 0) return;
+        Casts++;
+        // What the ignoring player holds back: a cast while a guard stands answers it.
+        if (guardUp) BossAnswers++;
+        castCooldown = 45;
+        Tap(bar.Find("slot" + best.ToString(Inv))!, 4);
     }
 
     /// <summary>Seconds a curse is let run before its hero is tapped (the burst comes at five).</summary>
@@ -299,16 +318,54 @@ public sealed class AutoPlayer
     /// <summary>How far off the boss's middle (world units) a launch may point and still strike it.</summary>
     private const float SpearTolerance = 0.25f;
 
-    private static bool ShieldedBoss(World world)
+    /// <summary>Whether an open slot of the bar holds a skill that hits the enemies or raises the team's attack.</summary>
+    private static bool CanStrike(World world, manage? m, Node bar)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = bar.Find("slot" + i.ToString(Inv));
+            if (Shown(slot) && !Shown(slot!.Find("lock")) && Offensive(world, m, i)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether slot <paramref name="i"/>'s skill hits the enemies or raises the team's attack.</summary>
+    private static bool Offensive(World world, manage? m, int i)
+    {
+        var d = world.FindComponent<data>("data");
+        if (m is null || d is null || i >= m.skillId.Count) return false;
+        int id = m.skillId[i];
+        if (id < 0 || id >= d.useSkillData.Length) return false;
+        var row = d.useSkillData[id];
+        return row.aim == 1 ? row.attack > 0 || row.attackSpeed > 0 : row.harm > 0;
+    }
+
+    private enum Guard { None, Coming, Up }
+
+    /// <summary>
+    /// A shield boss's guard: up, still to come (the second boss before its soldiers' shield has
+    /// fallen for good, the sixth between its fire shields), or no shield boss on the field.
+    /// </summary>
+    private static Guard ShieldState(World world)
     {
         var field = world.Find("monster");
-        if (field is null) return false;
+        if (field is null) return Guard.None;
+        var g = Guard.None;
         for (int i = 0; i < field.ChildCount; i++)
         {
             var c = field.GetChild(i);
-            if (c.GetComponent<bossTwo>() is { isShieldActive: true } || c.GetComponent<boxSix>() is { isShieldActive: true }) return true;
+            if (c.GetComponent<bossTwo>() is { } two && !BossKit.IsDead(two))
+            {
+                if (two.isShieldActive) return Guard.Up;
+                if (Node.Alive(two.shieldEffect)) g = Guard.Coming;
+            }
+            if (c.GetComponent<boxSix>() is { } six && !BossKit.IsDead(six))
+            {
+                if (six.isShieldActive) return Guard.Up;
+                g = Guard.Coming;
+            }
         }
-        return false;
+        return g;
     }
 
     /// <summary>A boss target that wants a tap, or the boss slot's button once it is affordable.</summary>

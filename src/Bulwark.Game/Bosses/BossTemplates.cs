@@ -49,7 +49,7 @@ public static partial class BossTemplates
     {
         "boss1" => 2f,
         "boss2" => 5f,
-        "boss3" => 5f,
+        "boss3" => 8f,
         "boss4" => 10f,
         "boss5" => 7f,
         "boss6" => 8f,
