@@ -27,6 +27,10 @@ public sealed class AutoPlayer
     public bool Lose { get; set; }
     /// <summary>Whether the revival is taken when the dialog offers it.</summary>
     public bool TakeRevival { get; set; } = true;
+    /// <summary>Merges like modules (from the row and on the board); off, it only places offers on free cells.</summary>
+    public bool Merge { get; set; } = true;
+    /// <summary>Presses add-floor when it is free; off, the board keeps the floor it starts with.</summary>
+    public bool AddFloor { get; set; } = true;
     /// <summary>The bot presses the hub's battle button only this many times.</summary>
     public int BattleLimit { get; set; } = int.MaxValue;
 
@@ -440,7 +444,7 @@ public sealed class AutoPlayer
             }
         }
         var add = ready.Find("addCubeButton");
-        if (!addedFloor && Shown(add) && (Number(add!.Find("num")) ?? 0) > 0 && !Shown(add.Find("ad")))
+        if (AddFloor && !addedFloor && Shown(add) && (Number(add!.Find("num")) ?? 0) > 0 && !Shown(add.Find("ad")))
         {
             addedFloor = true;
             Tap(add, 4);
@@ -454,7 +458,7 @@ public sealed class AutoPlayer
         }
         if (PlaceFloorPiece(world, b)) return;
         if (PlaceOne(world, b)) return;
-        if (MergeOnBoard(b, modules)) return;
+        if (Merge && MergeOnBoard(b, modules)) return;
         PressReady(ready);
     }
 
@@ -512,7 +516,7 @@ public sealed class AutoPlayer
                 Tap(touch, 30);
                 return true;
             }
-            if (!Lose)
+            if (!Lose && Merge)
                 foreach (var other in OnBoard(b))
                     if (other != rm && other.checkMoudleInfo(rm.moudleInfo))
                     {

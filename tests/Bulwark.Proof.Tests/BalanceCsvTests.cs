@@ -10,7 +10,7 @@ public sealed class BalanceCsvTests
             new Balance.Row(1, 1, true, 8, 8, 159.5, 0, 85, 0, 1, 0, 50, 1000, 0),
             // 119.48 s keeps 119.5 in the CSV; the table must not show 119 first and 120 when redrawn.
             new Balance.Row(2, 1, true, 10, 10, 119.48333, 0, 300, 18, 1, 0, 123, 2054, 0),
-            new Balance.Row(41, 3, false, 7, 8, 3600, 2, 123456, 789, 8, 24, 558, 11708, 2),
+            new Balance.Row(41, 3, false, 7, 8, 3600, 2, 123456, 789, 8, 24, 558, 11708, 2, 77, 5, 310, 4100, 96, 120, 7),
         },
         Array.Empty<Balance.Row>(),
     };
@@ -41,6 +41,9 @@ public sealed class BalanceCsvTests
         string old = Path.Combine(dir.Path, "old.csv");
         File.WriteAllText(old, "stage,attempts,won,wave,maxWave,seconds,heroLosses,gold,diamonds\n25,3,0,1,12,56.0,13,8717,171\n");
         Assert.Equal(new Balance.Row(25, 3, false, 1, 12, 56.0, 13, 8717, 171), Assert.Single(Balance.Read(old)));
+        // Before the currency columns: fourteen fields.
+        File.WriteAllText(old, "header\n25,3,0,1,12,56.0,13,8717,171,8,24,558,11708,2\n");
+        Assert.Equal(new Balance.Row(25, 3, false, 1, 12, 56.0, 13, 8717, 171, 8, 24, 558, 11708, 2), Assert.Single(Balance.Read(old)));
         File.WriteAllText(old, "header\n25,3,0,1,12,56.0,13,8717,171,4\n");
         Assert.Throws<FormatException>(() => Balance.Read(old));
     }

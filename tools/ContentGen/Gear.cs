@@ -104,6 +104,15 @@ public static class Gear
         int CoinPer, int MinC, int MaxC, int PaperPer, int MinPT, int MaxPT, int MinP, int MaxP, int FragPer, int MinF, int MaxF,
         int IsSure = 0, int SureWeaponId = 0);
 
+    /// <summary>Least diamonds in a stage chest (the most is twice this), in every tier.</summary>
+    public const int StageChestDiamonds = 6;
+
+    /// <summary>
+    /// Fragments of a stage chest tier, in tens: richer up to stage 60, by when the teams a player has
+    /// won stand at the top level and fragments (which only level teams) have little left to buy.
+    /// </summary>
+    public static int FragmentTier(int tier) => tier < 6 ? tier + 1 : Math.Max(1, 8 - tier);
+
     public static List<Row> Box()
     {
         var chests = new Chest?[21 + 22];
@@ -137,9 +146,11 @@ public static class Gear
                     _ => new[] { Math.Max(0, 30 - 4 * tier), 35 - tier, 25 + 2 * tier, 5 + 2 * tier },
                 };
                 string name = index switch { 0 => "青铜宝箱", 1 => "白银宝箱", _ => "黄金宝箱" };
+                // Diamonds stay level over the tiers: the shop's daily goods are their only use, so
+                // richer chests would only pile them up.
                 chests[id] = new(name, Math.Min(5, 1 + index + tier / 4), 100, 1, 1 + index, q,
-                    index == 0 ? 30 : 100, 5 * m, 10 * m, 100, 150 * m * (index + 1), 300 * m * (index + 1),
-                    100, 1, Math.Min(6, 2 + index + tier / 3), 2 + tier, 4 + 2 * tier, 100, 10 * m, 20 * m);
+                    index == 0 ? 30 : 100, StageChestDiamonds, 2 * StageChestDiamonds, 100, 150 * m * (index + 1), 300 * m * (index + 1),
+                    100, 1, Math.Min(6, 2 + index + tier / 3), 2 + tier, 4 + 2 * tier, 100, 10 * FragmentTier(tier), 20 * FragmentTier(tier));
             }
 
         var rows = new List<Row>();

@@ -192,11 +192,31 @@ public static class Monsters
         return rows;
     }
 
-    /// <summary>Ordinary monster hit points: about 6% harder per stage and 12% per wave, so a levelling team keeps up.</summary>
-    public static int HP(int stage, int wave) => (int)(Math.Round(90 * Math.Pow(1.06, stage - 1) * (1 + 0.12 * (wave - 1)) / 5) * 5);
+    /// <summary>
+    /// How much stronger each stage's monsters are than the last's, up to and including a stage. The team
+    /// grows fastest in the first chapter (its first levels, talents and items), then more slowly, and
+    /// late on mostly through talents and item levels: the monsters follow that growth a little ahead of
+    /// it, so heroes are at risk from the first chapter on and the margin never opens into a wall. The
+    /// first three stages stay gentle for a new player.
+    /// </summary>
+    public static readonly (int UpTo, double Rate)[] Growth =
+    {
+        (3, 1.06), (12, 1.17), (55, 1.04), (70, 1.014), (100, 1.006),
+    };
 
-    /// <summary>Ordinary monster damage per second of attacking.</summary>
-    public static int Harm(int stage, int wave) => (int)Math.Round(12 * Math.Pow(1.06, stage - 1) * (1 + 0.07 * (wave - 1)));
+    /// <summary>A stage's monster strength against stage 1's.</summary>
+    public static double Strength(int stage)
+    {
+        double g = 1;
+        for (int s = 2; s <= stage; s++) g *= Growth.First(c => s <= c.UpTo).Rate;
+        return g;
+    }
+
+    /// <summary>Ordinary monster hit points: the stage's strength, and 12% more per wave.</summary>
+    public static int HP(int stage, int wave) => (int)(Math.Round(90 * Strength(stage) * (1 + 0.12 * (wave - 1)) / 5) * 5);
+
+    /// <summary>Ordinary monster damage per second of attacking: the stage's strength, and 7% more per wave.</summary>
+    public static int Harm(int stage, int wave) => (int)Math.Round(12 * Strength(stage) * (1 + 0.07 * (wave - 1)));
 
     public static List<Row> MonsterHP() => PerStage("HPWave", HP);
 

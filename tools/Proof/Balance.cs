@@ -5,6 +5,7 @@ using Bulwark.Engine;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Board;
 using Bulwark.Game.Data;
+using Bulwark.Game.Hub;
 using Bulwark.Game.Scenes;
 
 namespace Bulwark.Proof;
@@ -19,10 +20,18 @@ public static class Balance
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    /// <summary>
+    /// One stage's last attempt. Gold and diamonds are what the battle's end left; the "left" columns are
+    /// what the hub visit before the battle left unspent, the "earned" ones what came in since the
+    /// previous battle began (battle rewards, chests, ladders), and buys the visit's purchases
+    /// (goods, composes, item and team levels, talents).
+    /// </summary>
     public sealed record Row(int Stage, int Attempts, bool Won, int Wave, int MaxWave, double Seconds, int HeroLosses, int Gold, int Diamonds,
-        int TeamLevel = 0, int Talents = 0, int Attack = 0, int HP = 0, int Stalls = 0);
+        int TeamLevel = 0, int Talents = 0, int Attack = 0, int HP = 0, int Stalls = 0,
+        int LeftGold = 0, int LeftDiamonds = 0, int LeftFragments = 0, int EarnedGold = 0, int EarnedDiamonds = 0, int EarnedFragments = 0, int Buys = 0);
 
-    private const string CsvHeader = "stage,attempts,won,wave,maxWave,seconds,heroLosses,gold,diamonds,teamLevel,talents,attack,hp,stalls";
+    private const string CsvHeader = "stage,attempts,won,wave,maxWave,seconds,heroLosses,gold,diamonds,teamLevel,talents,attack,hp,stalls,"
+        + "leftGold,leftDiamonds,leftFragments,earnedGold,earnedDiamonds,earnedFragments,buys";
 
     /// <summary>
     /// A battle still going after this many game seconds has stopped moving (the longest real ones
@@ -31,12 +40,27 @@ public static class Balance
     /// </summary>
     public const int StallSeconds = 60 * 60;
 
-    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false, Action<List<Row>>? rowAdded = null, bool spend = true)
+    /// <summary>The hour a player's day of play begins.</summary>
+    public const int MorningHour = 9;
+
+    /// <summary>What a run took besides its rows.</summary>
+    public sealed class RunStats
     {
+        /// <summary>Game days played: a day ends when the energy no longer covers a battle.</summary>
+        public int Days { get; set; } = 1;
+    }
+
+    public static long NextMorning(long ticks) => new DateTime(ticks).Date.AddDays(1).AddHours(MorningHour).Ticks;
+
+    public static List<Row> Play(int stages, int seed, int maxAttempts, Action<string>? progress = null, bool trace = false, Action<List<Row>>? rowAdded = null,
+        bool spend = true, bool badBoard = false, bool days = true, RunStats? stats = null)
+    {
+        stats ??= new RunStats();
         using var s = new GameSession(null, seed);
         // The autoplayer places what it wants itself.
         GameOptions.Of(s.World).AutoPlace = false;
-        var bot = new AutoPlayer();
+        // The careless player places offers where they fit and leaves the floor as it is.
+        var bot = new AutoPlayer { Merge = !badBoard, AddFloor = !badBoard };
         var hub = spend ? new Progression() : null;
         var w = s.World;
         s.Boot();
@@ -45,6 +69,9 @@ public static class Balance
         var alive = new Dictionary<roleControl, bool>();
         int stage = 0, attempts = 0, losses = 0;
         int teamLevel = 0, talents = 0, attack = 0, hp = 0, stalls = 0;
+        // Every currency change is watched frame by frame, so what came in is known however it came.
+        var wallet = new Wallet();
+        int leftGold = 0, leftDiamonds = 0, leftFragments = 0, earnedGold = 0, earnedDiamonds = 0, earnedFragments = 0, buys = 0, boughtBefore = 0;
         long battleFrames = 0, hubFrames = 0;
         bool inBattle = false, ended = false;
         int lastStage = 0;
@@ -55,6 +82,7 @@ public static class Balance
             // The bot is held back while the hub visit's spending is under way.
             if (hub is null || hub.Tick(w)) bot.Tick(w);
             s.Step();
+            wallet.Watch(data);
             if (w.ActiveSceneName != SceneFlow.Battle)
             {
                 if (trace && ++hubFrames % (60 * 60) == 0)
@@ -84,6 +112,13 @@ public static class Balance
                 attack = team?.harm ?? 0;
                 hp = team?.HP ?? 0;
                 talents = data.LoadHadGetUpSkill().Count;
+                leftGold = data.GetGold();
+                leftDiamonds = data.GetDiamond();
+                leftFragments = data.GetFragment();
+                (earnedGold, earnedDiamonds, earnedFragments) = wallet.TakeEarned();
+                int bought = hub?.Purchases ?? 0;
+                buys = bought - boughtBefore;
+                boughtBefore = bought;
             }
             if (ended) continue;
             battleFrames++;
@@ -95,7 +130,8 @@ public static class Balance
                 m.backToMain();
                 if (attempts >= maxAttempts)
                 {
-                    rows.Add(new Row(stage, attempts, false, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond(), teamLevel, talents, attack, hp, stalls));
+                    rows.Add(new Row(stage, attempts, false, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond(), teamLevel, talents, attack, hp, stalls,
+                        leftGold, leftDiamonds, leftFragments, earnedGold, earnedDiamonds, earnedFragments, buys));
                     rowAdded?.Invoke(rows);
                     break;
                 }
@@ -117,7 +153,15 @@ public static class Balance
             bool won = m.winAnimation?.Node.ActiveSelf == true, lost = m.loseAnimation?.Node.ActiveSelf == true;
             if (!won && !lost) continue;
             ended = true;
-            var row = new Row(stage, attempts, won, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond(), teamLevel, talents, attack, hp, stalls);
+            if (days && data.GetEnergy() < EnergyRules.BattleCost)
+            {
+                // Out of energy: the player stops for the day and comes back the next morning, to a
+                // full bar and the shop's new goods, ladders and free chests.
+                s.Clock.NowTicks = NextMorning(s.Clock.NowTicks);
+                stats.Days++;
+            }
+            var row = new Row(stage, attempts, won, m.wave, m.maxWave, battleFrames / 60.0, losses, data.GetGold(), data.GetDiamond(), teamLevel, talents, attack, hp, stalls,
+                leftGold, leftDiamonds, leftFragments, earnedGold, earnedDiamonds, earnedFragments, buys);
             progress?.Invoke(string.Create(Inv, $"stage {row.Stage} attempt {row.Attempts}: {(won ? "won" : "lost")} at wave {row.Wave}/{row.MaxWave}, {row.Seconds:0}s, {row.HeroLosses} heroes lost; team level {row.TeamLevel}, {row.Talents} talents, attack {row.Attack}, HP {row.HP}{(hub is null ? "" : $"; spent so far: {hub.ChestsOpened} chests, {hub.GoodsBought} goods, {hub.Composes} composes, {hub.ItemLevels} item levels, {hub.TeamLevels} team levels, {hub.TalentsBought} talents")}"));
             if (won || attempts >= maxAttempts)
             {
@@ -128,6 +172,31 @@ public static class Balance
             }
         }
         return rows;
+    }
+
+    /// <summary>Gold, diamonds and fragments as they move: what came in since it was last asked.</summary>
+    private sealed class Wallet
+    {
+        private int gold = -1, diamonds, fragments, inGold, inDiamonds, inFragments;
+
+        public void Watch(data data)
+        {
+            int g = data.coin, d = data.diamond, f = data.fragment;
+            if (gold >= 0)
+            {
+                inGold += Math.Max(0, g - gold);
+                inDiamonds += Math.Max(0, d - diamonds);
+                inFragments += Math.Max(0, f - fragments);
+            }
+            (gold, diamonds, fragments) = (g, d, f);
+        }
+
+        public (int gold, int diamonds, int fragments) TakeEarned()
+        {
+            var r = (inGold, inDiamonds, inFragments);
+            inGold = inDiamonds = inFragments = 0;
+            return r;
+        }
     }
 
     private static string Monsters(World w)
@@ -161,11 +230,12 @@ public static class Balance
         {
             if (line.Length == 0) continue;
             var f = line.Split(',');
-            // Runs from before the team columns existed have nine fields; they read as zeros.
-            if (f.Length != 9 && f.Length != 14) throw new FormatException(csvPath + ": a row needs 14 fields: " + line);
+            // Runs from before the team columns (nine fields) or the currency columns (fourteen) read them as zeros.
+            if (f.Length != 9 && f.Length != 14 && f.Length != 21) throw new FormatException(csvPath + ": a row needs 21 fields: " + line);
             int Opt(int i) => i < f.Length ? int.Parse(f[i], Inv) : 0;
             rows.Add(new Row(int.Parse(f[0], Inv), int.Parse(f[1], Inv), f[2] == "1", int.Parse(f[3], Inv), int.Parse(f[4], Inv),
-                double.Parse(f[5], Inv), int.Parse(f[6], Inv), int.Parse(f[7], Inv), int.Parse(f[8], Inv), Opt(9), Opt(10), Opt(11), Opt(12), Opt(13)));
+                double.Parse(f[5], Inv), int.Parse(f[6], Inv), int.Parse(f[7], Inv), int.Parse(f[8], Inv), Opt(9), Opt(10), Opt(11), Opt(12), Opt(13),
+                Opt(14), Opt(15), Opt(16), Opt(17), Opt(18), Opt(19), Opt(20)));
         }
         return rows;
     }
@@ -174,13 +244,17 @@ public static class Balance
     {
         Directory.CreateDirectory(dir);
         var csv = new StringBuilder(CsvHeader + "\n");
-        var md = new StringBuilder("| stage | attempts | result | waves | time (s) | heroes lost | gold | diamonds | team level | talents | attack | HP | stalls |\n|---:|---:|:--|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");
+        var md = new StringBuilder("| stage | attempts | result | waves | time (s) | heroes lost | gold | diamonds | team level | talents | attack | HP | stalls "
+            + "| unspent gold | unspent diamonds | unspent fragments | earned gold | earned diamonds | earned fragments | buys |\n"
+            + "|---:|---:|:--|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");
         foreach (var r0 in rows)
         {
             // The table shows the seconds the CSV keeps (a tenth), so a table redrawn with --from is the same table.
             var r = r0 with { Seconds = Math.Round(r0.Seconds, 1, MidpointRounding.AwayFromZero) };
-            csv.Append(Inv, $"{r.Stage},{r.Attempts},{(r.Won ? 1 : 0)},{r.Wave},{r.MaxWave},{r.Seconds:0.0},{r.HeroLosses},{r.Gold},{r.Diamonds},{r.TeamLevel},{r.Talents},{r.Attack},{r.HP},{r.Stalls}\n");
-            md.Append(Inv, $"| {r.Stage} | {r.Attempts} | {(r.Won ? "won" : "lost")} | {r.Wave}/{r.MaxWave} | {r.Seconds:0} | {r.HeroLosses} | {r.Gold} | {r.Diamonds} | {r.TeamLevel} | {r.Talents} | {r.Attack} | {r.HP} | {r.Stalls} |\n");
+            csv.Append(Inv, $"{r.Stage},{r.Attempts},{(r.Won ? 1 : 0)},{r.Wave},{r.MaxWave},{r.Seconds:0.0},{r.HeroLosses},{r.Gold},{r.Diamonds},{r.TeamLevel},{r.Talents},{r.Attack},{r.HP},{r.Stalls},")
+                .Append(Inv, $"{r.LeftGold},{r.LeftDiamonds},{r.LeftFragments},{r.EarnedGold},{r.EarnedDiamonds},{r.EarnedFragments},{r.Buys}\n");
+            md.Append(Inv, $"| {r.Stage} | {r.Attempts} | {(r.Won ? "won" : "lost")} | {r.Wave}/{r.MaxWave} | {r.Seconds:0} | {r.HeroLosses} | {r.Gold} | {r.Diamonds} | {r.TeamLevel} | {r.Talents} | {r.Attack} | {r.HP} | {r.Stalls} ")
+                .Append(Inv, $"| {r.LeftGold} | {r.LeftDiamonds} | {r.LeftFragments} | {r.EarnedGold} | {r.EarnedDiamonds} | {r.EarnedFragments} | {r.Buys} |\n");
         }
         File.WriteAllText(Path.Combine(dir, "balance.csv"), csv.ToString());
         File.WriteAllText(Path.Combine(dir, "balance.md"), md.ToString());

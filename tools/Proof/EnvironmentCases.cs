@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Bulwark.AutoPlay;
 using Bulwark.Engine;
 using Bulwark.Engine.Prefs;
 using Bulwark.Game.Battle;
@@ -76,7 +77,9 @@ public static class EnvironmentCases
         {
             using var s = new GameSession(dir, 11);
             var store = (SqlitePrefs)s.Prefs;
-            var d = new DevDriver();
+            // The autoplayer, which answers the first boss as a player does, so the stage is won.
+            GameOptions.Of(s.World).AutoPlace = false;
+            var d = new AutoPlayer();
             s.Boot();
             bool full = false;
             int f = 0;
@@ -91,7 +94,8 @@ public static class EnvironmentCases
                     store.SimulateDiskFull(true);
                     full = true;
                 }
-                if (full && m?.gameEnd is { ActiveSelf: true }) break;
+                // The end screen may first offer the revival; the bot takes it.
+                if (full && m?.gameEnd is { ActiveSelf: true } && m.winAnimation?.Node.ActiveSelf == true) break;
             }
             if (!full) { problems.Add("never reached the last wave"); return problems; }
             if (f == FrameLimit) { problems.Add("the victory never showed on a full disk (wave " + m?.wave.ToString(Inv) + ")"); return problems; }

@@ -102,15 +102,44 @@ int Run()
             if (Opt("--from") is { } csv)
             {
                 // Draw the table and plot again from an earlier run's CSV, without playing.
-                Balance.Write(Balance.Read(csv), outDir);
+                var read = Balance.Read(csv);
+                Balance.Write(read, outDir);
+                Console.WriteLine(BalanceGoals.Markdown(BalanceGoals.Measure(read, IntOpt("--stages", 100))));
                 Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
                 return 0;
             }
-            var rows = Balance.Play(IntOpt("--stages", 100), IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
+            int stages = IntOpt("--stages", 100);
+            if (Opt("--curves") is { } named)
+            {
+                // Earlier runs side by side, without playing: NAME=CSV,NAME=CSV.
+                var runs = named.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p =>
+                {
+                    int eq = p.IndexOf('=', StringComparison.Ordinal);
+                    if (eq <= 0) throw new ArgumentException("--curves needs NAME=CSV pairs: " + p);
+                    return (p[..eq], (IReadOnlyList<Balance.Row>)Balance.Read(p[(eq + 1)..]));
+                }).ToArray();
+                Directory.CreateDirectory(outDir);
+                File.WriteAllBytes(Path.Combine(outDir, "curves.png"), BalanceGoals.Panels(stages, runs).Encode());
+                Console.WriteLine(BalanceGoals.Curves(stages, runs));
+                Console.WriteLine("written: " + Path.Combine(outDir, "curves.png"));
+                return 0;
+            }
+            if (Opt("--seeds") is { } list)
+            {
+                // Every seed with the good, the careless and the thrifty player, and the goals over them.
+                var seeds = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(x => int.Parse(x, inv)).ToArray();
+                if (seeds.Length == 0) throw new ArgumentException("--seeds needs a list like 7,11,13");
+                bool met = BalanceCampaign.Run(seeds, stages, IntOpt("--attempts", 3), outDir, IntOpt("--jobs", 3 * seeds.Length), Console.Out);
+                return met ? 0 : 1;
+            }
+            var stats = new Balance.RunStats();
+            var rows = Balance.Play(stages, IntOpt("--seed", 1), IntOpt("--attempts", 3), Console.WriteLine, args.Contains("--trace"),
                 r => Balance.Write(r, outDir), // written as it goes, so a long run stopped early still leaves its curve
-                spend: !args.Contains("--no-spend"));
+                spend: !args.Contains("--no-spend"), badBoard: args.Contains("--careless"), days: !args.Contains("--one-day"), stats: stats);
             Balance.Write(rows, outDir);
+            Console.WriteLine(string.Create(inv, $"{stats.Days} game days"));
             Console.WriteLine(File.ReadAllText(Path.Combine(outDir, "balance.md")));
+            Console.WriteLine(BalanceGoals.Markdown(BalanceGoals.Measure(rows, stages)));
             Console.WriteLine("written: " + Path.Combine(outDir, "balance.csv") + ", balance.md, balance.png");
             return 0;
         }
@@ -136,8 +165,11 @@ int Run()
                   bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
                   soak   [--events E] [--seed N] [--store S]    monkey storm on each seeded store (or one), every rule checked in every frame
                   sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread
-                  balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--from CSV]
-                                                                the bot plays stages 1..S: table and plot
+                  balance [--stages S] [--out DIR] [--seed N] [--attempts A] [--no-spend] [--careless] [--one-day] [--from CSV]
+                                                                the bot plays stages 1..S: table, plot and goals
+                  balance --seeds 7,11,13 [--stages S] [--out DIR] [--jobs J]
+                                                                good, careless and no-spend players on each seed: curves and goals
+                  balance --curves NAME=CSV,NAME=CSV [--out DIR]  earlier runs side by side: table and curves.png
                 """);
             return cmd == "help" ? 0 : 2;
     }

@@ -38,6 +38,10 @@ public sealed class Progression
     public int TeamLevels { get; private set; }
     public int Composes { get; private set; }
     public int GoodsBought { get; private set; }
+    /// <summary>Times a stronger team was sent back into battle.</summary>
+    public int TeamsSent { get; private set; }
+    /// <summary>Everything bought so far: goods, composes, item and team levels, talents.</summary>
+    public int Purchases => GoodsBought + Composes + ItemLevels + TeamLevels + TalentsBought;
 
     /// <summary>
     /// Call before each step while the hub may be shown. True once this hub visit's spending is over
@@ -276,9 +280,44 @@ public sealed class Progression
         yield return null;
         var ts = TeamLook.FindEvenHidden<teamSelect>(w, teamSelect.NodeName);
         if (ts is null) yield break;
-        // Inspect the fighting team, then press its level-up while the fragments cover it.
+        // A newly won team may be sent out at level 1: a player sends the strongest team he has
+        // (the highest level, the newest at equal levels) back into battle.
+        teamListContent? strongest = null;
+        foreach (var e in ts.entries)
+        {
+            int level = data.LoadTeamLevel(e.teamData.id);
+            if (level >= 1 && (strongest is null || level >= data.LoadTeamLevel(strongest.teamData.id))) strongest = e;
+        }
+        var fighting = ts.entries.FirstOrDefault(e => e.isbattle);
+        int current = fighting is null ? 0 : data.LoadTeamLevel(fighting.teamData.id);
+        if (strongest is { isbattle: false } && (data.LoadTeamLevel(strongest.teamData.id) > current
+            || (data.LoadTeamLevel(strongest.teamData.id) == current && strongest.teamData.id > fighting!.teamData.id)))
+        {
+            strongest.touchToBattle();
+            TeamsSent++;
+            yield return null;
+        }
+        // The fighting team first: inspect it, then press its level-up while the fragments cover it.
         foreach (var e in ts.entries)
             if (e.isbattle && !e.isSelect) { e.touchSelfFrame(); yield return null; }
+        var up = LevelShown(ts, data);
+        while (up.MoveNext()) yield return null;
+        // Then the other teams won, so the one a talent sends out next is ready for it.
+        foreach (var e in ts.entries)
+        {
+            int level = data.LoadTeamLevel(e.teamData.id);
+            if (e.isbattle || level is < 1 or >= TeamRules.MaxLevel) continue;
+            if (ts.fragment < TeamRules.NextCost(level)) break;
+            e.touchSelfFrame();
+            yield return null;
+            up = LevelShown(ts, data);
+            while (up.MoveNext()) yield return null;
+        }
+    }
+
+    /// <summary>Presses the level-up of the team on show while the fragments cover it.</summary>
+    private IEnumerator LevelShown(teamSelect ts, data data)
+    {
         for (int guard = 0; guard < TeamRules.MaxLevel; guard++)
         {
             if (ts.leveUpNode is not { ActiveInHierarchy: true }) break;

@@ -443,7 +443,8 @@ public class TenthBossTests
         var ten = Night(r);
         var hero = Cursed(r, ten);
         hero.dodge = 0;
-        hero.HP = hero.maxHP = 1000;
+        // The rig's heroes outlast the wave's blows (as strong as the stage's tables make them): only
+        // the burst, ten times the hero's hit points, can end this one.
         Assert.True(r.Until(() => !hero.isLive(), 5.2f));
         Assert.False(hero.isCursed);
     }
