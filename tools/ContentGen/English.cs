@@ -166,8 +166,8 @@ public static class English
         ("趁狂怒牛魔暴走时飞踢，将其击飞。", "Kick the Raging Minotaur while it rampages and send it flying."),
         ("生命献祭", "Blood Sacrifice"),
         ("献祭20%当前生命值，8秒内攻击力大幅提升。", "Sacrifice 20% of current HP to greatly raise attack for 8 seconds."),
-        ("禁咒之书", "Forbidden Tome"),
-        ("翻开禁咒之书，击碎黑暗骑士的护甲。", "Open the forbidden tome to shatter the Dark Knight's armor."),
+        ("禁咒之书", "Forbidden Book"),
+        ("翻开禁咒之书，击碎黑暗骑士的护甲。", "Open the forbidden book to shatter the Dark Knight's armor."),
     };
 
     /// <summary>The in-battle skill picks: names, and the descriptions no stat pattern reads.</summary>
@@ -234,7 +234,7 @@ public static class English
         Add(SetPrefixes.Select(s => (s.zh + "套装", s.en + " set")));
         foreach (var (sz, se) in SetPrefixes)
             Add(Parts.Select(part => (sz + part.zh, se + " " + part.en)));
-        Add(Parts.Select(part => (part.zh + "图纸", part.en + " blueprint")));
+        Add(Parts.Select(part => (part.zh + "图纸", part.en + " scroll")));
         return p;
     }
 
