@@ -147,7 +147,7 @@ public static class English
         ("神圣治愈", "Holy Heal"),
         ("圣光降临，为所有队员恢复40%最大生命值。", "Holy light restores 40% of max HP to every hero."),
         ("审判之锤", "Judgement Hammer"),
-        ("巨锤从天而降，伤害所有敌人并使其眩晕3秒。", "A giant hammer falls, damaging all enemies and stunning them for 3 seconds."),
+        ("巨锤从天而降，伤害所有敌人并使其眩晕3秒。", "A giant hammer damages all enemies and stuns them for 3 seconds."),
         ("钢铁意志", "Iron Will"),
         ("10秒内全队护甲大幅提升，暴击率提高10%。", "For 10 seconds the team's armor rises greatly and crit rate +10%."),
         ("屠龙长矛", "Dragon Spear"),
@@ -157,7 +157,7 @@ public static class English
         ("猎手专注", "Hunter's Focus"),
         ("8秒内全队暴击率提高25%，攻击速度提高25%。", "For 8 seconds the team gets +25% crit rate and +25% attack speed."),
         ("致命陷阱", "Deadly Trap"),
-        ("布下陷阱，伤害所有敌人，并有15%概率直接消灭非首领敌人。", "Sets traps that damage all enemies, with a 15% chance to slay any non-boss outright."),
+        ("布下陷阱，伤害所有敌人，并有15%概率直接消灭非首领敌人。", "Traps damage all enemies, with a 15% chance to slay a non-boss outright."),
         ("奥术风暴", "Arcane Storm"),
         ("召唤奥术风暴，对所有敌人造成巨额伤害。", "Summons an arcane storm that deals massive damage to all enemies."),
         ("虚弱诅咒", "Curse of Weakness"),
@@ -187,8 +187,8 @@ public static class English
         ("敏捷型成员的弹丸可以多穿透一个敌人。", "Agility heroes' shots pierce one more enemy."),
         ("所有成员的弹丸与特效体积增大30%。", "All heroes' shots and effects 30% larger."),
         ("智慧型成员的范围伤害扩大30%。", "Intellect heroes' area damage 30% wider."),
-        ("所有成员的攻击有20%概率使敌人减速50%，持续2秒。", "All heroes' attacks have a 20% chance to slow the enemy by 50% for 2 seconds."),
-        ("所有成员的攻击有10%概率使敌人眩晕1秒。", "All heroes' attacks have a 10% chance to stun the enemy for 1 second."),
+        ("所有成员的攻击有20%概率使敌人减速50%，持续2秒。", "All heroes' attacks: 20% chance to slow by 50% for 2 seconds."),
+        ("所有成员的攻击有10%概率使敌人眩晕1秒。", "All heroes' attacks: 10% chance to stun for 1 second."),
         ("每波战斗结束后额外获得10银币。", "Gain 10 extra silver after each wave."),
         ("骑士队长的攻击光环效果提升50%。", "Knight Captain's attack aura 50% stronger."),
         ("法系成员攻击力提升20%，范围扩大20%。", "Mage heroes +20% attack, +20% area."),
@@ -196,7 +196,7 @@ public static class English
         ("圣洁修士给予的护盾提升50%。", "Holy Monk's shields 50% stronger."),
         ("女武神的攻速光环效果提升50%。", "Valkyrie's attack speed aura 50% stronger."),
         ("十字弩手每次攻击多发射一枚弩箭。", "Crossbowman fires one extra bolt per attack."),
-        ("赏金猎人在场时，每波战斗结束后额外获得10银币。", "With the Bounty Hunter in play, gain 10 extra silver after each wave."),
+        ("赏金猎人在场时，每波战斗结束后额外获得10银币。", "Bounty Hunter in play: 10 extra silver after each wave."),
         ("毒雾术士攻击力提升15%，毒雾范围扩大30%。", "Poisoner +15% attack, poison cloud 30% wider."),
         ("星辰术士与时空术士的星弹增大30%，攻击力提升15%。", "Star Mage and Chronomancer: star bolts 30% larger, +15% attack."),
     };
@@ -230,7 +230,7 @@ public static class English
         Add(ActiveSkills);
         Add(PickTexts);
         Add(TalentNames);
-        Add(TeamNames.Select(t => ("招募" + t.zh, "Recruit " + t.en)));
+        Add(new[] { ("招募圣殿骑士团", "Recruit Order"), ("招募荒野猎团", "Recruit Hunt"), ("招募奥术议会", "Recruit Council") });
         Add(SetPrefixes.Select(s => (s.zh + "套装", s.en + " set")));
         foreach (var (sz, se) in SetPrefixes)
             Add(Parts.Select(part => (sz + part.zh, se + " " + part.en)));
