@@ -89,7 +89,7 @@ public static class English
 
     static readonly (string zh, string en)[] TeamNames =
     {
-        ("圣光远征队", "Holy Expedition"), ("圣殿骑士团", "Templar Order"), ("荒野猎团", "Wild Hunt"), ("奥术议会", "Arcane Council"),
+        ("圣光远征队", "Holy Crusade"), ("圣殿骑士团", "Templar Order"), ("荒野猎团", "Wild Hunt"), ("奥术议会", "Arcane Council"),
     };
 
     static readonly (string zh, string en)[] MonsterNames =
@@ -105,10 +105,10 @@ public static class English
         ("巨型史莱姆", "Giant Slime"), ("哥布林王", "Goblin King"), ("骷髅领主", "Skeleton Lord"), ("兽人酋长", "Orc Chief"),
         ("冰霜巨人", "Frost Giant"), ("炎魔", "Flame Demon"), ("暗影领主", "Shadow Lord"), ("巨蜥", "Giant Lizard"),
         ("石像鬼王", "Gargoyle King"), ("死灵法师", "Necromancer"),
-        // The ten big bosses.
-        ("狂怒牛魔", "Raging Minotaur"), ("盾卫将军", "Shield General"), ("巫妖法王", "Lich Lord"), ("冰霜女王", "Frost Queen"),
-        ("黑暗骑士", "Dark Knight"), ("炎狱魔君", "Inferno Lord"), ("风暴龙母", "Storm Broodmother"), ("邪教大祭司", "Cult High Priest"),
-        ("冰霜巨龙", "Frost Dragon"), ("暗夜之主", "Lord of Night"),
+        // The ten big bosses: short, as their banner holds one line.
+        ("狂怒牛魔", "Raging Bull"), ("盾卫将军", "Shield Lord"), ("巫妖法王", "Lich Lord"), ("冰霜女王", "Frost Queen"),
+        ("黑暗骑士", "Dark Knight"), ("炎狱魔君", "Inferno Lord"), ("风暴龙母", "Storm Mother"), ("邪教大祭司", "Cult Priest"),
+        ("冰霜巨龙", "Frost Dragon"), ("暗夜之主", "Night Lord"),
         ("幼龙", "Drake"), ("雪怪", "Snow Beast"), ("帝国盾兵", "Imperial Shieldman"), ("冰霜骑士", "Frost Knight"),
     };
 
@@ -163,7 +163,7 @@ public static class English
         ("虚弱诅咒", "Curse of Weakness"),
         ("诅咒所有敌人，8秒内攻击力和移动速度降低。", "Curses all enemies, lowering their attack and move speed for 8 seconds."),
         ("巨力飞踢", "Mighty Kick"),
-        ("趁狂怒牛魔暴走时飞踢，将其击飞。", "Kick the Raging Minotaur while it rampages and send it flying."),
+        ("趁狂怒牛魔暴走时飞踢，将其击飞。", "Kick the Raging Bull while it rampages and send it flying."),
         ("生命献祭", "Blood Sacrifice"),
         ("献祭20%当前生命值，8秒内攻击力大幅提升。", "Sacrifice 20% of current HP to greatly raise attack for 8 seconds."),
         ("禁咒之书", "Forbidden Book"),
@@ -207,7 +207,7 @@ public static class English
         ("攻击强化", "Attack Boost"), ("生命强化", "HP Boost"), ("护甲强化", "Armor Boost"), ("攻速强化", "Speed Boost"),
         ("暴击强化", "Crit Boost"), ("暴伤强化", "Crit Dmg Boost"), ("攻击精通", "Attack Mastery"), ("生命精通", "HP Mastery"),
         ("护甲精通", "Armor Mastery"), ("全面强化", "Full Boost"), ("铁壁", "Iron Wall"),
-        ("远征战术", "Expedition Tactics"), ("远征援军", "Expedition Reserve"), ("远征奥义", "Expedition Secret"), ("远征精通", "Expedition Mastery"),
+        ("远征战术", "Crusade Tactics"), ("远征援军", "Crusade Reserve"), ("远征奥义", "Crusade Secret"), ("远征精通", "Crusade Mastery"),
         ("骑士团奥义", "Order Secret"), ("骑士团援军", "Order Reserve"), ("骑士团精通", "Order Mastery"),
         ("猎团奥义", "Hunt Secret"), ("猎团援军", "Hunt Reserve"), ("猎团精通", "Hunt Mastery"),
         ("议会奥义", "Council Secret"), ("议会援军", "Council Reserve"), ("议会精通", "Council Mastery"),
