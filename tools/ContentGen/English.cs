@@ -89,7 +89,7 @@ public static class English
 
     static readonly (string zh, string en)[] TeamNames =
     {
-        ("圣光远征队", "Holy Crusade"), ("圣殿骑士团", "Templar Order"), ("荒野猎团", "Wild Hunt"), ("奥术议会", "Arcane Council"),
+        ("圣光远征队", "Holy Crusade"), ("圣殿骑士团", "Temple Order"), ("荒野猎团", "Wild Hunt"), ("奥术议会", "Mage Council"),
     };
 
     static readonly (string zh, string en)[] MonsterNames =
