@@ -70,6 +70,9 @@ public sealed class Node
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
 
+    /// <summary>Room for this many children, so a pool's holder takes its objects back without growing mid-fight.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? scene?.roots.IndexOf(this) ?? -1;
 
     public void SetSiblingIndex(int index)
