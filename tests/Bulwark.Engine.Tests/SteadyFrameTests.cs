@@ -217,8 +217,8 @@ public class SteadyFrameTests
     [MemberData(nameof(Reserved))]
     public void ReservedAheadTheFirstBusyMomentAllocatesNothing(string scene, Func<Action> build)
     {
-        // A twin goes first, so what the process pays once (first calls) is not counted.
-        build()();
+        // Twins go first, so what the process pays once (first calls, recompiled hot loops) is not counted.
+        for (int i = 0; i < 3; i++) build()();
         var burst = build();
         long before = GC.GetAllocatedBytesForCurrentThread();
         burst();
