@@ -216,10 +216,11 @@ public class TalentScreenTests
     public static TheoryData<int, int, int, int, string, bool> TeamTalents => new()
     {
         // layer, index, team, unlock slot, reward text, something shown under the reward
-        { 19, 1, 0, 1, "圣光远征队获得新技能", true },
-        { 29, 2, 1, 2, "圣殿骑士团获得新技能", true },
+        { 9, 2, 0, 1, "圣光远征队获得新技能", true },
+        { 19, 1, 0, 2, "圣光远征队获得新技能", true },
+        { 19, 2, 1, 2, "圣殿骑士团获得新技能", true },
         { 39, 1, 0, 3, "圣光远征队获得新的队员", true },
-        { 89, 2, 0, 0, "", false },
+        { 59, 1, 0, 0, "", false },
     };
 
     [Theory]
