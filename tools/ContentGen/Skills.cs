@@ -41,6 +41,15 @@ public static class Skills
         new("禁咒之书", -1, 50, 0, "翻开禁咒之书，击碎黑暗骑士的护甲。", "skill_book", 1, 1, "boss5", Harm: 300),
     };
 
+    /// <summary>
+    /// How hard a team's strike lands against the table harm written on its row. A strike deals a share
+    /// of one monster's hit points to every enemy (the meteor at 1: a fifth of a monster), which made
+    /// casting a choice that never mattered; at this power a strike all but fells a wave's common
+    /// monsters and takes a large bite out of a boss's soldiers, so it is worth spending a bar on.
+    /// The boss slot's own skills keep their harm.
+    /// </summary>
+    public const int StrikePower = 4;
+
     public static List<Row> UseSkill()
     {
         var rows = new List<Row>();
@@ -55,7 +64,7 @@ public static class Skills
             rows.Add(new Row
             {
                 { "id", id }, { "name", a.Name }, { "belong", a.Belong }, { "cost", a.Cost }, { "aim", a.Aim },
-                { "harmSelf", a.HarmSelf }, { "restore", a.Restore }, { "harm", a.Harm }, { "dead", a.Dead }, { "shield", a.Shield },
+                { "harmSelf", a.HarmSelf }, { "restore", a.Restore }, { "harm", a.Belong >= 0 ? a.Harm * StrikePower : a.Harm }, { "dead", a.Dead }, { "shield", a.Shield },
                 { "attack", a.Attack }, { "attackSpeed", a.AttackSpeed }, { "armor", a.Armor }, { "critical", a.Critical },
                 { "moveSpeedE", a.MoveSpeedE }, { "attackE", a.AttackE }, { "dizzy", a.Dizzy }, { "delay", a.Delay },
                 { "explain", a.Explain }, { "beginEffect", a.Begin }, { "continues", a.Continues },

@@ -47,10 +47,10 @@ public static partial class BossTemplates
     /// </summary>
     public static float Difficulty(string fileName) => fileName switch
     {
-        "boss1" => 2f,
+        "boss1" => 2.5f,
         "boss2" => 5f,
         "boss3" => 8f,
-        "boss4" => 10f,
+        "boss4" => 13f,
         "boss5" => 7f,
         "boss6" => 8f,
         "boss7" => 6f,
@@ -66,7 +66,7 @@ public static partial class BossTemplates
     /// </summary>
     public static float Threat(string fileName) => fileName switch
     {
-        "boss1" => 3f,
+        "boss1" => 14f,
         "boss2" => 8f,
         "boss3" => 16f,
         "boss4" => 20f,
