@@ -175,7 +175,15 @@ public static class BossRuns
         _ => "",
     };
 
-    private static bool BossOutOfReach(World w) => w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<bossNine>() is { Airborne: true };
+    /// <summary>
+    /// A boss nothing can hurt until its mechanic is answered: the ninth in the air, the tenth in a
+    /// night that only seeds end.
+    /// </summary>
+    private static bool BossOutOfReach(World w)
+    {
+        var boss = w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss;
+        return boss?.GetComponent<bossNine>() is { Airborne: true } || boss?.GetComponent<BossTen>() is { IsNight: true };
+    }
 
     /// <summary>One battle of <paramref name="stage"/> on a copy of the store; its boss wave is measured.</summary>
     public static Run PlayBoss(int boss, int stage, bool answer, IReadOnlyDictionary<string, PrefValue> store, int seed, Action<string>? trace = null)
@@ -238,7 +246,7 @@ public static class BossRuns
             }
             if (inBoss && !answer)
             {
-                // A ninth boss left in the air cannot be hurt, so the wave cannot be won: as lost as a frozen team.
+                // A boss left out of reach cannot be hurt, so the wave cannot be won: as lost as a frozen team.
                 frozenFrames = AllFrozen(b) || BossOutOfReach(w) ? frozenFrames + 1 : 0;
                 if (frozenFrames > FrozenSeconds * 60)
                     return new Run(boss, stage, answer, false, bossFrames / 60.0, aliveAtBoss - Living(b), bot.BossAnswers - answersAtBoss, false, s.Log.ErrorCount, Frozen: AllFrozen(b), OutOfReach: BossOutOfReach(w)) { Waves = waves };
