@@ -35,7 +35,7 @@ public static partial class BossRules
     /// </summary>
     public static int GuardWaveLift(string fileName) => fileName switch
     {
-        "boss2" => 30,
+        "boss2" => 45,
         "boss6" => 12,
         _ => 1,
     };
