@@ -234,7 +234,7 @@ public static class Monsters
     /// while a strike, a share of the wave's hit points, keeps its bite. The bosses' own hit-point
     /// multipliers are divided by the same factor, so the bosses themselves stay as they were.
     /// </summary>
-    public static readonly Dictionary<string, int> GuardWaveLift = new() { ["boss2"] = 45, ["boss6"] = 12 };
+    public static readonly Dictionary<string, int> GuardWaveLift = new() { ["boss2"] = 45, ["boss6"] = 18 };
 
     /// <summary>The lift of a stage's wave: its guarded boss's factor on that boss's wave, else 1.</summary>
     public static int GuardLift(int stage, int wave)

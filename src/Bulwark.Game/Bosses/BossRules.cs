@@ -36,7 +36,7 @@ public static partial class BossRules
     public static int GuardWaveLift(string fileName) => fileName switch
     {
         "boss2" => 45,
-        "boss6" => 12,
+        "boss6" => 18,
         _ => 1,
     };
 

@@ -71,7 +71,7 @@ public static partial class BossTemplates
         "boss3" => 16f,
         "boss4" => 14f,
         "boss5" => 15f,
-        "boss6" => 8f,
+        "boss6" => 6f,
         "boss7" => 24f,
         "boss8" => 14f,
         "boss9" => 12f,
