@@ -175,6 +175,7 @@ public static class BossRuns
         bossEight e => string.Create(Inv, $" circles broken {e.BrokenCircles} full {e.FullCircles}"),
         bossNine n => string.Create(Inv, $" storms {n.Storms} landings {n.Landings}"),
         BossTen t => string.Create(Inv, $" nights {t.Nights} dawns {t.Dawns}"),
+        bossFive f => string.Create(Inv, $" armoured {f.isSkillActive}"),
         bossTwo two => string.Create(Inv, $" shield {(two.isShieldActive ? "up" : "down")} speed {two.attackSpeed:0.0} guards {Guards(two)}"),
         boxSix six => string.Create(Inv, $" shield {(six.isShieldActive ? "up" : "down")} {six.shieldHP:0}/{six.ShieldMax:0} breaks {six.Breaks} summoned {six.Summoned} field {six.Node.Parent?.ChildCount ?? 0}"),
         _ => "",
