@@ -61,7 +61,7 @@ public sealed class bossControl : Component
         var manage = Find<manage>(BossNames.Manage);
         manage?.openBossApear();
         var intro = BossRules.IntroFor(bossData.fileName);
-        tips = intro.Tips;
+        tips = World.T(intro.Tips);
         if (intro.Sound is not null) voice?.playBossAudio(intro.Sound, intro.Volume);
         var myData = Find<data>(BossNames.Data);
         if (myData is not null) myData.isInGame = false;

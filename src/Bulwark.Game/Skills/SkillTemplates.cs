@@ -98,7 +98,7 @@ public static class SkillTemplates
         c.back = Ui.AddImage(n, "back", GameArt.Ui(world, "panel"), 0, -8, CardWidth - 26, CardHeight - 42, Color.Hex("#fff6e3"));
         for (int i = 0; i < 4; i++)
         {
-            var l = Ui.AddLabel(n, "quality" + (i + 1), QualityWords[i], 0, 218, 120, 34, 22, GameArt.QualityColor(i + 1));
+            var l = Ui.AddLabel(n, "quality" + (i + 1), world.T(QualityWords[i]), 0, 218, 120, 34, 22, GameArt.QualityColor(i + 1));
             l.Outline = true;
             l.Node.SetActive(false);
             c.qualityWord[i] = l;
