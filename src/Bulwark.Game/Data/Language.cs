@@ -130,6 +130,8 @@ public sealed class Language
     {
         chinese = chineseTables;
         Current = CommandLine ?? Stored(world);
+        // English words run longer than the Chinese the boxes were drawn for: they shrink to fit.
+        world.FitLabels = IsEnglish;
     }
 
     /// <summary>The tables as the current language shows them; the Chinese ones are never changed.</summary>
@@ -148,6 +150,7 @@ public sealed class Language
         world.Prefs.Save();
         if (l.Current == language) return;
         l.Current = language;
+        world.FitLabels = l.IsEnglish;
         if (l.Tables is { } t)
         {
             ConfigSource.Provide(world, t);
