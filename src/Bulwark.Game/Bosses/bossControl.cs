@@ -107,10 +107,14 @@ public sealed class bossControl : Component
         door?.SetActive(true);
         int n = 0;
         LettersStarted = 0;
-        foreach (char c in tips)
+        // Chinese characters stand in a row; letters of English stand at their widths, in lines.
+        var spelled = Language.Of(World).IsEnglish ? BossRules.SpelledPlaces(tips, World.TextMeasurer, BossTemplates.LetterFontSize) : null;
+        int count = spelled?.Count ?? tips.Length;
+        for (int k = 0; k < count; k++)
         {
             yield return Wait.Seconds(BossRules.LetterInterval);
-            StartRoutine(movePoint(BossRules.LetterPlace(n), c.ToString(), n));
+            if (spelled is null) StartRoutine(movePoint(BossRules.LetterPlace(n), tips[k].ToString(), n));
+            else StartRoutine(movePoint(spelled[k].Place, spelled[k].Letter.ToString(), n));
             n++;
             LettersStarted = n;
         }

@@ -1,0 +1,238 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Bulwark.Desktop.Host;
+using Bulwark.Desktop.Text;
+using Bulwark.Engine;
+using Bulwark.Engine.Prefs;
+using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
+using Bulwark.Game.Hub;
+
+namespace Bulwark.Desktop.Tests;
+
+/// <summary>The English interface: every code string has its entry, and every English label fits its box with the shipped font.</summary>
+public partial class EnglishTextTests
+{
+    private static readonly Lazy<TrueTypeFont> Font = new(() => TrueTypeFont.Load(RepoFiles.CommittedFont));
+    private static readonly Lazy<ConfigTables> Tables = new(() => ConfigTables.LoadDirectory(Path.Combine(RepoFiles.Root, "content")));
+    private static readonly Lazy<Catalogue> English = new(() => Catalogue.LoadDirectory(Path.Combine(RepoFiles.Root, "content")));
+
+    // Source that shows the player no text of its own: the Chinese numerals' digits, the punctuation
+    // tables of the line breaker and the glyph set, the developer gallery (a showcase of the CJK
+    // font), the renderer benchmark's sample labels, the language names themselves.
+    private static readonly string[] NotShown =
+    [
+        "src/Bulwark.Game/Presentation/ChineseNumerals.cs",
+        "src/Bulwark.Engine/Drawing/Text.cs",
+        "src/Bulwark.Desktop/Text/GlyphSet.cs",
+        "src/Bulwark.Game/Scenes/GalleryScene.cs",
+        "src/Bulwark.Desktop/Host/RenderBench.cs",
+        "src/Bulwark.Game/Data/Language.cs",
+    ];
+
+    [GeneratedRegex(@"\bLog\.(Debug|Warn|Error|Info)\(|\bWriteTicks\(|\bClearCached\(")]
+    private static partial Regex LogCall();
+
+    [GeneratedRegex(@"[\u3000-\u303f\u4e00-\u9fff\uff00-\uffef]")]
+    private static partial Regex Cjk();
+
+    [GeneratedRegex(@"\{\d+(:[^}]*)?\}")]
+    private static partial Regex Hole();
+
+    /// <summary>Chinese literals of the game's code outside the debug log, with where each first stands.</summary>
+    internal static Dictionary<string, string> CodeStrings()
+    {
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoFiles.Root, "src"), "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(RepoFiles.Root, file).Replace('\\', '/');
+            if (rel.Contains("/bin/") || rel.Contains("/obj/") || NotShown.Contains(rel)) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                // The debug log stays Chinese: its lines are no player's reading.
+                if (LogCall().IsMatch(lines[i])) continue;
+                foreach (var literal in Literals(lines[i]))
+                    if (Cjk().IsMatch(literal)) found.TryAdd(literal, rel + ":" + (i + 1));
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The string literals of one line of code, escapes read as the compiler reads them; a comment ends the line.</summary>
+    internal static List<string> Literals(string line)
+    {
+        var found = new List<string>();
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (c == '/' && i + 1 < line.Length && line[i + 1] == '/') break;
+            if (c == '\'')
+            {
+                // A character literal: '"' must not open a string.
+                int end = i + 1;
+                while (end < line.Length && line[end] != '\'') end += line[end] == '\\' ? 2 : 1;
+                i = end;
+                continue;
+            }
+            if (c != '"') continue;
+            bool verbatim = i > 0 && (line[i - 1] == '@' || (i > 1 && line[i - 2] == '@'));
+            var sb = new StringBuilder();
+            int k = i + 1;
+            for (; k < line.Length; k++)
+            {
+                char d = line[k];
+                if (verbatim && d == '"' && k + 1 < line.Length && line[k + 1] == '"') { sb.Append('"'); k++; continue; }
+                if (d == '"') break;
+                if (!verbatim && d == '\\' && k + 1 < line.Length)
+                {
+                    char e = line[++k];
+                    sb.Append(e switch { 'n' => '\n', 't' => '\t', '0' => '\0', _ => e });
+                    continue;
+                }
+                sb.Append(d);
+            }
+            found.Add(sb.ToString());
+            i = k;
+        }
+        return found;
+    }
+
+    [Theory]
+    [InlineData("var a = \"返回\"; // \"注释\"", "返回")]
+    [InlineData("Text(\"上次\\n继续\", '\"', \"x\")", "上次\n继续|x")]
+    [InlineData("var v = @\"说\"\"好\"\"\";", "说\"好\"")]
+    [InlineData("// \"只是注释\"", "")]
+    public void The_line_scan_reads_literals_as_the_compiler_does(string line, string expected)
+        => Assert.Equal(expected, string.Join("|", Literals(line)));
+
+    [Fact]
+    public void Every_code_string_the_player_sees_has_an_English_entry()
+    {
+        var missing = CodeStrings().Where(kv => !English.Value.Ui.ContainsKey(kv.Key)).Select(kv => $"{kv.Value}: \"{kv.Key}\"").ToList();
+        Assert.True(missing.Count == 0, "no English in content/lang/en/ui.json for:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Every_entry_belongs_to_a_code_string_and_keeps_its_format_holes()
+    {
+        var code = CodeStrings();
+        var problems = new List<string>();
+        foreach (var (zh, en) in English.Value.Ui)
+        {
+            if (!code.ContainsKey(zh)) problems.Add($"\"{zh}\" is in no code string any more");
+            var a = Hole().Matches(zh).Select(m => m.Value).Order().ToArray();
+            var b = Hole().Matches(en).Select(m => m.Value).Order().ToArray();
+            if (!a.SequenceEqual(b)) problems.Add($"\"{zh}\" → \"{en}\": holes {string.Join(",", a)} became {string.Join(",", b)}");
+            if (Cjk().IsMatch(en)) problems.Add($"\"{zh}\" → \"{en}\" is not English");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    public static IEnumerable<object[]> Bosses() => Enumerable.Range(1, 10).Select(n => new object[] { "boss" + n });
+
+    /// <summary>The boss hint, spelled letter by letter in English, stays on the screen, reads in order and never stacks letters.</summary>
+    [Theory]
+    [MemberData(nameof(Bosses))]
+    public void The_boss_hint_spells_in_English_inside_the_screen(string boss)
+    {
+        var hint = English.Value.Ui[Bulwark.Game.Bosses.BossRules.IntroFor(boss).Tips];
+        var places = Bulwark.Game.Bosses.BossRules.SpelledPlaces(hint, Font.Value, Bulwark.Game.Bosses.BossTemplates.LetterFontSize);
+        Assert.Equal(hint.Replace(" ", ""), new string(places.Select(p => p.Letter).ToArray()));
+        for (int i = 0; i < places.Count; i++)
+        {
+            var (c, at) = places[i];
+            float half = Font.Value.Measure(c.ToString(), Bulwark.Game.Bosses.BossTemplates.LetterFontSize) / 2;
+            Assert.True(MathF.Abs(at.X) + half <= Bulwark.Game.Bosses.BossRules.SpelledWidth / 2 + 0.5f, $"{hint}: '{c}' at {at.X:0} leaves the line");
+            if (i > 0 && places[i - 1].Place.Y == at.Y)
+                Assert.True(at.X > places[i - 1].Place.X, $"{hint}: '{c}' does not follow the letter before it");
+        }
+        Assert.True(places.Select(p => p.Place.Y).Distinct().Count() <= 2, hint + ": takes more than two lines");
+    }
+
+    // ---- the screens in English ----
+
+    private static World EnglishWorld(MemoryPrefs prefs)
+    {
+        var world = new World(new WorldOptions { Seed = 9, Prefs = prefs, TextMeasurer = Font.Value });
+        Language.Of(world).CommandLine = GameLanguage.English;
+        GameHost.RegisterScenes(world, Tables.Value, English.Value);
+        return world;
+    }
+
+    /// <summary>Every label in the world, shown or hidden: its text is English and stays inside its box.</summary>
+    private static List<string> Problems(World world, string where)
+    {
+        var problems = new List<string>();
+        var labels = new List<Label>();
+        foreach (var root in world.Roots.ToList()) root.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var l in labels)
+        {
+            if (l.Text.Length == 0 || l.Text == LanguageCodes.ChineseName) continue;
+            string name = where + ": " + NodePath(l.Node) + " \"" + l.Text.Replace("\n", "\\n") + "\"";
+            if (Cjk().IsMatch(l.Block.Plain)) { problems.Add(name + " is not English"); continue; }
+            l.Fit();
+            if (!l.FitsBox(Font.Value))
+                problems.Add($"{name} does not fit {l.Size.X:0}x{l.Size.Y:0} at {l.Block.FontSize:0.#} (asked {l.FontSize:0.#})");
+        }
+        return problems;
+    }
+
+    private static string NodePath(Node n)
+    {
+        var sb = new StringBuilder(n.Name);
+        for (var p = n.Parent; p is not null; p = p.Parent) sb.Insert(0, p.Name + "/");
+        return sb.ToString();
+    }
+
+    private static MemoryPrefs Store(int stage)
+    {
+        var p = new MemoryPrefs();
+        if (stage > 1)
+        {
+            foreach (var key in new[] { help.HelpKey, help.UseSkillHelpKey, help.SelectSkillHelpKey, help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey }) p.SetInt(key, 1);
+            p.SetInt(data.StageKey, stage);
+            p.SetInt(data.GoldKey, 5000);
+        }
+        p.Save();
+        return p;
+    }
+
+    [Fact]
+    public void The_first_start_reads_in_English_and_fits_from_the_loading_screen_to_the_first_battle()
+    {
+        var world = EnglishWorld(Store(1));
+        world.Scenes.LoadNow(SceneFlow.Loading);
+        world.Step(3);
+        var problems = Problems(world, "loading");
+        for (int i = 0; i < 900 && world.ActiveSceneName != SceneFlow.Battle; i++) world.Step();
+        Assert.Equal(SceneFlow.Battle, world.ActiveSceneName);
+        world.StepSeconds(4);
+        problems.AddRange(Problems(world, "first battle"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_hub_tab_and_the_settings_read_in_English_and_fit()
+    {
+        var world = EnglishWorld(Store(8));
+        world.Scenes.LoadNow(SceneFlow.Main);
+        world.StepSeconds(0.5f);
+        var problems = Problems(world, "hub");
+        var sw = world.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
+        foreach (var (tab, open) in new (string, Action)[] { ("shop", sw.selectForShop), ("gear", sw.selectForWeapon), ("team", sw.selectForTeam), ("growth", sw.selectForUp) })
+        {
+            open();
+            world.StepSeconds(0.5f);
+            problems.AddRange(Problems(world, tab));
+        }
+        sw.selectForBattle();
+        world.StepSeconds(0.3f);
+        world.FindComponent<main>(main.NodeName)!.openSet();
+        world.Step();
+        problems.AddRange(Problems(world, "settings"));
+        // The same label seen from several tabs is named once.
+        var once = problems.GroupBy(p => p[(p.IndexOf(':') + 2)..]).Select(g => g.First()).ToList();
+        Assert.True(once.Count == 0, string.Join("\n", once));
+    }
+}
