@@ -50,15 +50,29 @@ public static class Program
         foreach (var (name, text) in tables)
             File.WriteAllText(Path.Combine(content, name + ".json"), text, new UTF8Encoding(false));
 
+        string english = Path.Combine(content, EnglishCatalogueFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(english)!);
+        File.WriteAllText(english, GenerateEnglish(), new UTF8Encoding(false));
+
         File.WriteAllText(Path.Combine(root, "tools", "ContentGen", "NAMES.md"), NamesMarkdown(), new UTF8Encoding(false));
         Console.WriteLine($"wrote {tables.Count} tables to {content}");
+        var missing = English.Missing(Rows()).ToList();
+        foreach (var m in missing) Console.WriteLine("no English for " + m);
         return 0;
     }
 
     /// <summary>The seventeen tables as JSON text, by table name, in the order the game loads them.</summary>
-    public static List<(string name, string text)> Generate()
+    public static List<(string name, string text)> Generate() => Rows().Select(t => (t.name, ToJson(t.rows))).ToList();
+
+    /// <summary>The English of the tables' texts, under content/.</summary>
+    public const string EnglishCatalogueFile = "lang/en/tables.json";
+
+    /// <summary>content/lang/en/tables.json: the English of every table text, keyed by table, row and field.</summary>
+    public static string GenerateEnglish() => English.Catalogue(Rows());
+
+    static List<(string name, List<Row> rows)> Rows()
     {
-        var tables = new List<(string name, List<Row> rows)>
+        return new List<(string name, List<Row> rows)>
         {
             ("useFloorMoudle", Gear.UseFloorMoudle()),
             ("heroCard", Heroes.HeroCard()),
@@ -78,7 +92,6 @@ public static class Program
             ("item", Gear.Item()),
             ("reduceShop", Gear.ReduceShop()),
         };
-        return tables.Select(t => (t.name, ToJson(t.rows))).ToList();
     }
 
     static string FindRoot(string start)

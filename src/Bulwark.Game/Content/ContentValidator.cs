@@ -48,6 +48,24 @@ public static class ContentValidator
         return $"The config tables are broken ({errors.Count} faults):\n" + string.Join("\n", lines);
     }
 
+    /// <summary>
+    /// The English of the table texts (content/lang/en/tables.json) against the tables in the same folder.
+    /// Kept apart from <see cref="ValidateDirectory"/>: a gap in the English must not stop the game, which
+    /// still plays in Chinese; the tests and the proof run this.
+    /// </summary>
+    public static IReadOnlyList<ContentError> ValidateTableTexts(string directory)
+    {
+        try
+        {
+            return Bulwark.Game.Data.TableTexts.Check(
+                Bulwark.Game.Data.ConfigTables.LoadDirectory(directory), Bulwark.Game.Data.TableTexts.LoadEnglish(directory));
+        }
+        catch (Bulwark.Game.Data.ConfigException e)
+        {
+            return [new ContentError(Bulwark.Game.Data.TableTexts.EnglishFile.Replace(".json", ""), -1, "-", e.Message)];
+        }
+    }
+
     public static IReadOnlyList<ContentError> ValidateDirectory(string directory, Func<string, bool>? resourceExists = null)
     {
         var texts = new Dictionary<string, string>();

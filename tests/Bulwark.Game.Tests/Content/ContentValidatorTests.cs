@@ -30,6 +30,8 @@ public class ContentValidatorTests
         foreach (var (name, text) in Bulwark.ContentGen.Program.Generate())
             Assert.True(text == File.ReadAllText(Path.Combine(ContentDir, name + ".json")),
                 $"content/{name}.json differs from tools/ContentGen's output; run: dotnet run --project tools/ContentGen");
+        Assert.True(Bulwark.ContentGen.Program.GenerateEnglish() == File.ReadAllText(Path.Combine(ContentDir, Bulwark.ContentGen.Program.EnglishCatalogueFile)),
+            $"content/{Bulwark.ContentGen.Program.EnglishCatalogueFile} differs from tools/ContentGen's output; run: dotnet run --project tools/ContentGen");
     }
 
     /// <summary>A shipped table with one field of one row replaced by a JSON value.</summary>
