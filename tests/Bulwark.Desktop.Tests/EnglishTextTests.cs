@@ -171,7 +171,8 @@ public partial class EnglishTextTests
             if (l.Text.Length == 0 || l.Text == LanguageCodes.ChineseName) continue;
             string name = where + ": " + NodePath(l.Node) + " \"" + l.Text.Replace("\n", "\\n") + "\"";
             if (Cjk().IsMatch(l.Block.Plain)) { problems.Add(name + " is not English"); continue; }
-            l.Fit();
+            // As the label shows: fitted when the world fits labels (or the label asks to shrink).
+            if (world.FitLabels || l.ShrinkToFit) l.Fit();
             if (!l.FitsBox(Font.Value))
                 problems.Add($"{name} does not fit {l.Size.X:0}x{l.Size.Y:0} at {l.Block.FontSize:0.#} (asked {l.FontSize:0.#})");
         }

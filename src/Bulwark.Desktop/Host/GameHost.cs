@@ -149,13 +149,14 @@ public static class GameHost
             log.Error("config tables broken: " + tableError);
             return 1;
         }
+        // Broken English texts are reported and the game plays on: the Chinese needs none of them.
         Catalogue catalogue;
         try { catalogue = LoadCatalogue(); }
         catch (ConfigException e)
         {
-            Console.Error.WriteLine("bulwark: the English texts are broken:\n" + e.Message);
+            Console.Error.WriteLine("bulwark: the English texts are broken, showing Chinese:\n" + e.Message);
             log.Error("language catalogue broken: " + e.Message);
-            return 1;
+            catalogue = Catalogue.Empty;
         }
         var fontBytes = File.ReadAllBytes(FontPath);
         var metrics = new TrueTypeFont(fontBytes);

@@ -38,7 +38,6 @@ public sealed class Catalogue
 {
     public const string Folder = "lang/en";
     public const string UiFile = "ui.json";
-    public const string TablesFile = "tables.json";
 
     public IReadOnlyDictionary<string, string> Ui { get; }
     public IReadOnlyDictionary<string, string> Tables { get; }
@@ -51,11 +50,11 @@ public sealed class Catalogue
 
     public static readonly Catalogue Empty = new(new Dictionary<string, string>(), new Dictionary<string, string>());
 
-    /// <summary>Reads both files from a content folder; a missing or malformed file stops start-up with its name.</summary>
+    /// <summary>Reads both files from a content folder; a missing or malformed file throws a <see cref="ConfigException"/> naming it.</summary>
     public static Catalogue LoadDirectory(string contentDir)
     {
         string dir = Path.Combine(contentDir, Folder);
-        return new Catalogue(ReadFile(Path.Combine(dir, UiFile)), ReadFile(Path.Combine(dir, TablesFile)));
+        return new Catalogue(ReadFile(Path.Combine(dir, UiFile)), TableTexts.LoadEnglish(contentDir));
     }
 
     public static Dictionary<string, string> ReadFile(string path)
@@ -111,7 +110,7 @@ public sealed class Language
     /// <summary>The store key of the player's choice.</summary>
     public const string StoreKey = "language";
 
-    private ConfigTables? chinese;
+    private ConfigTables? chinese, english;
 
     public GameLanguage Current { get; private set; } = GameLanguage.Chinese;
     public Catalogue Catalogue { get; private set; } = Catalogue.Empty;
@@ -123,19 +122,26 @@ public sealed class Language
     public GameLanguage? CommandLine { get; set; }
 
     /// <summary>The English texts (the host reads them from content/lang/en before the game starts).</summary>
-    public void Provide(Catalogue catalogue) => Catalogue = catalogue;
+    public void Provide(Catalogue catalogue)
+    {
+        Catalogue = catalogue;
+        english = null;
+    }
 
     /// <summary>Keeps the Chinese tables and takes the language from the command line, else from the store.</summary>
     public void Begin(World world, ConfigTables chineseTables)
     {
         chinese = chineseTables;
+        english = null;
         Current = CommandLine ?? Stored(world);
         // English words run longer than the Chinese the boxes were drawn for: they shrink to fit.
         world.FitLabels = IsEnglish;
     }
 
     /// <summary>The tables as the current language shows them; the Chinese ones are never changed.</summary>
-    public ConfigTables? Tables => chinese;
+    public ConfigTables? Tables => Current == GameLanguage.English && chinese is not null
+        ? english ??= TableTexts.Translate(chinese, Catalogue.Tables)
+        : chinese;
 
     public void Set(GameLanguage language) => Current = language;
 
