@@ -176,7 +176,48 @@ public partial class EnglishTextTests
             if (!l.FitsBox(Font.Value))
                 problems.Add($"{name} does not fit {l.Size.X:0}x{l.Size.Y:0} at {l.Block.FontSize:0.#} (asked {l.FontSize:0.#})");
         }
+        // Two texts shown side by side under one parent must not run into each other.
+        var shown = labels.Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        foreach (var group in shown.GroupBy(l => l.Node.Parent))
+        {
+            var inked = group.Select(l => (Label: l, Ink: Ink(l))).Where(x => x.Ink.W > 0).ToList();
+            for (int i = 0; i < inked.Count; i++)
+                for (int j = i + 1; j < inked.Count; j++)
+                    // (Numbers built from a label per digit stand close on purpose: a pair holding a word is compared.)
+                    if ((inked[i].Label.Text.Any(char.IsLetter) || inked[j].Label.Text.Any(char.IsLetter)) && Overlap(inked[i].Ink, inked[j].Ink) > 2)
+                        problems.Add($"{where}: {NodePath(inked[i].Label.Node)} \"{inked[i].Label.Text}\" runs into \"{inked[j].Label.Text}\"");
+        }
         return problems;
+    }
+
+    /// <summary>The rectangle the label's text covers, in its parent's units.</summary>
+    private static RectF Ink(Label l)
+    {
+        var runs = new List<Bulwark.Engine.Drawing.LaidGlyphRun>();
+        l.Block.Size = l.Size;
+        l.Block.Layout(Font.Value, runs);
+        if (runs.Count == 0) return default;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var r in runs)
+        {
+            float w = Font.Value.Measure(r.Text.TrimEnd(), l.Block.FontSize);
+            if (w <= 0) continue;
+            x0 = MathF.Min(x0, r.X); x1 = MathF.Max(x1, r.X + w);
+            y0 = MathF.Min(y0, r.Y); y1 = MathF.Max(y1, r.Y + l.Block.FontSize);
+        }
+        if (x1 <= x0) return default;
+        var box = l.LocalRect;
+        var s = l.Node.LocalScale;
+        var p = l.Node.LocalPosition;
+        // Runs are placed from the box's top-left, downward.
+        return new RectF(p.X + (box.X + x0) * s.X, p.Y + (box.YMax - y1) * s.Y, (x1 - x0) * s.X, (y1 - y0) * s.Y);
+    }
+
+    private static float Overlap(RectF a, RectF b)
+    {
+        float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? MathF.Min(w, h) : 0;
     }
 
     private static string NodePath(Node n)
@@ -211,6 +252,22 @@ public partial class EnglishTextTests
         world.StepSeconds(4);
         problems.AddRange(Problems(world, "first battle"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_later_battle_reads_in_English_and_fits_while_arranging_and_fighting()
+    {
+        var world = EnglishWorld(Store(6));
+        world.Scenes.LoadNow(SceneFlow.Battle);
+        world.StepSeconds(6);
+        var problems = Problems(world, "arranging");
+        world.FindComponent<Bulwark.Game.Board.gameReady>(Bulwark.Game.Board.gameReady.NodeName)!.autoFormation();
+        world.Step(2);
+        world.FindComponent<Bulwark.Game.Board.gameReady>(Bulwark.Game.Board.gameReady.NodeName)!.mainPicMove();
+        world.StepSeconds(5);
+        problems.AddRange(Problems(world, "fighting"));
+        var once = problems.GroupBy(p => p[(p.IndexOf(':') + 2)..]).Select(g => g.First()).ToList();
+        Assert.True(once.Count == 0, string.Join("\n", once));
     }
 
     [Fact]

@@ -76,7 +76,8 @@ public static class BattleHud
     private static Button OfferButton(World world, Node parent, string name, float x, string title, Action click)
     {
         var b = Ui.AddButton(parent, name, GameArt.Ui(world, "button"), x, 0, 140, 96, null, 26, click);
-        Ui.AddLabel(b.Node, "Text", world.T(title), 0, 18, 136, 40, 26, Dark);
+        // A little in from the button's edges, so a caption that shrinks to fit keeps a margin.
+        Ui.AddLabel(b.Node, "Text", world.T(title), 0, 18, 124, 40, 26, Dark);
         return b;
     }
 
@@ -95,7 +96,9 @@ public static class BattleHud
         board.ADForADrefresh = PriceIcon(world, ad, "ad", "ad", null);
 
         var add = OfferButton(world, ready, "addCubeButton", 20, "加地块", board.insertAdCube).Node;
+        // The caption keeps clear of the count beside it.
         add.Find("Text")!.LocalPosition = new Vector3(-14, 18, 0);
+        add.Find("Text")!.GetComponent<Label>()!.Size = new Vector2(100, 40);
         board.addSpaceNumShow = Ui.AddLabel(add, "num", "(3)", 50, 18, 50, 40, 24, Dark);
         board.addCubeButton = add;
         board.ADpaperForAddCube = PriceIcon(world, add, "ticket", "ticket", "1");
