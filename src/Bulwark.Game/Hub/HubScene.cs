@@ -387,13 +387,13 @@ public static class HubScene
         UiKit.Text(ribbon.Node, "Title", "设置", 0, 2, 280, 60, UiFont.Title, Color.White, outline: true);
         UiKit.Button(node, "Close", "×", 250, 300, 72, 72, UiPalette.Red, hub.closeSet, UiFont.Title);
 
-        UiKit.Text(node, "MusicCaption", "音乐", -200, 220, 120, 50, UiFont.Heading, UiPalette.Ink);
+        UiKit.Text(node, "MusicCaption", "音乐", -200, 220, 150, 50, UiFont.Heading, UiPalette.Ink);
         hub.musicSlider = UiKit.Slider(node, "musicSlider", 60, 220, 340);
-        UiKit.Text(node, "SfxCaption", "音效", -200, 130, 120, 50, UiFont.Heading, UiPalette.Ink);
+        UiKit.Text(node, "SfxCaption", "音效", -200, 130, 150, 50, UiFont.Heading, UiPalette.Ink);
         hub.sfxSlider = UiKit.Slider(node, "sfxSlider", 60, 130, 340);
 
         // Each language is offered under its own name; the one shown is marked.
-        UiKit.Text(node, "LanguageCaption", "语言", -200, 40, 120, 50, UiFont.Heading, UiPalette.Ink);
+        UiKit.Text(node, "LanguageCaption", "语言", -200, 40, 150, 50, UiFont.Heading, UiPalette.Ink);
         bool english = Language.Of(root.World).IsEnglish;
         UiKit.Button(node, SceneObjects.LanguageChinese, LanguageCodes.ChineseName, -10, 40, 160, 72, english ? UiPalette.Grey : UiPalette.Green, () => hub.chooseLanguage(GameLanguage.Chinese), UiFont.Body);
         UiKit.Button(node, SceneObjects.LanguageEnglish, LanguageCodes.EnglishName, 170, 40, 160, 72, english ? UiPalette.Green : UiPalette.Grey, () => hub.chooseLanguage(GameLanguage.English), UiFont.Body);

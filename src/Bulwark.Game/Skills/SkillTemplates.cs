@@ -103,7 +103,8 @@ public static class SkillTemplates
             l.Node.SetActive(false);
             c.qualityWord[i] = l;
         }
-        c.skillName = Ui.AddLabel(n, "skillName", "", 0, 176, CardWidth - 20, 44, 30, Color.Hex("#3a2a1a"));
+        // Inside the card's back with a margin: a longer name shrinks rather than touching the frame.
+        c.skillName = Ui.AddLabel(n, "skillName", "", 0, 176, CardWidth - 40, 44, 30, Color.Hex("#3a2a1a"));
         c.skillNode = Ui.Child(n, "skillNode", 0, 82);
         // Top to bottom without overlaps: the text (three lines at most) under the icon, whom it
         // reaches, then up to two rows of portraits that end inside the card.
