@@ -89,7 +89,7 @@ public static class English
 
     static readonly (string zh, string en)[] TeamNames =
     {
-        ("圣光远征队", "Holy Expedition"), ("圣殿骑士团", "Templar Order"), ("荒野猎团", "Wild Hunt"), ("奥术议会", "Arcane Council"),
+        ("圣光远征队", "Holy Crusade"), ("圣殿骑士团", "Temple Order"), ("荒野猎团", "Wild Hunt"), ("奥术议会", "Mage Council"),
     };
 
     static readonly (string zh, string en)[] MonsterNames =
@@ -105,10 +105,10 @@ public static class English
         ("巨型史莱姆", "Giant Slime"), ("哥布林王", "Goblin King"), ("骷髅领主", "Skeleton Lord"), ("兽人酋长", "Orc Chief"),
         ("冰霜巨人", "Frost Giant"), ("炎魔", "Flame Demon"), ("暗影领主", "Shadow Lord"), ("巨蜥", "Giant Lizard"),
         ("石像鬼王", "Gargoyle King"), ("死灵法师", "Necromancer"),
-        // The ten big bosses.
-        ("狂怒牛魔", "Raging Minotaur"), ("盾卫将军", "Shield General"), ("巫妖法王", "Lich Lord"), ("冰霜女王", "Frost Queen"),
-        ("黑暗骑士", "Dark Knight"), ("炎狱魔君", "Inferno Lord"), ("风暴龙母", "Storm Broodmother"), ("邪教大祭司", "Cult High Priest"),
-        ("冰霜巨龙", "Frost Dragon"), ("暗夜之主", "Lord of Night"),
+        // The ten big bosses: short, as their banner holds one line.
+        ("狂怒牛魔", "Raging Bull"), ("盾卫将军", "Shield Lord"), ("巫妖法王", "Lich Lord"), ("冰霜女王", "Frost Queen"),
+        ("黑暗骑士", "Dark Knight"), ("炎狱魔君", "Inferno Lord"), ("风暴龙母", "Storm Mother"), ("邪教大祭司", "Cult Priest"),
+        ("冰霜巨龙", "Frost Dragon"), ("暗夜之主", "Night Lord"),
         ("幼龙", "Drake"), ("雪怪", "Snow Beast"), ("帝国盾兵", "Imperial Shieldman"), ("冰霜骑士", "Frost Knight"),
     };
 
@@ -147,7 +147,7 @@ public static class English
         ("神圣治愈", "Holy Heal"),
         ("圣光降临，为所有队员恢复40%最大生命值。", "Holy light restores 40% of max HP to every hero."),
         ("审判之锤", "Judgement Hammer"),
-        ("巨锤从天而降，伤害所有敌人并使其眩晕3秒。", "A giant hammer falls, damaging all enemies and stunning them for 3 seconds."),
+        ("巨锤从天而降，伤害所有敌人并使其眩晕3秒。", "A giant hammer damages all enemies and stuns them for 3 seconds."),
         ("钢铁意志", "Iron Will"),
         ("10秒内全队护甲大幅提升，暴击率提高10%。", "For 10 seconds the team's armor rises greatly and crit rate +10%."),
         ("屠龙长矛", "Dragon Spear"),
@@ -157,13 +157,13 @@ public static class English
         ("猎手专注", "Hunter's Focus"),
         ("8秒内全队暴击率提高25%，攻击速度提高25%。", "For 8 seconds the team gets +25% crit rate and +25% attack speed."),
         ("致命陷阱", "Deadly Trap"),
-        ("布下陷阱，伤害所有敌人，并有15%概率直接消灭非首领敌人。", "Sets traps that damage all enemies, with a 15% chance to slay any non-boss outright."),
+        ("布下陷阱，伤害所有敌人，并有15%概率直接消灭非首领敌人。", "Traps damage all enemies, with a 15% chance to slay a non-boss outright."),
         ("奥术风暴", "Arcane Storm"),
         ("召唤奥术风暴，对所有敌人造成巨额伤害。", "Summons an arcane storm that deals massive damage to all enemies."),
         ("虚弱诅咒", "Curse of Weakness"),
         ("诅咒所有敌人，8秒内攻击力和移动速度降低。", "Curses all enemies, lowering their attack and move speed for 8 seconds."),
         ("巨力飞踢", "Mighty Kick"),
-        ("趁狂怒牛魔暴走时飞踢，将其击飞。", "Kick the Raging Minotaur while it rampages and send it flying."),
+        ("趁狂怒牛魔暴走时飞踢，将其击飞。", "Kick the Raging Bull while it rampages and send it flying."),
         ("生命献祭", "Blood Sacrifice"),
         ("献祭20%当前生命值，8秒内攻击力大幅提升。", "Sacrifice 20% of current HP to greatly raise attack for 8 seconds."),
         ("禁咒之书", "Forbidden Book"),
@@ -187,8 +187,8 @@ public static class English
         ("敏捷型成员的弹丸可以多穿透一个敌人。", "Agility heroes' shots pierce one more enemy."),
         ("所有成员的弹丸与特效体积增大30%。", "All heroes' shots and effects 30% larger."),
         ("智慧型成员的范围伤害扩大30%。", "Intellect heroes' area damage 30% wider."),
-        ("所有成员的攻击有20%概率使敌人减速50%，持续2秒。", "All heroes' attacks have a 20% chance to slow the enemy by 50% for 2 seconds."),
-        ("所有成员的攻击有10%概率使敌人眩晕1秒。", "All heroes' attacks have a 10% chance to stun the enemy for 1 second."),
+        ("所有成员的攻击有20%概率使敌人减速50%，持续2秒。", "All heroes' attacks: 20% chance to slow by 50% for 2 seconds."),
+        ("所有成员的攻击有10%概率使敌人眩晕1秒。", "All heroes' attacks: 10% chance to stun for 1 second."),
         ("每波战斗结束后额外获得10银币。", "Gain 10 extra silver after each wave."),
         ("骑士队长的攻击光环效果提升50%。", "Knight Captain's attack aura 50% stronger."),
         ("法系成员攻击力提升20%，范围扩大20%。", "Mage heroes +20% attack, +20% area."),
@@ -196,7 +196,7 @@ public static class English
         ("圣洁修士给予的护盾提升50%。", "Holy Monk's shields 50% stronger."),
         ("女武神的攻速光环效果提升50%。", "Valkyrie's attack speed aura 50% stronger."),
         ("十字弩手每次攻击多发射一枚弩箭。", "Crossbowman fires one extra bolt per attack."),
-        ("赏金猎人在场时，每波战斗结束后额外获得10银币。", "With the Bounty Hunter in play, gain 10 extra silver after each wave."),
+        ("赏金猎人在场时，每波战斗结束后额外获得10银币。", "Bounty Hunter in play: 10 extra silver after each wave."),
         ("毒雾术士攻击力提升15%，毒雾范围扩大30%。", "Poisoner +15% attack, poison cloud 30% wider."),
         ("星辰术士与时空术士的星弹增大30%，攻击力提升15%。", "Star Mage and Chronomancer: star bolts 30% larger, +15% attack."),
     };
@@ -207,7 +207,7 @@ public static class English
         ("攻击强化", "Attack Boost"), ("生命强化", "HP Boost"), ("护甲强化", "Armor Boost"), ("攻速强化", "Speed Boost"),
         ("暴击强化", "Crit Boost"), ("暴伤强化", "Crit Dmg Boost"), ("攻击精通", "Attack Mastery"), ("生命精通", "HP Mastery"),
         ("护甲精通", "Armor Mastery"), ("全面强化", "Full Boost"), ("铁壁", "Iron Wall"),
-        ("远征战术", "Expedition Tactics"), ("远征援军", "Expedition Reserve"), ("远征奥义", "Expedition Secret"), ("远征精通", "Expedition Mastery"),
+        ("远征战术", "Crusade Tactics"), ("远征援军", "Crusade Reserve"), ("远征奥义", "Crusade Secret"), ("远征精通", "Crusade Mastery"),
         ("骑士团奥义", "Order Secret"), ("骑士团援军", "Order Reserve"), ("骑士团精通", "Order Mastery"),
         ("猎团奥义", "Hunt Secret"), ("猎团援军", "Hunt Reserve"), ("猎团精通", "Hunt Mastery"),
         ("议会奥义", "Council Secret"), ("议会援军", "Council Reserve"), ("议会精通", "Council Mastery"),
@@ -230,7 +230,7 @@ public static class English
         Add(ActiveSkills);
         Add(PickTexts);
         Add(TalentNames);
-        Add(TeamNames.Select(t => ("招募" + t.zh, "Recruit " + t.en)));
+        Add(new[] { ("招募圣殿骑士团", "Recruit Order"), ("招募荒野猎团", "Recruit Hunt"), ("招募奥术议会", "Recruit Council") });
         Add(SetPrefixes.Select(s => (s.zh + "套装", s.en + " set")));
         foreach (var (sz, se) in SetPrefixes)
             Add(Parts.Select(part => (sz + part.zh, se + " " + part.en)));
