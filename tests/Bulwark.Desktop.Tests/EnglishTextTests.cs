@@ -120,7 +120,9 @@ public partial class EnglishTextTests
         var problems = new List<string>();
         foreach (var (zh, en) in English.Value.Ui)
         {
-            if (!code.ContainsKey(zh)) problems.Add($"\"{zh}\" is in no code string any more");
+            // "chinese#context" tells apart two meanings of one Chinese word.
+            int mark = zh.IndexOf(Language.ContextMark);
+            if (!code.ContainsKey(mark > 0 ? zh[..mark] : zh)) problems.Add($"\"{zh}\" is in no code string any more");
             var a = Hole().Matches(zh).Select(m => m.Value).Order().ToArray();
             var b = Hole().Matches(en).Select(m => m.Value).Order().ToArray();
             if (!a.SequenceEqual(b)) problems.Add($"\"{zh}\" → \"{en}\": holes {string.Join(",", a)} became {string.Join(",", b)}");
@@ -283,6 +285,18 @@ public partial class EnglishTextTests
             open();
             world.StepSeconds(0.5f);
             problems.AddRange(Problems(world, tab));
+        }
+        // A piece of gear of each quality, shown in the gear panel with its quality ladder.
+        sw.selectForWeapon();
+        world.StepSeconds(0.3f);
+        var info = world.FindComponent<Bulwark.Game.Hub.Equipment.weaponInfo>(Bulwark.Game.Hub.Equipment.weaponInfo.NodeName)!;
+        foreach (var w in Tables.Value.weapon.GroupBy(w => w.quality).Select(g => g.First()))
+        {
+            info.showWeaponInfo(Language.Of(world).Tables!.weapon.Single(x => x.id == w.id), null, Bulwark.Game.Hub.Equipment.weaponIconType.list);
+            world.Step();
+            problems.AddRange(Problems(world, "gear " + w.id));
+            info.closeWeaponInfo();
+            world.Step();
         }
         sw.selectForBattle();
         world.StepSeconds(0.3f);

@@ -170,6 +170,19 @@ public sealed class Language
         return Catalogue.Ui.TryGetValue(chinese, out var en) ? en : chinese;
     }
 
+    /// <summary>
+    /// Where one Chinese word names two things the English tells apart (装备: the "Gear" tab and the
+    /// "Equip" button), the catalogue holds the second under "chinese#context".
+    /// </summary>
+    public const char ContextMark = '#';
+    public const string Verb = "verb";
+
+    public string T(string chinese, string context)
+    {
+        if (Current == GameLanguage.Chinese || chinese.Length == 0) return chinese;
+        return Catalogue.Ui.TryGetValue(chinese + ContextMark + context, out var en) ? en : T(chinese);
+    }
+
     public string F(string chineseFormat, params object?[] args) => string.Format(CultureInfo.InvariantCulture, T(chineseFormat), args);
 
     /// <summary>The player's stored choice; a value that names no language is reported and read as Chinese, and kept as it is.</summary>
@@ -189,5 +202,6 @@ public sealed class Language
 public static class LanguageText
 {
     public static string T(this World world, string chinese) => Language.Of(world).T(chinese);
+    public static string T(this World world, string chinese, string context) => Language.Of(world).T(chinese, context);
     public static string F(this World world, string chineseFormat, params object?[] args) => Language.Of(world).F(chineseFormat, args);
 }

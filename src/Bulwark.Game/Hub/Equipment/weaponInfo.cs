@@ -83,7 +83,7 @@ public sealed class weaponInfo : Component
             var r = family[i];
             if (Bonus(r) is { } b)
             {
-                SetText(attributeDescription[i], b.Text);
+                SetText(attributeDescription[i], World.T(b.Text));
                 SetText(attributeValue[i], b.Value);
             }
             float alpha = r.quality > data.quality ? 0.5f : 1f;
@@ -98,7 +98,7 @@ public sealed class weaponInfo : Component
             SetText(attributeValue[i], "");
             if (qualityBall[i] is { } ball) ball.Alpha = 0;
         }
-        SetText(equipOrRemoveText, World.T(type == weaponIconType.equip ? "卸下" : "装备"));
+        SetText(equipOrRemoveText, type == weaponIconType.equip ? World.T("卸下") : World.T("装备", Language.Verb));
 
         bool knownSuit = data.suit is >= 1 and <= EquipmentRules.SuitCount;
         SetText(suitName, knownSuit ? data.suitName : "");
