@@ -163,11 +163,25 @@ public partial class EnglishTextTests
     }
 
     /// <summary>Every label in the world, shown or hidden: its text is English and stays inside its box.</summary>
+    private static List<string> Problems(World world, string where, Label only) => Problems(world, where, [only]);
+
+    private static List<string> Problems(World world, string where, Node under)
+    {
+        var labels = new List<Label>();
+        under.GetComponentsInChildren(labels, includeInactive: true);
+        return Problems(world, where, labels);
+    }
+
     private static List<string> Problems(World world, string where)
     {
-        var problems = new List<string>();
         var labels = new List<Label>();
         foreach (var root in world.Roots.ToList()) root.GetComponentsInChildren(labels, includeInactive: true);
+        return Problems(world, where, labels);
+    }
+
+    private static List<string> Problems(World world, string where, List<Label> labels)
+    {
+        var problems = new List<string>();
         foreach (var l in labels)
         {
             if (l.Text.Length == 0 || l.Text == LanguageCodes.ChineseName) continue;
@@ -176,7 +190,7 @@ public partial class EnglishTextTests
             // As the label shows: fitted when the world fits labels (or the label asks to shrink).
             if (world.FitLabels || l.ShrinkToFit) l.Fit();
             if (!l.FitsBox(Font.Value))
-                problems.Add($"{name} does not fit {l.Size.X:0}x{l.Size.Y:0} at {l.Block.FontSize:0.#} (asked {l.FontSize:0.#})");
+                problems.Add($"{name} does not fit {l.Size.X:0}x{l.Size.Y:0} at {l.Block.FontSize:0.#} (asked {l.AskedFontSize:0.#})");
         }
         // Two texts shown side by side under one parent must not run into each other.
         var shown = labels.Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0).ToList();
@@ -269,6 +283,56 @@ public partial class EnglishTextTests
         world.StepSeconds(5);
         problems.AddRange(Problems(world, "fighting"));
         var once = problems.GroupBy(p => p[(p.IndexOf(':') + 2)..]).Select(g => g.First()).ToList();
+        Assert.True(once.Count == 0, string.Join("\n", once));
+    }
+
+    /// <summary>One label, each text in turn: every one English and inside the box.</summary>
+    private static IEnumerable<string> EachFits(Label label, IEnumerable<string> texts, string where)
+    {
+        foreach (var t in texts.Where(t => t.Length > 0).Distinct())
+        {
+            label.Text = t;
+            foreach (var p in Problems(label.Node.World, where, label)) yield return p;
+        }
+    }
+
+    [Fact]
+    public void Texts_that_come_and_go_fit_where_they_show()
+    {
+        var world = EnglishWorld(Store(6));
+        world.Scenes.LoadNow(SceneFlow.Battle);
+        world.StepSeconds(6);
+        var en = Language.Of(world).Tables!;
+        var problems = new List<string>();
+
+        // The guide's tutorial lines, in its speech frame.
+        var frame = world.Templates.Instantiate(Bulwark.Game.Presentation.Help.HelpArt.FramePath, Ui.CreateRoot(world, "probe"))!;
+        var lines = new[]
+        {
+            Bulwark.Game.Battle.manage.Text1_1, Bulwark.Game.Battle.manage.Text1_2, Bulwark.Game.Battle.manage.Text2_2, Bulwark.Game.Battle.manage.Text3_1,
+            Bulwark.Game.Battle.manage.Text4, Bulwark.Game.Battle.manage.TextSelectSkill, Bulwark.Game.Battle.manage.TextUseSkill,
+            mainHelp.WeaponTips, mainHelp.TeamTips,
+        };
+        problems.AddRange(EachFits(frame.Find(Bulwark.Game.Presentation.Help.HelpArt.FrameTextName)!.GetComponent<Label>()!, lines.Select(world.T), "guide"));
+
+        // Every boss's name on its banner, every boss skill's caption over the field.
+        var boss = world.FindComponent<Bulwark.Game.Bosses.bossControl>(Bulwark.Game.Bosses.bossControl.NodeName)!;
+        problems.AddRange(EachFits(boss.bossName!.Node.Find("name")!.GetComponent<Label>()!, en.monster.Where(m => m.fileName.StartsWith("boss", StringComparison.Ordinal)).Select(m => m.monsterName), "boss banner"));
+        var manage = world.FindComponent<Bulwark.Game.Battle.manage>(Bulwark.Game.Battle.manage.NodeName)!;
+        problems.AddRange(EachFits(manage.bossTips!, new[] { "寒冰降临", "极夜之光", "愈合法阵", "狂风", "疯狂重拳", "黑夜降临" }.Select(world.T), "boss caption"));
+
+        // Every active skill's name and description in the battle's skill panel.
+        problems.AddRange(EachFits(manage.skillNameText!, en.useSkill.Select(s => s.name), "skill panel"));
+        problems.AddRange(EachFits(manage.skillDesc!, en.useSkill.Select(s => s.explain), "skill panel"));
+
+        // Every skill card the pick can offer.
+        var card = world.Templates.Instantiate(Bulwark.Game.Skills.SkillTemplates.CardPath, Ui.CreateRoot(world, "cards"))!;
+        foreach (var row in en.selectSkill)
+        {
+            card.GetComponent<Bulwark.Game.Skills.selectSkillContent>()!.initSkillInfo(row, true);
+            problems.AddRange(Problems(world, "skill card " + row.id, card));
+        }
+        var once = problems.Distinct().ToList();
         Assert.True(once.Count == 0, string.Join("\n", once));
     }
 

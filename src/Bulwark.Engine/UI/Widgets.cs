@@ -249,6 +249,9 @@ public sealed class Label : Widget, IDrawable
         }
     }
 
+    /// <summary>The size set through <see cref="FontSize"/>, before any fitting.</summary>
+    public float AskedFontSize => fullFontSize;
+
     /// <summary>A long text shrinks (not below <see cref="MinFontSize"/>) until its wrapped lines fit the box's height.</summary>
     public bool ShrinkToFit { get; set; }
     public float MinFontSize { get; set; } = 12;

@@ -5,8 +5,8 @@ namespace Bulwark.Game.Bosses;
 
 public static partial class BossRules
 {
-    /// <summary>Widest line of a hint spelled in a Latin script, in the letters' parent's units.</summary>
-    public const float SpelledWidth = 640f;
+    /// <summary>Widest line of a hint spelled in a Latin script, in the letters' parent's units: clear of the door the letters fly from.</summary>
+    public const float SpelledWidth = 500f;
     /// <summary>Line step of a hint that takes more than one line.</summary>
     public const float SpelledLineStep = 58f;
 

@@ -45,7 +45,8 @@ public static class BossScene
         var banner = Ui.AddImage(bg, "bossName", BossObjectArt.Banner(world, "boss1"), BossRules.BannerRest.X, BossRules.BannerRest.Y, 460, 130);
         banner.RaycastTarget = false;
         banner.Node.LocalScale = new Vector3(BossRules.BannerRestScale, 1);
-        var name = Ui.AddLabel(banner.Node, "name", "", 30, 4, 320, 70, 44, Color.White);
+        // Clear of the emblem on the banner's left: a longer name shrinks rather than running under it.
+        var name = Ui.AddLabel(banner.Node, "name", "", 30, 4, 270, 70, 44, Color.White);
         name.Outline = true;
         name.RaycastTarget = false;
         var tips = Ui.Child(bg, "tipsNode", 0, 160);
