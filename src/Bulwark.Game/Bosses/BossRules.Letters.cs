@@ -26,6 +26,18 @@ public static partial class BossRules
             else line = tried;
         }
         if (line.Length > 0) lines.Add(line);
+        // Two lines split where they come out most even, so no word is left alone below.
+        if (lines.Count == 2)
+        {
+            var words = hint.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            float best = float.MaxValue;
+            for (int k = 1; k < words.Length; k++)
+            {
+                string a = string.Join(' ', words[..k]), b = string.Join(' ', words[k..]);
+                float wide = MathF.Max(m.Measure(a, fontSize), m.Measure(b, fontSize));
+                if (wide <= maxWidth && wide < best) { best = wide; lines[0] = a; lines[1] = b; }
+            }
+        }
         var places = new List<(char, Vector2)>();
         float top = (lines.Count - 1) * SpelledLineStep / 2;
         for (int li = 0; li < lines.Count; li++)
