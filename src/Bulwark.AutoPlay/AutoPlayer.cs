@@ -261,9 +261,9 @@ public sealed class AutoPlayer
         if (AnswerBosses && AnswerBoss(world)) return;
         if (Lose || castCooldown > 0) return;
         var guard = ShieldState(world);
-        bool guardUp = guard == Guard.Up, shielded = guardUp;
-        // A player ignoring a shielded boss does not spend skills to break its shield.
-        if (!AnswerBosses && shielded) return;
+        // A player ignoring a shielded boss spends nothing that would strike its guard; the team's
+        // own shields and heals go out as on any wave.
+        bool holdStrikes = !AnswerBosses && guard == Guard.Up;
         var m = world.FindComponent<manage>("manage");
         // While the boss slot shows its button the team's bar is out of sight.
         if (m is { isBossSkillMode: true }) return;
@@ -273,7 +273,7 @@ public sealed class AutoPlayer
         // A bar with nothing that strikes (early on only the team's shield is open) has nothing to
         // bring a guard down with: the team is kept shielded as on any wave.
         if (AnswerBosses && guard != Guard.None && !CanStrike(world, m, bar)) guard = Guard.None;
-        shielded = guard == Guard.Up;
+        bool shielded = AnswerBosses && guard == Guard.Up;
         // Every stage ends on a boss: through the wave before it a player who knows it is coming fills
         // the bar for it, and keeps it for a shield still to come, spending only what would overflow.
         bool saving = guard == Guard.Coming
@@ -287,6 +287,7 @@ public sealed class AutoPlayer
             if (slot.Find("icon")?.GetComponent<Image>() is not { Sprite: not null }) continue;
             int? cost = Number(slot.Find("costLabel"));
             if (cost is null || energy is null || energy < cost) continue;
+            if (holdStrikes && Offensive(world, m, i)) continue;
             if (!shielded) { best = i; break; }
             // Against a shield the bar goes to what brings it down: the strikes on every enemy and the
             // team's attack, the heaviest first; the rest waits until it falls.
@@ -294,8 +295,8 @@ public sealed class AutoPlayer
         }
         if (best < 0) return;
         Casts++;
-        // What the ignoring player holds back: a cast while a guard stands answers it.
-        if (guardUp) BossAnswers++;
+        // What the ignoring player holds back: a strike cast at a standing guard answers it.
+        if (shielded) BossAnswers++;
         castCooldown = 45;
         Tap(bar.Find("slot" + best.ToString(Inv))!, 4);
     }

@@ -159,6 +159,73 @@ public class SteadyFrameTests
         Assert.True(bytes == 0, $"{scene}: {bytes} bytes allocated over 600 steady frames");
     }
 
+    /// <summary>Numbers made ahead: a burst of as many as were reserved, each with a new text.</summary>
+    private static Action ReservedNumbers(int count)
+    {
+        var w = new World();
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 0.5f };
+        var texts = Enumerable.Range(0, count).Select(i => (i * 13).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        w.Step();
+        spawner.Reserve(count);
+        return () =>
+        {
+            for (int i = 0; i < count; i++) spawner.Spawn(t, new Vector2(i % 20 * 0.3f, i / 20 * 0.3f), texts[i]);
+            w.Step();
+        };
+    }
+
+    /// <summary>A wide blast landing on a crowd of darts it has never touched, then lifting: contact
+    /// arrays of every size the crowd needs, reserved ahead.</summary>
+    private static Action ReservedContacts(int darts)
+    {
+        var w = new World();
+        var blast = w.CreateNode("blast");
+        blast.LocalPosition = new Vector3(50, 0, 0);
+        var box = blast.AddComponent<Collider>();
+        box.Size = new Vector2(4f, 4f);
+        blast.AddComponent<HitCounter>();
+        for (int i = 0; i < darts; i++)
+        {
+            var n = w.CreateNode("dart" + i);
+            n.LocalPosition = new Vector3(-1.8f + 3.6f * i / darts, (i % 9) * 0.4f - 1.6f, 0);
+            n.AddComponent<Collider>().Size = new Vector2(0.05f, 0.05f);
+            n.AddComponent<HitCounter>();
+        }
+        w.Step(3);
+        w.Physics.ReserveContacts(darts);
+        return () =>
+        {
+            // Plain checks: the assertion library allocates even when a check passes.
+            blast.LocalPosition = Vector3.Zero;
+            w.Step();
+            if (w.Physics.ContactCount != darts) throw new InvalidOperationException("the blast missed darts");
+            blast.LocalPosition = new Vector3(50, 0, 0);
+            w.Step();
+            if (w.Physics.ContactCount != 0) throw new InvalidOperationException("contacts outlived the blast");
+        };
+    }
+
+    public static IEnumerable<object[]> Reserved() => new[]
+    {
+        new object[] { "300 numbers at once", (Func<Action>)(() => ReservedNumbers(300)) },
+        new object[] { "a blast on 40 darts", (Func<Action>)(() => ReservedContacts(40)) },
+        new object[] { "a blast on 330 darts", (Func<Action>)(() => ReservedContacts(330)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reserved))]
+    public void ReservedAheadTheFirstBusyMomentAllocatesNothing(string scene, Func<Action> build)
+    {
+        // Twins go first, so what the process pays once (first calls, recompiled hot loops) is not counted.
+        for (int i = 0; i < 3; i++) build()();
+        var burst = build();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        burst();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{scene}: {bytes} bytes allocated the first time");
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(40)]

@@ -145,7 +145,8 @@ int Run()
             return 0;
         }
         case "bosses":
-            return BossRuns.RunAll(Opt("--boss") is { } nb ? int.Parse(nb, inv) : null, IntOpt("--seed", 1), Console.Out, args.Contains("--trace"));
+            return BossRuns.RunAll(Opt("--boss") is { } nb ? int.Parse(nb, inv) : null, IntOpt("--seed", 1), Console.Out, args.Contains("--trace"),
+                Opt("--chapters") is { } ch ? ch.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(x => int.Parse(x, inv)).ToArray() : null);
         case "bench":
             return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
         case "tour":
@@ -170,7 +171,8 @@ int Run()
                   crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
                   environment                                   full disk, read-only store, foreign -wal, hostile snapshots
                   tour   [--out DIR] [--lang zh|en]             every screen state as PNG files (under Xvfb)
-                  bosses [--boss N] [--seed S] [--trace]        each boss wave answered and ignored, one line a run
+                  bosses [--boss N] [--seed S] [--chapters 1,3] [--trace]
+                                                                each boss wave answered and ignored, one line a run
                   bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)
                   soak   [--events E] [--seed N] [--store S]    monkey storm on each seeded store (or one), every rule checked in every frame
                   sounds [--out DIR]                            every clip as WAV, measured; fails on clicks, clipping, loudness spread

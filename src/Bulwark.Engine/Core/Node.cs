@@ -17,11 +17,13 @@ public sealed class Node
     private bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool destroyPending;
-    /// <summary>Some component here still needs Start, Update or LateUpdate.</summary>
-    internal bool needsFrame;
-    /// <summary>Some node below this one may need a frame: when false, the frame walk skips the
-    /// whole subtree (anchors, bars, labels under a unit). Set up the chain when that changes.</summary>
-    internal bool belowNeedsFrame;
+    /// <summary>What this subtree steps in a frame may have changed since the world's frame list was
+    /// built: its slice is built again. Set up the chain (see <see cref="World.MarkFrameDirty"/>).</summary>
+    internal bool frameDirty = true;
+    /// <summary>This subtree's slice is in the last built frame list, at <see cref="frameStart"/>
+    /// (relative to its parent's slice) with <see cref="frameLength"/> components.</summary>
+    internal bool laidOut;
+    internal int frameStart, frameLength;
     /// <summary>This node or one below it has a component that draws or scopes drawing: when false,
     /// the draw walk skips the whole subtree. Set up the chain when a drawing component is added or a
     /// subtree is moved in; the walk clears it where it finds nothing.</summary>
@@ -70,6 +72,9 @@ public sealed class Node
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
 
+    /// <summary>Room for this many children, so a pool's holder takes its objects back without growing mid-fight.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? scene?.roots.IndexOf(this) ?? -1;
 
     public void SetSiblingIndex(int index)
@@ -78,6 +83,7 @@ public sealed class Node
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.MarkFrameDirty(Parent);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -249,13 +255,16 @@ public sealed class Node
 
         if (Parent is not null) Parent.children.Remove(this);
         else scene?.roots.Remove(this);
+        World.MarkFrameDirty(Parent);
 
         Parent = newParent;
         Touch();
+        // Its old slice lay under the old parent: built afresh under the new one.
+        laidOut = false;
+        World.MarkFrameDirty(this);
         if (newParent is not null)
         {
             newParent.children.Add(this);
-            if (needsFrame || belowNeedsFrame) newParent.MarkNeedsFrameBelow();
             if (mayDraw) newParent.MarkMayDraw();
             SetSceneRecursive(newParent.scene, newParent.Persistent);
         }
@@ -275,12 +284,6 @@ public sealed class Node
             Position = worldPos;
         }
         World.RefreshActive(this);
-    }
-
-    /// <summary>Tells this node and its ancestors that something below them may need a frame.</summary>
-    internal void MarkNeedsFrameBelow()
-    {
-        for (var p = this; p is not null && !p.belowNeedsFrame; p = p.Parent) p.belowNeedsFrame = true;
     }
 
     /// <summary>Tells this node and its ancestors that something here or below may draw.</summary>
@@ -309,12 +312,14 @@ public sealed class Node
             Persistent = parent.Persistent;
         }
         else scene.roots.Add(this);
+        World.MarkFrameDirty(this);
     }
 
     internal void DetachFromParent()
     {
         if (Parent is not null) Parent.children.Remove(this);
         else scene?.roots.Remove(this);
+        World.MarkFrameDirty(Parent);
         Parent = null;
         Touch();
     }

@@ -33,14 +33,19 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World
 {
-    // This frame's components to step, in walk order, and the ones among them with a LateUpdate.
-    // Slots of a struct, so storing a component needs no array type check (thousands a frame).
+    // This frame's components to step, in walk order (parents before children, in child order),
+    // and the ones among them with a LateUpdate. Slots of a struct, so storing a component needs no
+    // array type check (thousands a frame).
     private struct FrameSlot
     {
         public Component C;
     }
+    // The frame list is kept between frames: each subtree holds one slice of it, and only subtrees
+    // marked as changed are walked again; the rest is copied slice by slice from the last list.
     private FrameSlot[] frameList = new FrameSlot[256];
+    private FrameSlot[] nextFrameList = new FrameSlot[256];
     private int frameCount;
+    private bool framesDirty = true;
     private FrameSlot[] lateList = new FrameSlot[64];
     private int lateCount;
     private readonly List<Node> destroyQueue = new();
@@ -136,6 +141,8 @@ public sealed class World
         if (node.Parent is not null) node.SetParent(null);
         node.scene?.roots.Remove(node);
         PersistentScene.roots.Add(node);
+        node.laidOut = false;
+        MarkFrameDirty(node);
         node.SetSceneRecursive(PersistentScene, true);
     }
 
@@ -259,8 +266,7 @@ public sealed class World
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);
-        node.needsFrame = true;
-        node.Parent?.MarkNeedsFrameBelow();
+        MarkFrameDirty(node);
         if (node.ActiveInHierarchy) Activate(c);
     }
 
@@ -297,6 +303,7 @@ public sealed class World
     internal void RefreshComponentEnabled(Component c)
     {
         if (c.IsDestroyed) return;
+        MarkFrameDirty(c.Node);
         if (c.Enabled && c.Node.ActiveInHierarchy) Activate(c);
         else Deactivate(c);
     }
@@ -321,6 +328,7 @@ public sealed class World
         n.activeInHierarchy = now;
         if (was != now)
         {
+            MarkFrameDirty(n);
             if (now)
             {
                 for (int i = 0; i < n.components.Count; i++) Activate(n.components[i]);
@@ -404,16 +412,20 @@ public sealed class World
         Physics.Step();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        frameCount = lateCount = 0;
-        Collect(PersistentScene.roots);
-        Collect(ActiveScene.roots);
-        for (int i = 0; i < frameCount; i++)
+        lateCount = 0;
+        if (framesDirty) BuildFrameList();
+        // Changes made by the updates mark subtrees for the next build; this list stays as it is.
+        var list = frameList;
+        for (int i = 0, n = frameCount; i < n; i++)
         {
-            var c = frameList[i].C;
+            var c = list[i].C;
+            if (c.wantsLateUpdate) AddToLate(c);
             if (!c.IsActiveAndEnabled) continue;
             if (!c.started)
             {
                 c.started = true;
+                // Nothing more to step: it leaves the list.
+                if (!c.wantsUpdate && !c.wantsLateUpdate) MarkFrameDirty(c.Node);
                 Safe(c, Lifecycle.Start);
                 if (!c.IsActiveAndEnabled) continue;
             }
@@ -428,8 +440,8 @@ public sealed class World
             var c = lateList[i].C;
             if (c.started && c.IsActiveAndEnabled) Safe(c, Lifecycle.LateUpdate);
         }
-        // Drop the references so components destroyed since can be collected.
-        Array.Clear(frameList, 0, frameCount);
+        // Drop the references so components destroyed since can be collected (the frame list
+        // lets go of them when it is next built).
         Array.Clear(lateList, 0, lateCount);
 
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -464,46 +476,111 @@ public sealed class World
         Step(frames);
     }
 
-    /// <summary>Adds the components to step, depth-first; returns whether any of these nodes or
-    /// their subtrees may still need a frame (inactive ones keep their last answer).</summary>
-    private bool Collect(List<Node> nodes)
+    /// <summary>
+    /// Something a subtree steps may have changed at this node (a component added, enabled or
+    /// disabled, finished starting; a child added, removed or moved; the node switched on or off):
+    /// its slice and its ancestors' are built again before the next frame's updates.
+    /// </summary>
+    internal void MarkFrameDirty(Node? n)
     {
-        bool anyBelow = false;
-        // Nothing runs during the walk, so the lists cannot change under it.
-        foreach (var n in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nodes))
+        if (n is null) { framesDirty = true; return; }
+        n.frameDirty = true;
+        // An ancestor already marked has its chain marked (an inactive one is not in the list at
+        // all, and is marked itself when it comes back).
+        var p = n.Parent;
+        while (p is not null && !p.frameDirty) { p.frameDirty = true; p = p.Parent; }
+        if (p is null) framesDirty = true;
+    }
+
+    /// <summary>Builds the frame list into the spare buffer: changed subtrees walked again, the
+    /// others copied from the last list in one piece each. Persistent objects first, then the scene.</summary>
+    private void BuildFrameList()
+    {
+        framesDirty = false;
+        var src = frameList;
+        int pos = 0;
+        copyLength = 0;
+        BuildRoots(PersistentScene.roots, src, ref pos);
+        BuildRoots(ActiveScene.roots, src, ref pos);
+        FlushCopy(src);
+        // The old list becomes the spare, holding nothing.
+        Array.Clear(src, 0, frameCount);
+        frameList = nextFrameList;
+        nextFrameList = src;
+        frameCount = pos;
+    }
+
+    private void BuildRoots(List<Node> roots, FrameSlot[] src, ref int pos)
+    {
+        foreach (var r in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(roots))
         {
-            if (!n.ActiveInHierarchy)
-            {
-                anyBelow |= n.needsFrame || n.belowNeedsFrame;
-                continue;
-            }
-            if (n.needsFrame)
-            {
-                // Most nodes (anchors, bars, pooled parts) have nothing to step; they drop out of
-                // this loop once their components have started.
-                bool any = false;
-                foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(n.components))
-                {
-                    if (c.destroyed) continue;
-                    bool wants = !c.started || c.wantsUpdate || c.wantsLateUpdate;
-                    any |= wants;
-                    if (wants && c.Enabled) AddToFrame(c);
-                }
-                n.needsFrame = any;
-            }
-            // Only a component added below (or a subtree moved in) sets this again, and both mark the chain up.
-            if (n.belowNeedsFrame) n.belowNeedsFrame = Collect(n.children);
-            anyBelow |= n.needsFrame || n.belowNeedsFrame;
+            if (!r.ActiveInHierarchy) { r.laidOut = false; continue; }
+            int at = pos;
+            Place(r, src, r.frameStart, !r.laidOut, ref pos);
+            r.frameStart = at;
+            r.frameLength = pos - at;
+            r.laidOut = true;
+            r.frameDirty = false;
         }
-        return anyBelow;
+    }
+
+    // A pending copy of consecutive unchanged slices (they lie one after another in the old list too).
+    private int copyFrom, copyTo, copyLength;
+
+    /// <summary>Writes an active node's subtree (its components, then its children's) at
+    /// <paramref name="pos"/>. Its last slice starts at <paramref name="from"/> in the old list,
+    /// unless it is <paramref name="fresh"/>: built afresh, every node below walked.</summary>
+    private void Place(Node n, FrameSlot[] src, int from, bool fresh, ref int pos)
+    {
+        if (!fresh && !n.frameDirty)
+        {
+            int len = n.frameLength;
+            if (len == 0) return;
+            if (copyLength > 0 && copyFrom + copyLength == from && copyTo + copyLength == pos) copyLength += len;
+            else
+            {
+                FlushCopy(src);
+                copyFrom = from;
+                copyTo = pos;
+                copyLength = len;
+            }
+            pos += len;
+            return;
+        }
+        FlushCopy(src);
+        int sliceStart = pos;
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(n.components))
+        {
+            // Every component until it has started, then only those with something to step.
+            if (c.destroyed || !c.Enabled || !(!c.started || c.wantsUpdate || c.wantsLateUpdate)) continue;
+            if (pos == nextFrameList.Length) Array.Resize(ref nextFrameList, nextFrameList.Length * 2);
+            nextFrameList[pos++].C = c;
+        }
+        foreach (var ch in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(n.children))
+        {
+            if (!ch.ActiveInHierarchy) { ch.laidOut = false; continue; }
+            int at = pos;
+            // Where its last slice lay, read before its place in the new list is written.
+            Place(ch, src, from + ch.frameStart, fresh || !ch.laidOut, ref pos);
+            ch.frameStart = at - sliceStart;
+            ch.frameLength = pos - at;
+            ch.laidOut = true;
+            ch.frameDirty = false;
+        }
+    }
+
+    private void FlushCopy(FrameSlot[] src)
+    {
+        if (copyLength == 0) return;
+        if (nextFrameList.Length < copyTo + copyLength)
+            Array.Resize(ref nextFrameList, Math.Max(nextFrameList.Length * 2, copyTo + copyLength));
+        Array.Copy(src, copyFrom, nextFrameList, copyTo, copyLength);
+        copyLength = 0;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void AddToFrame(Component c)
+    private void AddToLate(Component c)
     {
-        if (frameCount == frameList.Length) Array.Resize(ref frameList, frameList.Length * 2);
-        frameList[frameCount++].C = c;
-        if (!c.wantsLateUpdate) return;
         if (lateCount == lateList.Length) Array.Resize(ref lateList, lateList.Length * 2);
         lateList[lateCount++].C = c;
     }
@@ -534,6 +611,7 @@ public sealed class World
                 Routines.StopAll(c);
                 Physics.OnComponentDestroyed(c);
                 c.Node.components.Remove(c);
+                MarkFrameDirty(c.Node);
             }
             componentDestroyQueue.Clear();
         }
@@ -583,6 +661,7 @@ public sealed class World
         destroyQueue.Clear();
         delayedDestroys.RemoveAll(d => !d.Node.Persistent);
         ActiveScene = new Scene(nextName);
+        framesDirty = true;
         Time.ResetForScene();
         Input.CancelAll();
     }

@@ -180,14 +180,41 @@ public sealed class Physics2D
         var next = Rent(size);
         Array.Copy(old, next, c.contactCount);
         Array.Clear(old);
-        (contactPool[SizeClass(old.Length)] ??= new()).Push(old);
+        int k = SizeClass(old.Length);
+        if (k > 0) outNow[k]--;
+        (contactPool[k] ??= new()).Push(old);
         c.contacts = next;
     }
 
     private Collider.Contact[] Rent(int size)
     {
-        var free = contactPool[SizeClass(size)];
+        int k = SizeClass(size);
+        if (k > 0 && ++outNow[k] > outPeak[k]) outPeak[k] = outNow[k];
+        var free = contactPool[k];
         return free is not null && free.Count > 0 ? free.Pop() : new Collider.Contact[size];
+    }
+
+    // Per size class past the first: arrays out with colliders now, and the most out at once so far.
+    private readonly int[] outNow = new int[24], outPeak = new int[24];
+
+    /// <summary>
+    /// Makes contact arrays ahead so that colliders can take up to <paramref name="mostPerCollider"/>
+    /// contacts each without allocating: every size class up to that holds one array more than the
+    /// most ever out at once (at least two), and the free lists have room for every array.
+    /// </summary>
+    public void ReserveContacts(int mostPerCollider)
+    {
+        // The first arrays come back to the first class's free list as their colliders grow.
+        (contactPool[0] ??= new()).EnsureCapacity(Math.Max(colliders.Count, contactPool[0].Count) + 64);
+        // Such a box entering (or leaving) gives that many calls in one frame.
+        callbacks.EnsureCapacity(2 * mostPerCollider);
+        for (int k = 1; k < contactPool.Length && SmallContacts << (k - 1) < mostPerCollider; k++)
+        {
+            var free = contactPool[k] ??= new();
+            int want = Math.Max(2, outPeak[k] + 1) - outNow[k];
+            free.EnsureCapacity(Math.Max(want, 0) + outNow[k] + 4);
+            while (free.Count < want) free.Push(new Collider.Contact[SmallContacts << k]);
+        }
     }
 
     private static int SizeClass(int size) => System.Numerics.BitOperations.Log2((uint)(size / SmallContacts));

@@ -164,6 +164,8 @@ public sealed class PopupSpawner
 
     public int Live { get; private set; }
     public int Created { get; private set; }
+    /// <summary>The most numbers shown at once so far.</summary>
+    public int Peak { get; private set; }
 
     public PopupSpawner(World world, Node parent)
     {
@@ -182,15 +184,8 @@ public sealed class PopupSpawner
 
     public DamagePopup Spawn(PopupTemplate template, Vector2 worldPos, string text)
     {
-        int i;
-        if (free.Count > 0) i = free.Pop();
-        else
-        {
-            if (numberCount == numbers.Length) Array.Resize(ref numbers, numbers.Length * 2);
-            i = numberCount++;
-            numbers[i] = new Number { Handle = new DamagePopup(this, i), Block = new TextBlock { Outline = true, Wrap = false }, FreshIndex = -1 };
-            Created++;
-        }
+        if (free.Count == 0) Make();
+        int i = free.Pop();
         var at = worldPos + StackSlots[FreeSlot(worldPos) % StackSlots.Length];
         ref var n = ref numbers[i];
         // A pooled number had ended, so the search above has just dropped it: it is listed once.
@@ -215,7 +210,37 @@ public sealed class PopupSpawner
         n.Live = true;
         Track(i);
         Live++;
+        if (Live > Peak) Peak = Live;
         return n.Handle;
+    }
+
+    /// <summary>Makes numbers ahead until this many can show at once without making one mid-fight.</summary>
+    public void Reserve(int count)
+    {
+        int from = numberCount;
+        if (count <= from) return;
+        if (numbers.Length < count) Array.Resize(ref numbers, count);
+        if (fresh.Length < count) Array.Resize(ref fresh, count);
+        while (numberCount < count) New(numberCount++);
+        // Lowest first, as slots made one at a time would be taken.
+        free.EnsureCapacity(count);
+        for (int i = count - 1; i >= from; i--) free.Push(i);
+    }
+
+    private void Make()
+    {
+        if (numberCount == numbers.Length) Array.Resize(ref numbers, numbers.Length * 2);
+        New(numberCount);
+        free.Push(numberCount++);
+    }
+
+    private void New(int i)
+    {
+        var block = new TextBlock { Outline = true, Wrap = false };
+        // Gives the block its run list now rather than at its first number.
+        block.Set("", rich: false);
+        numbers[i] = new Number { Handle = new DamagePopup(this, i), Block = block, FreshIndex = -1 };
+        Created++;
     }
 
     /// <summary>Ages, follows and raises every shown number; ends the ones whose life is over.</summary>

@@ -118,7 +118,11 @@ public sealed class game : Component, IEffectHost
             int inUse = poolMade[id] - effectPool[id].Count;
             int want = (int)MathF.Ceiling(poolPeak[id] * (1 + PoolHeadroom)) - Math.Max(0, inUse);
             FillAhead(id, want);
+            // Every object made may be back in its pool at once.
+            effectPool[id].EnsureCapacity(poolMade[id]);
         }
+        effectTempNode.ReserveChildren(CreatedEffects);
+        effectNode.ReserveChildren(CreatedEffects);
     }
 
     private Node? NewEffect(string name, Node? parent)

@@ -98,17 +98,32 @@ public class monsterControl : Component
         bossEffectNode = World.Find(SceneObjects.BossEffectNode);
         voice = Find<voice>(SceneObjects.Voice);
         heroSelectSkill = Find<ISkillPick>(SceneObjects.HeroSelectSkill);
-        canvas = Node.Find("Canvas");
-        bar = canvas?.GetComponent<hpBar>();
+        FindParts();
+        canvas = parts.Canvas;
+        bar = parts.Bar;
         var cv = canvas?.GetComponent<Canvas>();
         if (cv is not null) cv.OverrideSorting = true;
-        head = Node.Find("head");
-        foot = Node.Find("foot");
-        aimNode = Node.Find("aim");
-        shoot = Node.Find("shoot");
+        head = parts.Head;
+        foot = parts.Foot;
+        aimNode = parts.Aim;
+        shoot = parts.Shoot;
         uiCamera = World.Cameras.First;
         // Handlers are hooked once per object; each decides by the current record whether it applies.
         if (myAnimation is not null) myAnimation.OnEvent += animationEvent;
+    }
+
+    // Its own bar and anchors, found once when the monster is made (see BattleTemplates): a wave's
+    // start makes its monsters ahead, and waking one mid-fight then searches nothing.
+    private (Node? Canvas, hpBar? Bar, Node? Head, Node? Foot, Node? Aim, Node? Shoot) parts;
+    private bool partsFound;
+
+    /// <summary>Finds the monster's bar and anchors among its children (once).</summary>
+    internal void FindParts()
+    {
+        if (partsFound) return;
+        partsFound = true;
+        var c = Node.Find("Canvas");
+        parts = (c, c?.GetComponent<hpBar>(), Node.Find("head"), Node.Find("foot"), Node.Find("aim"), Node.Find("shoot"));
     }
 
     // Made with the object (a wave's start makes its monsters ahead), so waking one mid-fight allocates nothing.

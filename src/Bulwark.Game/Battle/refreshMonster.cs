@@ -102,7 +102,18 @@ public sealed class refreshMonster : Component
         }
         if (r.boss1 != 0) PoolFor(myData.getMonsterInfo(r.boss1));
         if (r.boss2 != 0) PoolFor(myData.getMonsterInfo(r.boss2));
+        // Every monster made may come back to its pool and its holder at once.
+        for (int id = 0; id < monseterPool.Count; id++)
+            monseterPool[id].EnsureCapacity(monseterPool[id].Count + (id < spareQueues.Count ? spareQueues[id].Count : 0) + r.sum);
+        monsterTempNode.ReserveChildren(CreatedMonsters);
+        monsterNode.ReserveChildren(CreatedMonsters);
         game.fillEffectPools();
+        // Damage numbers likewise: as many as the busiest moment so far and a quarter more, and at
+        // least one for each monster of the wave (hits on one target merge into one number).
+        var numbers = manage.popups;
+        if (numbers is not null) numbers.Reserve(Math.Max(r.sum, (int)MathF.Ceiling(numbers.Peak * (1 + game.PoolHeadroom))));
+        // A wide blast may touch every monster of the wave at once.
+        World.Physics.ReserveContacts(r.sum);
     }
 
     /// <summary>The share of the 0-99 draws that pick kind k (kind 5 takes what the first four leave).</summary>

@@ -48,15 +48,15 @@ public static partial class BossTemplates
     /// </summary>
     public static float Difficulty(string fileName) => fileName switch
     {
-        "boss1" => 2f,
+        "boss1" => 2.5f,
         "boss2" => 5f,
         "boss3" => 8f,
-        "boss4" => 10f,
-        "boss5" => 7f,
-        "boss6" => 8f,
+        "boss4" => 11f,
+        "boss5" => 6f,
+        "boss6" => 6f,
         "boss7" => 6f,
-        "boss8" => 4f,
-        "boss9" => 8f,
+        "boss8" => 3f,
+        "boss9" => 6f,
         "boss10" => 4f,
         _ => 1f,
     };
@@ -67,15 +67,15 @@ public static partial class BossTemplates
     /// </summary>
     public static float Threat(string fileName) => fileName switch
     {
-        "boss1" => 3f,
+        "boss1" => 14f,
         "boss2" => 8f,
         "boss3" => 16f,
-        "boss4" => 20f,
-        "boss5" => 18f,
-        "boss6" => 14f,
+        "boss4" => 14f,
+        "boss5" => 15f,
+        "boss6" => 12f,
         "boss7" => 24f,
-        "boss8" => 22f,
-        "boss9" => 16f,
+        "boss8" => 14f,
+        "boss9" => 12f,
         "boss10" => 8f,
         _ => 1f,
     };

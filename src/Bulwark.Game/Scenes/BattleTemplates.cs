@@ -194,6 +194,7 @@ public static class BattleTemplates
         // Only hero projectiles touch monsters; a crowd of monsters never pairs with itself.
         col.Mask = 1u << effect.HeroShotLayer;
         Bosses.BossTemplates.AddController(world, n, info);
+        n.GetComponent<monsterControl>()?.FindParts();
     }
 
     internal static void BuildEffect(World world, Node n, string name, float life, bool linger)
