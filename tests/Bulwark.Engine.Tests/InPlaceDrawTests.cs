@@ -45,6 +45,43 @@ public class InPlaceDrawTests
         Assert.Equal(expected, string.Join(",", Drawn(w)));
     }
 
+    /// <summary>Draws one quad tinted by its mark, so the list shows which component drew.</summary>
+    private sealed class Marker : Component, IDrawable
+    {
+        public float Mark;
+        public void Submit(DrawContext ctx) => ctx.AddQuad(Node, Node.WorldMatrix, new RectF(0, 0, 1, 1), ctx.World.Sprites.White.Id, new Color(Mark, 0, 0, 1), 1, 0, false);
+    }
+
+    [Fact]
+    public void A_nodes_drawing_components_draw_in_component_order_as_they_come_and_go()
+    {
+        var w = new World();
+        var n = w.CreateNode("unit");
+        n.AddComponent<Recorder>();
+        var a = n.AddComponent<Marker>();
+        a.Mark = 0.1f;
+        n.AddComponent<Recorder>();
+        n.AddComponent<Marker>().Mark = 0.2f;
+        string Marks()
+        {
+            w.Draw.Build();
+            var m = new List<string>();
+            for (int i = 0; i < w.Draw.Count; i++) m.Add(w.Draw[i].Color.R.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            return string.Join(",", m);
+        }
+        Assert.Equal("0.1,0.2", Marks());
+        w.DestroyComponent(a);
+        w.Step();
+        Assert.Equal("0.2", Marks());
+        n.AddComponent<Marker>().Mark = 0.3f;
+        a = n.AddComponent<Marker>();
+        a.Mark = 0.4f;
+        a.Enabled = false;
+        Assert.Equal("0.2,0.3", Marks());
+        a.Enabled = true;
+        Assert.Equal("0.2,0.3,0.4", Marks());
+    }
+
     [Fact]
     public void A_rect_mask_clips_what_is_under_it_and_only_that()
     {

@@ -11,6 +11,9 @@ public sealed class Node
 {
     internal readonly List<Node> children = new();
     internal readonly List<Component> components = new();
+    /// <summary>The components that draw or scope drawing, in component order (null while none): the
+    /// draw walk reads these alone, not every component of every node it passes.</summary>
+    internal List<Component>? drawComponents;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private float localRotation;

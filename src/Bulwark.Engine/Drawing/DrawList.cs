@@ -280,8 +280,8 @@ public sealed class DrawList
     private void Walk(Node n)
     {
         if (!n.mayDraw || !n.ActiveInHierarchy) return;
-        var comps = n.components;
-        // Disabled ones count: enabling a component tells no one.
+        // Only the components that draw or scope drawing; disabled ones count: enabling a component tells no one.
+        var comps = n.drawComponents;
         bool ownDraw = false;
         // Only a scope changes the context, so only a node with one saves it (most nodes have none).
         bool saved = false;
@@ -290,7 +290,7 @@ public sealed class DrawList
         int gl = 0, go = 0, cl = 0, co = 0;
         RectF clip = default;
         float alpha = 1;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; comps is not null && i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.drawScope is null || c.IsDestroyed) continue;
@@ -322,7 +322,8 @@ public sealed class DrawList
                 ctx.groupOrder = ctx.canvasOrder;
             }
         }
-        for (int i = 0; i < comps.Count; i++)
+        comps = n.drawComponents;
+        for (int i = 0; comps is not null && i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.drawable is null || c.IsDestroyed) continue;
@@ -338,7 +339,9 @@ public sealed class DrawList
             // Inactive children keep their answer: they may show again without anything being added.
             below |= child.mayDraw;
         }
-        n.mayDraw = ownDraw || below;
+        // Written only when it changes: most nodes keep their answer, and their memory stays clean.
+        bool may = ownDraw || below;
+        if (n.mayDraw != may) n.mayDraw = may;
         if (inPlaceFrom >= 0) SettleInPlace(inPlaceFrom, inPlaceSeq, ctx.groupLayer, ctx.groupOrder);
 
         if (!saved) return;
