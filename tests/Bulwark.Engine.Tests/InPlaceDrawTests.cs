@@ -82,6 +82,50 @@ public class InPlaceDrawTests
         Assert.Equal("0.2,0.3,0.4", Marks());
     }
 
+    // A pool parks its objects switched off under one parent; the walk passes over them without
+    // looking at each, and must still draw one the moment it is back.
+    [Theory]
+    [InlineData("switched on again", "a")]
+    [InlineData("a drawing object moved in", "c")]
+    [InlineData("a drawing object made under it", "d")]
+    [InlineData("the last one destroyed, another switched on", "b")]
+    public void Objects_parked_under_a_parent_draw_again_when_they_come_back(string how, string expected)
+    {
+        var w = new World();
+        var pool = w.CreateNode("pool");
+        var a = Unit(pool, "a", 1).Node;
+        var b = Unit(pool, "b", 2).Node;
+        var c = Unit(w.CreateNode("elsewhere"), "c", 3).Node;
+        Assert.Equal("a,b,c", string.Join(",", Drawn(w)));
+        a.SetActive(false);
+        b.SetActive(false);
+        c.SetActive(false);
+        // Twice: the second walk finds the pool with nothing switched on under it.
+        Drawn(w);
+        Assert.Empty(Drawn(w));
+        switch (how)
+        {
+            case "switched on again":
+                a.SetActive(true);
+                break;
+            case "a drawing object moved in":
+                c.SetActive(true);
+                c.SetParent(pool);
+                break;
+            case "a drawing object made under it":
+                Unit(pool, "d", 4);
+                break;
+            default:
+                a.SetActive(true);
+                w.Destroy(a);
+                w.Step();
+                Assert.Empty(Drawn(w));
+                b.SetActive(true);
+                break;
+        }
+        Assert.Equal(expected, string.Join(",", Drawn(w)));
+    }
+
     [Fact]
     public void A_rect_mask_clips_what_is_under_it_and_only_that()
     {

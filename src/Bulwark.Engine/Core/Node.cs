@@ -31,6 +31,9 @@ public sealed class Node
     /// the draw walk skips the whole subtree. Set up the chain when a drawing component is added or a
     /// subtree is moved in; the walk clears it where it finds nothing.</summary>
     internal bool mayDraw;
+    /// <summary>Children switched on themselves (destroyed ones until they leave the list): the draw
+    /// walk passes over the children of a node with none, such as a pool's parked objects.</summary>
+    internal int activeChildren;
     internal Scene? scene;
 
     public World World { get; }
@@ -256,7 +259,7 @@ public sealed class Node
             worldScale = LossyScale;
         }
 
-        if (Parent is not null) Parent.children.Remove(this);
+        if (Parent is not null) LeaveChildren(Parent);
         else scene?.roots.Remove(this);
         World.MarkFrameDirty(Parent);
 
@@ -267,7 +270,7 @@ public sealed class Node
         World.MarkFrameDirty(this);
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            JoinChildren(newParent);
             if (mayDraw) newParent.MarkMayDraw();
             SetSceneRecursive(newParent.scene, newParent.Persistent);
         }
@@ -311,16 +314,27 @@ public sealed class Node
         this.scene = scene;
         if (parent is not null)
         {
-            parent.children.Add(this);
+            JoinChildren(parent);
             Persistent = parent.Persistent;
         }
         else scene.roots.Add(this);
         World.MarkFrameDirty(this);
     }
 
+    private void JoinChildren(Node parent)
+    {
+        parent.children.Add(this);
+        if (activeSelf) parent.activeChildren++;
+    }
+
+    private void LeaveChildren(Node parent)
+    {
+        if (parent.children.Remove(this) && activeSelf) parent.activeChildren--;
+    }
+
     internal void DetachFromParent()
     {
-        if (Parent is not null) Parent.children.Remove(this);
+        if (Parent is not null) LeaveChildren(Parent);
         else scene?.roots.Remove(this);
         World.MarkFrameDirty(Parent);
         Parent = null;
@@ -331,6 +345,7 @@ public sealed class Node
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        if (Parent is not null) Parent.activeChildren += value ? 1 : -1;
         World.RefreshActive(this);
     }
 

@@ -70,7 +70,20 @@ public static class SortingLayers
 public sealed class DrawContext
 {
     internal DrawList list = null!;
-    public Camera Camera { get; internal set; } = null!;
+    private Camera camera = null!;
+    // The camera's mapping, read once per scope rather than once per quad.
+    private Vector2 camPos;
+    private float camPpu;
+    public Camera Camera
+    {
+        get => camera;
+        internal set
+        {
+            camera = value;
+            camPos = value.Position;
+            camPpu = value.PixelsPerUnit;
+        }
+    }
     public bool InCanvas { get; internal set; }
     internal int groupLayer, groupOrder;
     internal bool inGroup;
@@ -89,9 +102,8 @@ public sealed class DrawContext
         // Written in place: a frame pushes thousands of these and the item is large. The camera's
         // mapping is read once for the four corners (the same sums as WorldToScreen, so the same bits).
         ref var item = ref list.Next();
-        var cam = Camera;
-        var camPos = cam.Position;
-        float ppu = cam.PixelsPerUnit;
+        var camPos = this.camPos;
+        float ppu = camPpu;
         var centre = new Vector2(Camera.CanvasWidth * 0.5f, Camera.CanvasHeight * 0.5f);
         item.Kind = DrawKind.Quad;
         item.SpriteId = spriteId;
@@ -332,7 +344,9 @@ public sealed class DrawList
         }
         var children = n.children;
         bool below = false;
-        for (int i = 0; i < children.Count; i++)
+        // With no child switched on, the children keep their answers and so does this node.
+        if (n.activeChildren == 0) below = n.mayDraw;
+        else for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             Walk(child);
