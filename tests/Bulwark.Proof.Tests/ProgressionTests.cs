@@ -25,24 +25,12 @@ public sealed class ProgressionTests(ITestOutputHelper output)
         return sum;
     }
 
-    // Stage 1 opens only the shop and equipment tabs; the team and growth tabs are opened here as
-    // their lessons would. Locked tabs must stay unspent on, whatever is in the purse. Fragments are
-    // set before the visit; its chests add 70 to 160 more, so none may still pay level 2, and 1000
-    // pay levels 2 to 5 (100 + ... + 400) but not 6.
-    [Theory]
-    [InlineData(20000, 1000, false, false, 1, 1)]
-    [InlineData(0, 0, true, true, 1, 2)]
-    [InlineData(5000, 1000, true, true, 5, 5)]
-    public void After_a_won_first_stage_one_hub_visit_spends_and_the_next_battle_fights_stronger(
-        int extraGold, int fragments, bool tabsOpen, bool expectTalent, int minTeamLevel, int maxTeamLevel)
+    /// <summary>Boots a game, lets the bot win stage 1 and returns in the hub showing stage 2.</summary>
+    private static (AutoPlayer bot, data data) ToSecondStage(GameSession s)
     {
-        using var s = new GameSession(null, 7);
         var bot = new AutoPlayer { BattleLimit = 0 };
-        var hubVisit = new Progression();
         s.Boot();
         var w = s.World;
-        var data = w.FindComponent<data>("data")!;
-
         Assert.True(BotRun.Until(s, bot, x => x.ActiveSceneName == SceneFlow.Battle, 60 * 30), "the first start did not lead into a battle");
         var m = w.FindComponent<Bulwark.Game.Battle.manage>("manage")!;
         Assert.True(BotRun.Until(s, bot, _ => m.winAnimation!.Node.ActiveSelf || m.loseAnimation!.Node.ActiveSelf, BattleFrames), "stage 1 did not end");
@@ -50,6 +38,68 @@ public sealed class ProgressionTests(ITestOutputHelper output)
         Assert.True(BotRun.Until(s, bot, InHub, 60 * 30), "no way back to the hub");
         var hub = w.FindComponent<main>(main.NodeName)!;
         Assert.True(BotRun.Until(s, bot, _ => hub.currentStage == 2, 60), "the hub does not show stage 2");
+        return (bot, w.FindComponent<data>("data")!);
+    }
+
+    /// <summary>Ticks the visit until the bot's battle starts.</summary>
+    private static void VisitToBattle(GameSession s, AutoPlayer bot, Progression hubVisit)
+    {
+        bot.BattleLimit = 1;
+        var w = s.World;
+        for (int f = 0; f < 60 * 60 * 10 && w.ActiveSceneName != SceneFlow.Battle; f++)
+        {
+            if (hubVisit.Tick(w)) bot.Tick(w);
+            s.Step();
+        }
+        Assert.Equal(SceneFlow.Battle, w.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_team_recruited_with_the_gold_is_not_what_the_next_battle_fights_with()
+    {
+        using var s = new GameSession(null, 7);
+        var (bot, data) = ToSecondStage(s);
+        var w = s.World;
+        // The tree owned up to the layer that recruits the second team, which the gold then buys.
+        var layers = TalentTree.Place(data.upSkillData);
+        int recruitLayer = Enumerable.Range(0, TalentTree.Layers).First(l => layers[l].Any(r => r is { isTeam: 1, unlockEffect: 1 }));
+        var owned = new List<int>();
+        for (int l = 0; l < recruitLayer; l++)
+        {
+            data.SetSkillState(l, 0, TalentTree.Owned);
+            owned.Add(layers[l][0]!.id);
+        }
+        data.SaveHadGetUpSkill(owned);
+        data.AddGold(20000);
+        data.AddFragment(1100 - data.GetFragment());
+        var bar = w.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
+        bar.isUnlockTeam = bar.isUnlockUp = true;
+        bar.initSwitchButton();
+
+        VisitToBattle(s, bot, new Progression());
+
+        int recruited = layers[recruitLayer].First(r => r is { isTeam: 1, unlockEffect: 1 })!.teamId;
+        Assert.True(data.LoadTeamLevel(recruited) >= 1, "the visit did not recruit the team");
+        Assert.Equal(0, data.GetTeam());
+        Assert.Equal(5, w.FindComponent<battleData>("battleData")!.level);
+        Assert.Equal(0, s.Log.ErrorCount);
+    }
+
+    // Stage 1 opens only the shop and equipment tabs; the team and growth tabs are opened here as
+    // their lessons would. Locked tabs must stay unspent on, whatever is in the purse. Fragments are
+    // set before the visit; its chests add 70 to 160 more, so none may still pay level 2, and 1100
+    // pay levels 2 to 5 (100 + 200 + 300 + 500) but not 6.
+    [Theory]
+    [InlineData(20000, 1000, false, false, 1, 1)]
+    [InlineData(0, 0, true, true, 1, 2)]
+    [InlineData(5000, 1100, true, true, 5, 5)]
+    public void After_a_won_first_stage_one_hub_visit_spends_and_the_next_battle_fights_stronger(
+        int extraGold, int fragments, bool tabsOpen, bool expectTalent, int minTeamLevel, int maxTeamLevel)
+    {
+        using var s = new GameSession(null, 7);
+        var hubVisit = new Progression();
+        var (bot, data) = ToSecondStage(s);
+        var w = s.World;
 
         data.AddGold(extraGold);
         data.AddFragment(fragments - data.GetFragment());

@@ -121,6 +121,15 @@ public static class Monsters
 
     public static int BigBossOf(int layout) => FirstBigBoss + (layout - 1) % 10;
 
+    /// <summary>Record of the ninth boss, which brings its own knights into its wave.</summary>
+    public const int KnightBoss = FirstBigBoss + 8;
+
+    /// <summary>
+    /// Monsters fewer in a big boss's wave: the ninth boss sends five knights each time it flies and
+    /// rains ice while they live, so the monsters coming with it are fewer.
+    /// </summary>
+    public static int BossEscortCut(int layout) => BigBossOf(layout) == KnightBoss ? 15 : 0;
+
     /// <summary>Reward waves: a third of the way, two thirds of the way, and the last wave.</summary>
     public static int[] RewardWaves(int waves) => new[] { (waves + 2) / 3, (2 * waves + 2) / 3, waves };
 
@@ -168,7 +177,7 @@ public static class Monsters
                 ? new[] { 60, 40, 0, 0, 0 }
                 : new[] { (int)(40 - 20 * p), (int)(30 - 10 * p), (int)(15 + 10 * p), (int)(10 + 8 * p), 0 };
             percent[4] = 100 - percent.Take(4).Sum();
-            int sum = bigBoss ? 30 + l : Math.Min(45, 6 + 2 * wave + l / 2);
+            int sum = bigBoss ? 30 + l - BossEscortCut(l) : Math.Min(45, 6 + 2 * wave + l / 2);
             int boss1 = 0, boss2 = 0, node1 = 0, node2 = 0, location1 = 0, location2 = 0;
             if (bigBoss) boss1 = BigBossOf(l);
             else if (wave == (layout.Waves + 1) / 2) { boss1 = layout.MidBoss; node1 = 80; location1 = wave % 10; }

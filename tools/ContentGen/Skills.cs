@@ -185,17 +185,21 @@ public static class Skills
         yield return new("护甲精通", "armor2", "所有成员护甲提升4%。", 9, Armor: 4);
 
         // Every tenth layer: one or more team unlocks, the rest of the three places plain stat talents.
+        // A team's skills open beside or just after its recruitment, so they are part of the first
+        // chapters' play; the fourth team comes at layer 40 so its levels have fragments to take in the
+        // last chapters, once the others stand at the top level. The seventh members and the skill
+        // levels come later.
         var special = new (int layer, (string name, string pic, string explain, int team, int effect, int ads)[] unlocks)[]
         {
-            (10, new[] { ("招募圣殿骑士团", "team1", "解锁队伍「圣殿骑士团」。", 1, 1, 0) }),
-            (20, new[] { ("远征战术", "skill2", "圣光远征队解锁第二个主动技能。", 0, 4, 0) }),
-            (30, new[] { ("招募荒野猎团", "team2", "解锁队伍「荒野猎团」。", 2, 1, 0), ("骑士团奥义", "skill3", "圣殿骑士团解锁第三个主动技能。", 1, 3, 0) }),
-            (40, new[] { ("远征援军", "member7", "圣光远征队第七名队员加入战斗。", 0, 2, 2) }),
-            (50, new[] { ("招募奥术议会", "team3", "解锁队伍「奥术议会」。", 3, 1, 3), ("猎团奥义", "skill3", "荒野猎团解锁第三个主动技能。", 2, 3, 0) }),
-            (60, new[] { ("远征奥义", "skill3", "圣光远征队解锁第三个主动技能。", 0, 3, 0) }),
-            (70, new[] { ("骑士团援军", "member7", "圣殿骑士团第七名队员加入战斗。", 1, 2, 2), ("议会奥义", "skill3", "奥术议会解锁第三个主动技能。", 3, 3, 0) }),
+            (10, new[] { ("招募圣殿骑士团", "team1", "解锁队伍「圣殿骑士团」。", 1, 1, 0), ("远征战术", "skill2", "圣光远征队解锁第二个主动技能。", 0, 4, 0) }),
+            (20, new[] { ("远征奥义", "skill3", "圣光远征队解锁第三个主动技能。", 0, 3, 0), ("骑士团奥义", "skill3", "圣殿骑士团解锁第三个主动技能。", 1, 3, 0) }),
+            (30, new[] { ("招募荒野猎团", "team2", "解锁队伍「荒野猎团」。", 2, 1, 0), ("猎团奥义", "skill3", "荒野猎团解锁第三个主动技能。", 2, 3, 0) }),
+            (40, new[] { ("招募奥术议会", "team3", "解锁队伍「奥术议会」。", 3, 1, 3), ("议会奥义", "skill3", "奥术议会解锁第三个主动技能。", 3, 3, 0) }),
+            (50, new[] { ("远征援军", "member7", "圣光远征队第七名队员加入战斗。", 0, 2, 2) }),
+            (60, new[] { ("远征精通", "skillLevel", "圣光远征队的主动技能等级提升1级。", 0, 5, 0) }),
+            (70, new[] { ("骑士团援军", "member7", "圣殿骑士团第七名队员加入战斗。", 1, 2, 2) }),
             (80, new[] { ("猎团援军", "member7", "荒野猎团第七名队员加入战斗。", 2, 2, 2) }),
-            (90, new[] { ("议会援军", "member7", "奥术议会第七名队员加入战斗。", 3, 2, 2), ("远征精通", "skillLevel", "圣光远征队的主动技能等级提升1级。", 0, 5, 0) }),
+            (90, new[] { ("议会援军", "member7", "奥术议会第七名队员加入战斗。", 3, 2, 2) }),
             (100, new[] { ("骑士团精通", "skillLevel", "圣殿骑士团的主动技能等级提升1级。", 1, 5, 0), ("猎团精通", "skillLevel", "荒野猎团的主动技能等级提升1级。", 2, 5, 0), ("议会精通", "skillLevel", "奥术议会的主动技能等级提升1级。", 3, 5, 3) }),
         };
         foreach (var (layer, unlocks) in special)

@@ -74,8 +74,10 @@ public sealed class Progression
         // A battle left standing is the bot's to resume; nothing is spent over it.
         if (hub.interruptUI is { ActiveInHierarchy: true }) yield break;
 
-        var steps = new[] { StageChests(w, hub, data), Shop(w, hub, bar, data), Equipment(w, bar, data, compose: true), Team(w, bar, data), Spend(w, bar, data) };
-        string[] names = ["stage chests", "shop", "compose and equip", "team", "gold"];
+        // A talent bought with the gold may recruit a team and send it out at level 1: the team tab
+        // once more sends the strongest back before the battle.
+        var steps = new[] { StageChests(w, hub, data), Shop(w, hub, bar, data), Equipment(w, bar, data, compose: true), Team(w, bar, data), Spend(w, bar, data), Team(w, bar, data) };
+        string[] names = ["stage chests", "shop", "compose and equip", "team", "gold", "team again"];
         for (int i = 0; i < steps.Length; i++)
         {
             Phase = names[i];

@@ -66,6 +66,10 @@ public sealed partial class heroSelectSkill : Component, ISkillPick
     /// <summary>One kill.</summary>
     public void setSelectSlider()
     {
+        // Kills that land once the fight is decided (a burn, a bullet in flight) fill nothing: cards
+        // over the revival offer or the end screen would stop the time that screen runs on.
+        manage ??= Find<manage>(manage.NodeName);
+        if (manage?.gameEnd is { ActiveSelf: true }) return;
         if (slierLevel < sliderMaxLevel && sliderCount < sliderCountMax[slierLevel])
         {
             sliderCount++;

@@ -2,6 +2,7 @@ using Bulwark.Engine;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Battle;
 using Bulwark.Game.Data;
+using Bulwark.Game.Skills;
 using Bulwark.Game.Tests.Skills;
 
 namespace Bulwark.Game.Tests.Battle;
@@ -75,6 +76,26 @@ public class EndScreenTests
         Assert.False(rig.Manage.returnButton!.ActiveInHierarchy);
         rig.Manage.gameEndForLose();
         Assert.True(rig.Manage.returnButton.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Kills_after_the_fight_is_decided_bring_no_cards_and_the_return_button_still_answers(bool declined)
+    {
+        var rig = new BattleRig(SkillRig.Tables()).SkipOpening();
+        rig.Card(0);
+        var pick = rig.Pick();
+        pick.setSelectPool();
+        rig.Manage.gameLose();
+        if (declined) rig.Manage.gameEndForLose();
+        // A burn or a bullet in flight still fells monsters behind the revival offer or the end screen.
+        for (int i = 0; i < 50; i++) pick.setSelectSlider();
+        Assert.False(pick.IsSelecting);
+        Assert.DoesNotContain(heroSelectSkill.PauseReason, rig.World.Time.PauseReasons);
+        if (!declined) return;
+        for (int f = 0; f < 60 * 10 && !rig.Manage.isCanloading; f++) rig.World.Step();
+        Assert.True(rig.Manage.isCanloading, "the end screen never let the return button answer");
     }
 
     [Fact]

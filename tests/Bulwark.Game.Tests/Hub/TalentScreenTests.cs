@@ -172,9 +172,9 @@ public class TalentScreenTests
     [Fact]
     public void An_advertisement_talent_counts_each_watch_and_is_owned_after_the_last()
     {
-        // Layer 49, position 1: three advertisements, recruits the fourth team.
-        var (f, up) = OpenGrowth(Seed(states: [(48, 0, 3)]));
-        var node = NodeAt(up, 49, 1);
+        // Layer 39, position 1: three advertisements, recruits the fourth team.
+        var (f, up) = OpenGrowth(Seed(states: [(38, 0, 3)]));
+        var node = NodeAt(up, 39, 1);
         Assert.Equal("0/3", node.adText!.Text);
         string[] seen = new string[3];
         for (int i = 0; i < 3; i++)
@@ -184,7 +184,7 @@ public class TalentScreenTests
             up.unlockUpSkill();
         }
         Assert.Equal(new[] { "0/3", "1/3", "2/3" }, seen);
-        Assert.Equal(3, f.Prefs.GetInt(Key(49, 1)));
+        Assert.Equal(3, f.Prefs.GetInt(Key(39, 1)));
         Assert.False(node.ad!.ActiveSelf);
         Assert.Equal(1, f.Data.LoadTeamLevel(3));
         Assert.Equal(3, f.Data.GetTeam());
@@ -198,14 +198,14 @@ public class TalentScreenTests
     [Fact]
     public void A_failed_advertisement_changes_nothing_and_is_logged()
     {
-        var (f, up) = OpenGrowth(Seed(states: [(48, 0, 3)]));
+        var (f, up) = OpenGrowth(Seed(states: [(38, 0, 3)]));
         f.Data.isTest = false;
         f.Data.ADTYPE = data.MainAdChannel;
         f.Data.AdService = new RefusingAds();
-        Buy(up, 49, 1);
+        Buy(up, 39, 1);
         Assert.True(f.Log.Contains("广告观看失败，无法解锁技能"));
-        Assert.Equal(0, f.Prefs.GetInt(Key(49, 1)));
-        Assert.Equal("0/3", NodeAt(up, 49, 1).adText!.Text);
+        Assert.Equal(0, f.Prefs.GetInt(Key(39, 1)));
+        Assert.Equal("0/3", NodeAt(up, 39, 1).adText!.Text);
     }
 
     private sealed class RefusingAds : IAdService
@@ -216,10 +216,11 @@ public class TalentScreenTests
     public static TheoryData<int, int, int, int, string, bool> TeamTalents => new()
     {
         // layer, index, team, unlock slot, reward text, something shown under the reward
-        { 19, 1, 0, 1, "圣光远征队获得新技能", true },
-        { 29, 2, 1, 2, "圣殿骑士团获得新技能", true },
-        { 39, 1, 0, 3, "圣光远征队获得新的队员", true },
-        { 89, 2, 0, 0, "", false },
+        { 9, 2, 0, 1, "圣光远征队获得新技能", true },
+        { 19, 1, 0, 2, "圣光远征队获得新技能", true },
+        { 19, 2, 1, 2, "圣殿骑士团获得新技能", true },
+        { 49, 1, 0, 3, "圣光远征队获得新的队员", true },
+        { 59, 1, 0, 0, "", false },
     };
 
     [Theory]

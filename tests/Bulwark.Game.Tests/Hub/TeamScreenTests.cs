@@ -75,7 +75,7 @@ public class TeamScreenTests
     [Theory]
     [InlineData(250, 2, "250 / 200", false, "50 / 300", true)]
     [InlineData(1000, 1, "1000 / 100", false, "900 / 200", false)]
-    [InlineData(300, 3, "300 / 300", false, "0 / 400", true)]
+    [InlineData(300, 3, "300 / 300", false, "0 / 500", true)]
     public void Levelling_pays_fragments_and_shows_the_next_cost(int fragments, int level, string before, bool redBefore, string after, bool redAfter)
     {
         var (f, ts) = OpenTeam(Seed(fragments, (0, level)));
@@ -115,9 +115,9 @@ public class TeamScreenTests
     }
 
     [Fact]
-    public void From_level_one_to_ten_costs_4500_and_then_only_the_maximum_mark_shows()
+    public void From_level_one_to_ten_costs_4300_and_then_only_the_maximum_mark_shows()
     {
-        var (f, ts) = OpenTeam(Seed(4500));
+        var (f, ts) = OpenTeam(Seed(4300));
         for (int i = 0; i < 12; i++) ts.teamUp();
         Assert.Equal(10, f.Data.LoadTeamLevel(0));
         Assert.Equal(0, f.Data.GetFragment());
@@ -195,12 +195,12 @@ public class TeamScreenTests
         var sw = f.World.FindComponent<mainSwitch>(mainSwitch.NodeName)!;
         sw.selectForUp();
         var up = f.World.FindComponent<upSkillForMain>(upSkillForMain.NodeName)!;
-        f.Prefs.SetInt(TalentScreenTests.Key(48, 0), 3);
-        f.Data.SetSkillState(48, 0, 3);
+        f.Prefs.SetInt(TalentScreenTests.Key(38, 0), 3);
+        f.Data.SetSkillState(38, 0, 3);
         up.isInit = false;
         up.nodes.Clear();
         up.initUpSkillList();
-        var node = up.nodes.Single(n => n.myLayer == 49 && n.myIndex == 1);
+        var node = up.nodes.Single(n => n.myLayer == 39 && n.myIndex == 1);
         for (int i = 0; i < 3; i++) { node.touchUpSkill(); up.unlockUpSkill(); }
         Assert.Equal(3, f.Data.GetTeam());
 

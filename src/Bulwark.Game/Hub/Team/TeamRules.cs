@@ -9,8 +9,11 @@ public static class TeamRules
 {
     public const int MaxLevel = 10;
 
-    /// <summary>Fragments for the step from level L to L + 1 are exp[L - 1].</summary>
-    public static readonly int[] exp = { 100, 200, 300, 400, 500, 600, 700, 800, 900, 1000 };
+    /// <summary>
+    /// Fragments for the step from level L to L + 1 are exp[L - 1]. The top steps cost alike: a player
+    /// saving for one waits a few stages' fragments, not most of a chapter's.
+    /// </summary>
+    public static readonly int[] exp = { 100, 200, 300, 500, 600, 650, 650, 650, 650, 650 };
 
     /// <summary>Cost of the next level from <paramref name="level"/> (1..10); 0 for a locked team.</summary>
     public static int NextCost(int level) => level >= 1 ? exp[Math.Min(level, exp.Length) - 1] : 0;
