@@ -69,11 +69,7 @@ public sealed class PoseContext
         if (rotation == 0f) local = new Affine2(scaleX, 0, 0, scaleY, offset.X, offset.Y);
         else
         {
-            if (rotation != turn)
-            {
-                (turnSin, turnCos) = MathF.SinCos(rotation * (MathF.PI / 180f));
-                turn = rotation;
-            }
+            Turn(rotation);
             local = new Affine2(turnCos * scaleX, turnSin * scaleX, -turnSin * scaleY, turnCos * scaleY, offset.X, offset.Y);
         }
         var m = world * local;
@@ -81,7 +77,20 @@ public sealed class PoseContext
         draw.AddQuad(anim.Node, m, sprite.PivotRect, sprite.Id, c, anim.LayerIndex, anim.SortingOrder + orderOffset, anim.Pickable);
     }
 
-    // The last part's turn in degrees (0 is never kept: it needs no sine) and its sine and cosine.
+    /// <summary>Sine and cosine of a turn in degrees, as a part turned so would use them (a pose
+    /// placing parts around a turned body asks for the turn its parts then reuse).</summary>
+    public (float Sin, float Cos) Turn(float degrees)
+    {
+        if (degrees == 0f) return (0f, 1f);
+        if (degrees != turn)
+        {
+            (turnSin, turnCos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+            turn = degrees;
+        }
+        return (turnSin, turnCos);
+    }
+
+    // The last turn in degrees (0 is never kept: it needs no sine) and its sine and cosine.
     private float turn, turnSin, turnCos = 1;
 }
 

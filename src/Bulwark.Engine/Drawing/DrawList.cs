@@ -229,15 +229,17 @@ public sealed class DrawList
             orderTmp = new int[items.Length];
         }
         bool inOrder = true;
+        ulong first = count > 0 ? items[0].Key : 0, differ = 0;
         for (int i = 0; i < count; i++)
         {
             order[i] = i;
             ulong k = items[i].Key;
             if (i > 0 && k < keys[i - 1]) inOrder = false;
             keys[i] = k;
+            differ |= k ^ first;
         }
         // Scenes often submit in drawing order already; the sort would leave the list as it is.
-        if (!inOrder) SortBySortingKey();
+        if (!inOrder) SortBySortingKey(differ >> SeqBits);
     }
 
     // The radix sort's spare arrays and digit counts (four digits of 11 bits).
@@ -252,23 +254,17 @@ public sealed class DrawList
     /// digit radix sort over those 44 bits, skipping digits every item shares (the inner layer and
     /// order are mostly zero).
     /// </summary>
-    private void SortBySortingKey()
+    private void SortBySortingKey(ulong differ)
     {
         var counts = digitCounts;
-        Array.Clear(counts);
-        for (int i = 0; i < count; i++)
-        {
-            ulong k = keys[i] >> SeqBits;
-            counts[(int)(k & RadixMask)]++;
-            counts[(1 << RadixBits) + (int)((k >> RadixBits) & RadixMask)]++;
-            counts[(2 << RadixBits) + (int)((k >> (2 * RadixBits)) & RadixMask)]++;
-            counts[(3 << RadixBits) + (int)((k >> (3 * RadixBits)) & RadixMask)]++;
-        }
         for (int pass = 0; pass < 4; pass++)
         {
+            // A digit every item shares (the bits where no key differs from the first) needs no pass.
+            if (((differ >> (pass * RadixBits)) & RadixMask) == 0) continue;
             var c = counts.AsSpan(pass << RadixBits, 1 << RadixBits);
             int shift = SeqBits + pass * RadixBits;
-            if (c[(int)((keys[0] >> shift) & RadixMask)] == count) continue;
+            c.Clear();
+            for (int i = 0; i < count; i++) c[(int)((keys[i] >> shift) & RadixMask)]++;
             int sum = 0;
             for (int d = 0; d <= RadixMask; d++) { int n = c[d]; c[d] = sum; sum += n; }
             var kSrc = keys; var oSrc = order; var kDst = keysTmp; var oDst = orderTmp;
