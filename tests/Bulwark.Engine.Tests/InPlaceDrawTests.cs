@@ -126,6 +126,61 @@ public class InPlaceDrawTests
         Assert.Equal(expected, string.Join(",", Drawn(w)));
     }
 
+    // A unit's empty children (anchors, a hit point) are passed over once found empty; each of these
+    // changes must bring them back into the walk, in child order.
+    [Theory]
+    [InlineData("an anchor given a drawing", "body,anchor,weapon")]
+    [InlineData("a drawing made under an anchor", "body,glow,weapon")]
+    [InlineData("a drawing moved under an anchor", "body,spare,weapon")]
+    [InlineData("the weapon moved first", "weapon,body")]
+    [InlineData("a drawing child added last", "body,weapon,new")]
+    [InlineData("a drawing child moved in last", "body,weapon,spare")]
+    [InlineData("the body destroyed", "weapon")]
+    public void Children_found_empty_are_walked_again_when_they_come_to_draw(string how, string expected)
+    {
+        var w = new World();
+        var unit = w.CreateNode("unit");
+        Unit(unit, "body", 1);
+        var anchor = w.CreateNode("anchor", unit);
+        var weapon = Unit(unit, "weapon", 1).Node;
+        var spare = Unit(w.CreateNode("elsewhere"), "spare", 1).Node;
+        spare.SetActive(false);
+        // Twice: the second walk uses what the first found.
+        Drawn(w);
+        Assert.Equal("body,weapon", string.Join(",", Drawn(w)));
+        switch (how)
+        {
+            case "an anchor given a drawing":
+                var r = anchor.AddComponent<SpriteRenderer>();
+                r.Sprite = w.Sprites.White;
+                r.SortingLayer = "role";
+                r.SortingOrder = 1;
+                break;
+            case "a drawing made under an anchor":
+                Unit(anchor, "glow", 1);
+                break;
+            case "a drawing moved under an anchor":
+                spare.SetParent(anchor);
+                spare.SetActive(true);
+                break;
+            case "the weapon moved first":
+                weapon.SetSiblingIndex(0);
+                break;
+            case "a drawing child moved in last":
+                spare.SetParent(unit);
+                spare.SetActive(true);
+                break;
+            case "the body destroyed":
+                w.Destroy(unit.GetChild(0));
+                w.Step();
+                break;
+            default:
+                Unit(unit, "new", 1);
+                break;
+        }
+        Assert.Equal(expected, string.Join(",", Drawn(w)));
+    }
+
     [Fact]
     public void A_rect_mask_clips_what_is_under_it_and_only_that()
     {

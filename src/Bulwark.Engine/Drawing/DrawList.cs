@@ -342,12 +342,31 @@ public sealed class DrawList
         bool below = false;
         // With no child switched on, the children keep their answers and so does this node.
         if (n.activeChildren == 0) below = n.mayDraw;
-        else for (int i = 0; i < children.Count; i++)
+        else if (n.drawKidsVersion == n.childrenVersion)
         {
-            var child = children[i];
-            Walk(child);
-            // Inactive children keep their answer: they may show again without anything being added.
-            below |= child.mayDraw;
+            // The children unchanged since the last full pass: only those that may draw are walked.
+            var kids = n.drawKids!;
+            for (int i = 0; i < n.drawKidsCount; i++)
+            {
+                var child = children[kids[i]];
+                Walk(child);
+                below |= child.mayDraw;
+            }
+        }
+        else
+        {
+            var kids = n.drawKids;
+            if (kids is null || kids.Length < children.Count) kids = n.drawKids = new int[Math.Max(4, children.Capacity)];
+            int k = 0;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                Walk(child);
+                // Inactive children keep their answer: they may show again without anything being added.
+                if (child.mayDraw) { below = true; kids[k++] = i; }
+            }
+            n.drawKidsCount = k;
+            n.drawKidsVersion = n.childrenVersion;
         }
         // Written only when it changes: most nodes keep their answer, and their memory stays clean.
         bool may = ownDraw || below;
