@@ -266,6 +266,7 @@ public sealed class World
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);
+        if (c.drawable is not null || c.drawScope is not null) (node.drawComponents ??= new List<Component>(1)).Add(c);
         MarkFrameDirty(node);
         if (node.ActiveInHierarchy) Activate(c);
     }
@@ -611,6 +612,7 @@ public sealed class World
                 Routines.StopAll(c);
                 Physics.OnComponentDestroyed(c);
                 c.Node.components.Remove(c);
+                c.Node.drawComponents?.Remove(c);
                 MarkFrameDirty(c.Node);
             }
             componentDestroyQueue.Clear();
