@@ -81,6 +81,12 @@ public sealed class World
     /// <summary>Played by every button before its handlers run (the game's touch sound).</summary>
     public Action? ButtonPressSound { get; set; }
 
+    /// <summary>
+    /// Every label keeps its text inside its box: a text too wide or too tall shows smaller (words
+    /// are never broken). Off, a label shows at its size unless it asks to shrink itself.
+    /// </summary>
+    public bool FitLabels { get; set; }
+
     internal Scene ActiveScene { get; private set; }
     internal Scene PersistentScene { get; } = new("persistent");
 

@@ -280,6 +280,29 @@ public sealed class TextBlock
     /// <summary>Lines of the last layout (wrapped and explicit breaks).</summary>
     public int LineCount { get; private set; }
 
+    /// <summary>Height the last layout's lines take: one line is as tall as the font, each further line adds a line step.</summary>
+    public float NeededHeight => LineCount <= 1 ? FontSize : FontSize + (LineCount - 1) * FontSize * LineSpacing;
+
+    /// <summary>Width of the widest piece that wrapping cannot break: a run of characters between spaces and line breaks (CJK wraps anywhere, so each of its characters stands alone).</summary>
+    public float WidestWord(ITextMeasurer m)
+    {
+        float best = 0;
+        foreach (var r in runs)
+        {
+            var t = r.Text.AsSpan();
+            int start = 0;
+            for (int i = 0; i <= t.Length; i++)
+            {
+                bool end = i == t.Length || t[i] == ' ' || t[i] == '\n' || t[i] >= 0x2E80;
+                if (!end) continue;
+                if (i > start) best = MathF.Max(best, m.Measure(t[start..i], FontSize));
+                if (i < t.Length && t[i] >= 0x2E80) best = MathF.Max(best, m.Measure(t.Slice(i, 1), FontSize));
+                start = i + 1;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Height the wrapped text needs at the current size and box width.</summary>
     public float WrappedHeight(ITextMeasurer m, List<LaidGlyphRun> scratch)
     {
