@@ -18,6 +18,7 @@ public static partial class BossTemplates
 {
     public const string PointTemplate = "bossAppear/point";
     public const string LetterTemplate = "bossAppear/tipsText";
+    public const float LetterFontSize = 42;
     public const string IceBlock = "gamePrefab/bossEffect/iceBlock";
     public const string Book = "gamePrefab/bossEffect/book";
     public const string FireShield = "gamePrefab/bossEffect/fireShield";
@@ -133,7 +134,7 @@ public static partial class BossTemplates
         {
             var l = n.AddComponent<Label>();
             l.Size = new Vector2(44, 56);
-            l.FontSize = 42;
+            l.FontSize = LetterFontSize;
             l.Color = Color.Hex("#ffe066");
             l.Outline = true;
             l.RaycastTarget = false;
