@@ -279,6 +279,9 @@ public sealed class AutoPlayer
         bool saving = guard == Guard.Coming
             || m is not null && m.wave >= m.maxWave - 1 && world.FindComponent<refreshMonster>("refreshMonster") is { bigBoss: null };
         if (AnswerBosses && saving && m is not null && energy is { } e && e < m.maxSkillEnergy) return;
+        // Against the fifth boss the bar keeps enough for the book's answer: its armour holds until
+        // the slot is pressed, and the slot opens only above its cost.
+        int reserve = AnswerBosses && FifthBossOnField(world) ? BossRules.SkillCost(5) : -1;
         int best = -1, bestCost = -1;
         for (int i = 0; i < 3; i++)
         {
@@ -287,6 +290,7 @@ public sealed class AutoPlayer
             if (slot.Find("icon")?.GetComponent<Image>() is not { Sprite: not null }) continue;
             int? cost = Number(slot.Find("costLabel"));
             if (cost is null || energy is null || energy < cost) continue;
+            if (energy - cost <= reserve) continue;
             if (holdStrikes && Offensive(world, m, i)) continue;
             if (!shielded) { best = i; break; }
             // Against a shield the bar goes to what brings it down: the strikes on every enemy and the
@@ -367,6 +371,16 @@ public sealed class AutoPlayer
             }
         }
         return g;
+    }
+
+    /// <summary>Whether a living fifth boss is on the field.</summary>
+    private static bool FifthBossOnField(World world)
+    {
+        var field = world.Find("monster");
+        if (field is null) return false;
+        for (int i = 0; i < field.ChildCount; i++)
+            if (field.GetChild(i).GetComponent<bossFive>() is { } five && !BossKit.IsDead(five)) return true;
+        return false;
     }
 
     /// <summary>A boss target that wants a tap, or the boss slot's button once it is affordable.</summary>

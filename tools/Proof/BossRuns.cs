@@ -172,6 +172,7 @@ public static class BossRuns
         bossEight e => string.Create(Inv, $" circles broken {e.BrokenCircles} full {e.FullCircles}"),
         bossNine n => string.Create(Inv, $" storms {n.Storms} landings {n.Landings}"),
         BossTen t => string.Create(Inv, $" nights {t.Nights} dawns {t.Dawns}"),
+        bossFive f => string.Create(Inv, $" armoured {f.isSkillActive}"),
         _ => "",
     };
 

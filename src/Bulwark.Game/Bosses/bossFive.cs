@@ -31,7 +31,8 @@ public sealed class bossFive : monsterControl
     {
         base.Awake();
         if (!isInGame) return;
-        skillTimer = Random.Range(20f, 25f);
+        // The first night comes soon: a team that answers it ends the fight in well under a minute.
+        skillTimer = Random.Range(8f, 12f);
         originalArmor = armor;
     }
 

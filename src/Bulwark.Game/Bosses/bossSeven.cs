@@ -17,19 +17,21 @@ public sealed class bossSeven : monsterControl
     public string windEffectPrefab = BossTemplates.Wind;
     public string flashPrefab = BossTemplates.DrakeFlash;
     public string? skillEffectPrefab = BossTemplates.GaleBlast;
-    public float skillIntervalMin = 30, skillIntervalMax = 35;
+    // Gales come close together and early: a boss fight lasts well under a minute, and a gale ignored
+    // only costs once its blast has come.
+    public float skillIntervalMin = 14, skillIntervalMax = 16;
     public readonly List<Node> roleList = new();
     public readonly List<Vector3> originalRolePositions = new();
     public readonly List<Node> activeDragons = new();
     public Node? skillSlider;
     public int successCount;
     public bool isSkillActive;
-    public float skillDuration = 12;
+    public float skillDuration = 9;
     public Routine? skillCoroutine;
     public Node? wind;
     public Routine? drakeCoroutine;
 
-    public const float FirstGale = 15, DragonSpeed = 0.6f, ReachDistance = 0.128f, DragonGap = 2;
+    public const float FirstGale = 6, DragonSpeed = 0.6f, ReachDistance = 0.128f, DragonGap = 2;
     public const int Dragons = 3;
     public static readonly Vector2 WindOffset = new(-300, 0);
 
@@ -261,7 +263,20 @@ public sealed class bossSeven : monsterControl
             r.Position = free[k];
             Sort(r);
             free.RemoveAt(k);
+            Retarget(r);
         }
+    }
+
+    /// <summary>
+    /// A hero set down somewhere else looks for its target again from there, as the boss does: the
+    /// one it was striking may now be out of its reach.
+    /// </summary>
+    private static void Retarget(Node r)
+    {
+        if (r.GetComponent<roleControl>() is not { state: roleState.attack } rc) return;
+        rc.state = roleState.idle;
+        rc.aimMonster = null;
+        rc.findTime = 0;
     }
 
     private static void Sort(Node r)

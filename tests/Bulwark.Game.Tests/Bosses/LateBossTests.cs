@@ -93,6 +93,30 @@ public class SeventhBossTests
     }
 
     [Fact]
+    public void A_hero_the_shuffle_sets_out_of_reach_stops_striking_the_boss()
+    {
+        var r = BossRig.Start(7, heroes: 2);
+        var seven = r.As<bossSeven>();
+        Sturdy(r);
+        // One hero beside the boss, one far behind; both reach only what is near them.
+        r.Heroes[0].roleMoudle!.LocalPosition = new Vector3(150, 0, 0);
+        r.Heroes[1].roleMoudle!.LocalPosition = new Vector3(-700, 0, 0);
+        foreach (var h in r.Heroes) h.attackDis = 300;
+        seven.RecordInitialPositions();
+        var near = r.Heroes[0];
+        Assert.True(r.Until(() => near.state == roleState.attack && near.aimMonster == seven.Node, 5), "the near hero never struck the boss");
+        var far = Round(r.Heroes[1].Node.Position);
+        // Shuffled until the near hero lands on the far place (two places: each try is a coin toss).
+        for (int i = 0; i < 64 && Round(near.Node.Position) != far; i++) seven.ScramblePositions();
+        Assert.Equal(far, Round(near.Node.Position));
+        r.Seconds(0.5f);
+        Assert.NotEqual(seven.Node, near.aimMonster);
+        Assert.NotEqual(roleState.attack, near.state);
+        // The one set down beside the boss takes it up instead.
+        Assert.True(r.Until(() => r.Heroes[1].aimMonster == seven.Node, 1));
+    }
+
+    [Fact]
     public void The_shuffle_skips_destroyed_heroes_and_stops_at_the_shorter_list()
     {
         var r = BossRig.Start(7, heroes: 3);
