@@ -68,6 +68,7 @@ public sealed class AutoPlayer
         {
             lastScene = world.ActiveSceneName;
             sceneFrames = 0;
+            Array.Clear(guardCastEnd);
             // A gesture under way is finished, not dropped: a press left without its release
             // would hold the finger down for good.
             tried.Clear();
@@ -261,19 +262,19 @@ public sealed class AutoPlayer
         if (AnswerBosses && AnswerBoss(world)) return;
         if (Lose || castCooldown > 0) return;
         var guard = ShieldState(world);
-        // A player ignoring a shielded boss spends nothing that would strike its guard; the team's
-        // own shields and heals go out as on any wave.
-        bool holdStrikes = !AnswerBosses && guard == Guard.Up;
         var m = world.FindComponent<manage>("manage");
         // While the boss slot shows its button the team's bar is out of sight.
         if (m is { isBossSkillMode: true }) return;
         var bar = world.Find("skillButtonNode");
         if (!Shown(bar)) return;
         int? energy = Number(bar!.Find("energy"));
-        // A bar with nothing that strikes (early on only the team's shield is open) has nothing to
-        // bring a guard down with: the team is kept shielded as on any wave.
-        if (AnswerBosses && guard != Guard.None && !CanStrike(world, m, bar)) guard = Guard.None;
+        // The answer to a standing guard is the bar: the strikes bring it down, heaviest first; a bar
+        // with nothing that strikes (early on only the team's shield is open) keeps the heroes alive
+        // through it instead, each shield or heal cast again only once the last one has run out.
+        bool strikes = CanStrike(world, m, bar);
         bool shielded = AnswerBosses && guard == Guard.Up;
+        // A player ignoring the guard spends none of that answer while it stands.
+        bool holdAnswer = !AnswerBosses && guard == Guard.Up;
         // Every stage ends on a boss: through the wave before it a player who knows it is coming fills
         // the bar for it, and keeps it for a shield still to come, spending only what would overflow.
         bool saving = guard == Guard.Coming
@@ -291,18 +292,39 @@ public sealed class AutoPlayer
             int? cost = Number(slot.Find("costLabel"));
             if (cost is null || energy is null || energy < cost) continue;
             if (energy - cost <= reserve) continue;
-            if (holdStrikes && Offensive(world, m, i)) continue;
+            bool offensive = Offensive(world, m, i);
+            if (holdAnswer && (offensive || !strikes)) continue;
             if (!shielded) { best = i; break; }
-            // Against a shield the bar goes to what brings it down: the strikes on every enemy and the
-            // team's attack, the heaviest first; the rest waits until it falls.
-            if (Offensive(world, m, i) && cost > bestCost) { best = i; bestCost = cost.Value; }
+            if (!strikes)
+            {
+                if (guardCastEnd[i] > sceneFrames) continue;
+                best = i;
+                break;
+            }
+            if (offensive && cost > bestCost) { best = i; bestCost = cost.Value; }
         }
         if (best < 0) return;
         Casts++;
-        // What the ignoring player holds back: a strike cast at a standing guard answers it.
-        if (shielded) BossAnswers++;
+        if (shielded)
+        {
+            // What the ignoring player holds back: the bar spent on a standing guard answers it.
+            BossAnswers++;
+            guardCastEnd[best] = sceneFrames + (int)(60 * Lasts(world, m, best));
+        }
         castCooldown = 45;
         Tap(bar.Find("slot" + best.ToString(Inv))!, 4);
+    }
+
+    // The frame each slot's shield or heal, cast at a guard, has run out (its description says how long it lasts).
+    private readonly int[] guardCastEnd = new int[3];
+
+    /// <summary>Seconds slot <paramref name="i"/>'s skill lasts, as its description gives them.</summary>
+    private static float Lasts(World world, manage? m, int i)
+    {
+        var d = world.FindComponent<data>("data");
+        if (m is null || d is null || i >= m.skillId.Count) return 0;
+        int id = m.skillId[i];
+        return id < 0 || id >= d.useSkillData.Length ? 0 : d.useSkillData[id].delay;
     }
 
     /// <summary>Seconds a curse is let run before its hero is tapped (the burst comes at five).</summary>

@@ -17,6 +17,17 @@ public class HostTests
         Assert.True(o.Verbose);
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--lang", "en" }, Bulwark.Game.Data.GameLanguage.English)]
+    [InlineData(new[] { "--lang=zh" }, Bulwark.Game.Data.GameLanguage.Chinese)]
+    public void Reads_the_language_for_the_run(string[] args, Bulwark.Game.Data.GameLanguage? expected)
+    {
+        var o = HostOptions.Parse(args, out var err);
+        Assert.Null(err);
+        Assert.Equal(expected, o.Language);
+    }
+
     [Fact]
     public void Accepts_name_equals_value()
     {
@@ -39,6 +50,9 @@ public class HostTests
     [InlineData("--data-dir")]
     [InlineData("--screenshot")]
     [InlineData("--fullscreen")]
+    [InlineData("--lang")]
+    [InlineData("--lang", "fr")]
+    [InlineData("--lang", "EN")]
     public void Rejects_bad_arguments(params string[] args)
     {
         HostOptions.Parse(args, out var err);

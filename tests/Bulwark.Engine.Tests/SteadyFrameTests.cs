@@ -120,6 +120,31 @@ public class SteadyFrameTests
         });
     }
 
+    /// <summary>Hits that keep joining the numbers on show, each total one no number has shown
+    /// before (past any cache of small ones), as a long fight's merged numbers grow.</summary>
+    private static (World, Action) NewTotalsEveryFrame()
+    {
+        var w = new World(new WorldOptions { Seed = 11 });
+        var spawner = new PopupSpawner(w, w.CreateNode("numbers"));
+        var t = new PopupTemplate { Lifetime = 0.8f, Rise = 0.6f, Prefix = "-" };
+        var shown = new DamagePopup[8];
+        int total = 100_000, k = 0;
+        return (w, () =>
+        {
+            k++;
+            for (int h = 0; h < shown.Length; h++)
+            {
+                total += 7919;
+                // A new number now and then; the rest take in the hit.
+                if (shown[h] is null || shown[h].IsDone || (k + h) % 40 == 0)
+                    shown[h] = spawner.Spawn(t, new Vector2(h * 0.5f - 2, 0), total);
+                else
+                    shown[h].Grow(total);
+            }
+            w.Step();
+        });
+    }
+
     /// <summary>A counter and a level label changed every frame, as a fight's bars and kill counts are.</summary>
     private static (World, Action) LabelsChangedInPlay()
     {
@@ -142,6 +167,7 @@ public class SteadyFrameTests
     {
         new object[] { "labels changed in play", (Func<(World, Action)>)LabelsChangedInPlay },
         new object[] { "numbers and log lines", (Func<(World, Action)>)NumbersAndLogLines },
+        new object[] { "number totals never shown before", (Func<(World, Action)>)NewTotalsEveryFrame },
         new object[] { "pointer drag", (Func<(World, Action)>)DraggedPanel },
         new object[] { "crowded triggers", (Func<(World, Action)>)CrowdedTriggers },
     };

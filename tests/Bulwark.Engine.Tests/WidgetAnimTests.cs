@@ -231,6 +231,67 @@ public class WidgetAnimTests
         Assert.False(b.Runs[4].HasColor);
     }
 
+    /// <summary>Every character its own width, so a misplaced line or a dropped character shows.</summary>
+    private sealed class UnevenMeasurer : ITextMeasurer
+    {
+        public float Measure(ReadOnlySpan<char> text, float fontSize)
+        {
+            float w = 0;
+            foreach (var ch in text) w += (ch % 7 + 3) * fontSize / 10f;
+            return w;
+        }
+    }
+
+    [Theory]
+    [InlineData("", 0, TextAlign.Center, TextVAlign.Middle)]
+    [InlineData("-", 123456, TextAlign.Left, TextVAlign.Top)]
+    [InlineData("+", int.MinValue, TextAlign.Right, TextVAlign.Bottom)]
+    [InlineData("暴击", 98765, TextAlign.Center, TextVAlign.Middle)]
+    public void ANumberWrittenInPlaceMeasuresAndLaysOutAsItsString(string prefix, int value, TextAlign align, TextVAlign valign)
+    {
+        var m = new UnevenMeasurer();
+        TextBlock Block() => new() { FontSize = 34, Size = new Vector2(230, 44), Align = align, VAlign = valign, Wrap = false, Outline = true };
+        var text = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var asString = Block();
+        asString.Set(text, rich: false);
+        var asNumber = Block();
+        asNumber.SetNumber(prefix, value);
+
+        Assert.True(asNumber.HoldsNumber);
+        Assert.Equal(text, asNumber.NumberChars.ToString());
+        Assert.Equal(asString.PreferredWidth(m), asNumber.PreferredWidth(m));
+        var laid = new List<LaidGlyphRun>();
+        asString.Layout(m, laid);
+        var run = Assert.Single(laid);
+        Assert.Equal(new Vector2(run.X, run.Y), asNumber.NumberOrigin(m));
+        var numberLaid = new List<LaidGlyphRun>();
+        asNumber.Layout(m, numberLaid);
+        Assert.Equal(laid, numberLaid);
+        Assert.Equal(text, asNumber.Source);
+        Assert.Equal(asString.Runs, asNumber.Runs);
+    }
+
+    [Fact]
+    public void ABlockMovesBetweenNumbersAndStringsAndCountsOnlyRealChanges()
+    {
+        var b = new TextBlock();
+        b.SetNumber("", 5);
+        int v = b.Version;
+        b.SetNumber("", 5);
+        Assert.Equal(v, b.Version);
+        // The same characters as a string: a string block now, told apart by its version.
+        b.Set("5", rich: false);
+        Assert.False(b.HoldsNumber);
+        Assert.NotEqual(v, b.Version);
+        Assert.Equal("5", b.Source);
+        b.SetNumber("x", 1234567);
+        Assert.True(b.HoldsNumber);
+        Assert.Equal("x1234567", b.Plain);
+        b.SetNumber("", 12);
+        Assert.Equal("12", b.Source);
+        Assert.Equal("12", Assert.Single(b.Runs).Text);
+    }
+
     [Fact]
     public void NumbersDrawInTheOrderTheirSlotsWereMadeAndNotAfterTheirParentIsGone()
     {

@@ -252,7 +252,24 @@ public static class Monsters
     /// <summary>Ordinary monster damage per second of attacking: the stage's strength, and 7% more per wave.</summary>
     public static int Harm(int stage, int wave) => (int)Math.Round(12 * Strength(stage) * (1 + 0.07 * (wave - 1)));
 
-    public static List<Row> MonsterHP() => PerStage("HPWave", HP);
+    /// <summary>
+    /// How many times a wave's hit points the boss waves of the guarded bosses read: the second boss's
+    /// soldiers and the sixth boss's summons (and its fire shield against the team's strikes) take their
+    /// hit points from the wave, so lifting the wave makes the guard outlast the heroes' ordinary fire
+    /// while a strike, a share of the wave's hit points, keeps its bite. The bosses' own hit-point
+    /// multipliers are divided by the same factor, so the bosses themselves stay as they were.
+    /// </summary>
+    public static readonly Dictionary<string, int> GuardWaveLift = new() { ["boss2"] = 45, ["boss6"] = 18 };
+
+    /// <summary>The lift of a stage's wave: its guarded boss's factor on that boss's wave, else 1.</summary>
+    public static int GuardLift(int stage, int wave)
+    {
+        int l = (stage - 1) % 20 + 1;
+        if (wave != Layouts[l - 1].Waves) return 1;
+        return GuardWaveLift.TryGetValue(Kinds[BigBossOf(l)].FileName, out int k) ? k : 1;
+    }
+
+    public static List<Row> MonsterHP() => PerStage("HPWave", (s, w) => HP(s, w) * GuardLift(s, w));
 
     public static List<Row> MonsterHarm() => PerStage("harmWave", Harm);
 

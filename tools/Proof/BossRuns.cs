@@ -61,6 +61,9 @@ public static class BossRuns
     /// </summary>
     public const int FrozenSeconds = 120;
 
+    /// <summary>Frames between the trace's lines on a boss wave.</summary>
+    private const int TraceFrames = 600;
+
     /// <summary>
     /// A battle (or a boss wave) still going after this many game seconds has stalled. A team left in
     /// ice dies slowly, so a boss wave gets half an hour.
@@ -173,8 +176,21 @@ public static class BossRuns
         bossNine n => string.Create(Inv, $" storms {n.Storms} landings {n.Landings}"),
         BossTen t => string.Create(Inv, $" nights {t.Nights} dawns {t.Dawns}"),
         bossFive f => string.Create(Inv, $" armoured {f.isSkillActive}"),
+        bossTwo two => string.Create(Inv, $" shield {(two.isShieldActive ? "up" : "down")} speed {two.attackSpeed:0.0} guards {Guards(two)}"),
+        boxSix six => string.Create(Inv, $" shield {(six.isShieldActive ? "up" : "down")} {six.shieldHP:0}/{six.ShieldMax:0} breaks {six.Breaks} summoned {six.Summoned} field {six.Node.Parent?.ChildCount ?? 0}"),
         _ => "",
     };
+
+    /// <summary>The second boss's soldiers still standing, with their hit points.</summary>
+    private static string Guards(bossTwo two)
+    {
+        var field = two.Node.Parent;
+        if (field is null) return "-";
+        var hp = new List<string>();
+        for (int i = 0; i < field.ChildCount; i++)
+            if (field.GetChild(i).GetComponent<monsterControl>() is { monsterInfo.id: bossTwo.SoldierRecord } g && g.HP > 0) hp.Add(g.HP.ToString(Inv) + "/" + g.maxHP.ToString(Inv));
+        return hp.Count == 0 ? "none" : string.Join(",", hp);
+    }
 
     /// <summary>
     /// A boss nothing can hurt until its mechanic is answered: the ninth in the air, the tenth in a
@@ -240,10 +256,10 @@ public static class BossRuns
                 lost = aliveAtBoss - Living(b);
                 break;
             }
-            if (inBoss && bossFrames % 1800 == 0 && trace is not null && w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<monsterControl>() is { } bb)
+            if (inBoss && bossFrames % TraceFrames == 0 && trace is not null && w.FindComponent<refreshMonster>("refreshMonster")?.bigBoss?.GetComponent<monsterControl>() is { } bb)
             {
                 var g = w.FindComponent<game>("game")!;
-                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}{Mechanic(bb)}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
+                trace(string.Create(Inv, $"  {boss} {(answer ? "answered" : "ignored")} t {bossFrames / 60}: boss {bb.state} hp {bb.HP}/{bb.maxHP} at {bb.Node.LocalPosition.X:0},{bb.Node.LocalPosition.Y:0} aim {bb.myAimId} hadAim {bb.hadAim} harm {bb.myHarm} anim {bb.myAnimation.CurrentName}{Mechanic(bb)}; energy {m.skillEnergy}/{m.maxSkillEnergy} casts {bot.Casts}; heroes {string.Join(" ", g.role.Select(r => r.GetComponent<roleControl>()!).Select(rc => rc.state + ":" + rc.HP))}"));
             }
             if (inBoss && !answer)
             {

@@ -27,7 +27,7 @@ public sealed class GameSession : IDisposable
     public ManualClock Clock { get; }
     public string? DataDir { get; }
 
-    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, IAudioBackend? audio = null, string? storeSeed = null, IPrefs? prefs = null)
+    public GameSession(string? dataDir, int seed, bool drawEachFrame = false, IAudioBackend? audio = null, string? storeSeed = null, IPrefs? prefs = null, GameLanguage? language = null)
     {
         DataDir = dataDir;
         Log = new GameLog { TailCapacity = 400 };
@@ -43,6 +43,7 @@ public sealed class GameSession : IDisposable
         if (storeSeed is not null) StoreSeeds.Apply(storeSeed, Prefs);
         World = new World(new WorldOptions { Seed = seed, Prefs = Prefs, Audio = audio ?? new SilentAudio(), Log = Log, Clock = Clock });
         World.BuildDrawListEachFrame = drawEachFrame;
+        Language.Of(World).CommandLine = language;
         GameHost.RegisterScenes(World, Tables());
     }
 

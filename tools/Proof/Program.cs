@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bulwark.Proof;
+using Bulwark.Game.Data;
 
 // dotnet run --project tools/Proof -- <command> [options]
 var inv = CultureInfo.InvariantCulture;
@@ -149,7 +150,15 @@ int Run()
         case "bench":
             return Bench.Run(IntOpt("--startups", 5), (float)DoubleOpt("--render-seconds", 3));
         case "tour":
-            return Tour.Run(Opt("--out") ?? "tour");
+        {
+            GameLanguage? lang = null;
+            if (Opt("--lang") is { } code)
+            {
+                if (!LanguageCodes.TryParse(code, out var l)) { Console.Error.WriteLine("--lang needs zh or en"); return 2; }
+                lang = l;
+            }
+            return Tour.Run(Opt("--out") ?? "tour", lang);
+        }
         case "sounds":
             return Sounds.Run(Opt("--out") ?? "sounds", Sounds.DefaultContentDir, Console.Out);
         case "bare-window":
@@ -161,7 +170,7 @@ int Run()
                   hash   --seed N [--waves W]                   state hash at every wave end
                   crash  [--kills K] [--data-dir D] [--seed N]  the kill-and-restart campaign
                   environment                                   full disk, read-only store, foreign -wal, hostile snapshots
-                  tour   [--out DIR]                            every screen state as PNG files (under Xvfb)
+                  tour   [--out DIR] [--lang zh|en]             every screen state as PNG files (under Xvfb)
                   bosses [--boss N] [--seed S] [--chapters 1,3] [--trace]
                                                                 each boss wave answered and ignored, one line a run
                   bench  [--startups N] [--render-seconds S]    every benchmark, one table (use -c Release)

@@ -29,22 +29,24 @@ public sealed class Tour : IDisposable
     private readonly TrueTypeFont metrics;
     private readonly GameLog log = new();
     private readonly List<string> written = new();
+    private readonly GameLanguage? language;
     private int index;
 
-    private Tour(string outDir, FontAtlas font, TrueTypeFont metrics)
+    private Tour(string outDir, FontAtlas font, TrueTypeFont metrics, GameLanguage? language)
     {
         this.outDir = outDir;
+        this.language = language;
         this.font = font;
         this.metrics = metrics;
     }
 
-    public static int Run(string outDir)
+    public static int Run(string outDir, GameLanguage? language = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             // The window library reads the process environment, so the tour runs again with the display set.
             using var x = VirtualDisplay.Start();
-            Console.Write(Bench.Exec(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", x.Display, typeof(Tour).Assembly.Location, "tour", "--out", outDir));
+            Console.Write(Bench.Exec(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", x.Display, typeof(Tour).Assembly.Location, "tour", "--out", outDir, "--lang", LanguageCodes.Of(language ?? GameLanguage.Chinese)));
             return 0;
         }
         Directory.CreateDirectory(outDir);
@@ -54,7 +56,7 @@ public sealed class Tour : IDisposable
         if (!GameHost.OpenWindow(720, 1280, "Bulwark tour", vsync: false, verbose: false, log)) return 3;
         int problems;
         using (var font = new FontAtlas(bytes, metrics, GlyphSet.Initial(GameHost.GameAssemblies(), GameHost.ContentDir), log))
-        using (var tour = new Tour(outDir, font, metrics))
+        using (var tour = new Tour(outDir, font, metrics, language))
         {
             problems = tour.Play();
             foreach (var f in tour.written) Console.WriteLine(f);
@@ -68,9 +70,9 @@ public sealed class Tour : IDisposable
         public readonly GameSession Session;
         public readonly DrawListRenderer Renderer;
         public World World => Session.World;
-        public Stage(string dataDir, int seed, FontAtlas font, TrueTypeFont metrics)
+        public Stage(string dataDir, int seed, FontAtlas font, TrueTypeFont metrics, GameLanguage? language)
         {
-            Session = new GameSession(dataDir, seed, drawEachFrame: true);
+            Session = new GameSession(dataDir, seed, drawEachFrame: true, language: language);
             Session.World.TextMeasurer = metrics;
             Renderer = new DrawListRenderer(font);
         }
@@ -88,7 +90,7 @@ public sealed class Tour : IDisposable
         try
         {
             // A first start: the loading screen, then straight into the stage-1 battle.
-            using (var s = new Stage(data, 11, font, metrics))
+            using (var s = new Stage(data, 11, font, metrics, language))
             {
                 var d = new DevDriver();
                 // The tutorials have their own part of the tour; this one shows the game past them.
@@ -176,7 +178,7 @@ public sealed class Tour : IDisposable
                 errors += Errors(s);
             }
             // The next start finds the interrupted battle.
-            using (var s = new Stage(data, 12, font, metrics))
+            using (var s = new Stage(data, 12, font, metrics, language))
             {
                 s.Session.Boot();
                 Until(s, () => Hub(s) is { interruptUI.ActiveSelf: true }, 20);
@@ -216,7 +218,7 @@ public sealed class Tour : IDisposable
         string dir = Path.Combine(Path.GetTempPath(), "bulwark-tour-boss-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            using var s = new Stage(dir, 20 + n, font, metrics);
+            using var s = new Stage(dir, 20 + n, font, metrics, language);
             // A player past the first battle's lessons: none of them stops this fight.
             s.Session.Prefs.SetInt(gameReady.HelpKey, 99);
             foreach (var key in new[] { help.UseSkillHelpKey, help.SelectSkillHelpKey, help.WeaponHelpKey, help.TeamHelpKey, help.UpHelpKey }) s.Session.Prefs.SetInt(key, 1);
@@ -305,7 +307,7 @@ public sealed class Tour : IDisposable
         string data = Path.Combine(Path.GetTempPath(), "bulwark-tour-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            using var s = new Stage(data, 7, font, metrics);
+            using var s = new Stage(data, 7, font, metrics, language);
             var bot = new AutoPlayer { BattleLimit = 3 };
             s.Session.Boot();
             int battleShots = 0, hubShots = 0;

@@ -35,13 +35,15 @@ public static class GameHost
     };
 
     /// <summary>Every scene the game knows; the game's own scenes are registered here too.</summary>
-    public static void RegisterScenes(World world, ConfigTables tables)
+    public static void RegisterScenes(World world, ConfigTables tables, Catalogue? catalogue = null)
     {
+        Language.Of(world).Provide(catalogue ?? LoadCatalogue());
         GalleryScene.Register(world);
         Bulwark.Game.Presentation.Art.ArtSheetScene.Register(world);
         GameBoot.Prepare(world, tables, w =>
         {
-            BattleTemplates.Register(w, tables);
+            // The tables in the world's language (its texts only differ).
+            BattleTemplates.Register(w, ConfigSource.For(w) ?? tables);
             BattleScene.Register(w);
         });
     }
@@ -130,6 +132,12 @@ public static class GameHost
         }
     }
 
+    // The shipped English texts, read once per process (they never change while it runs).
+    private static readonly Lazy<Catalogue> shippedCatalogue = new(() => Catalogue.LoadDirectory(ContentDir));
+
+    /// <summary>The shipped catalogue; a broken file throws its <see cref="ConfigException"/>.</summary>
+    public static Catalogue LoadCatalogue() => shippedCatalogue.Value;
+
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "NotoSansSC-subset.ttf");
 
     public static int Run(HostOptions options, string dataDir, GameLog log)
@@ -140,6 +148,15 @@ public static class GameHost
             Console.Error.WriteLine("bulwark: the config tables are broken:\n" + tableError);
             log.Error("config tables broken: " + tableError);
             return 1;
+        }
+        // Broken English texts are reported and the game plays on: the Chinese needs none of them.
+        Catalogue catalogue;
+        try { catalogue = LoadCatalogue(); }
+        catch (ConfigException e)
+        {
+            Console.Error.WriteLine("bulwark: the English texts are broken, showing Chinese:\n" + e.Message);
+            log.Error("language catalogue broken: " + e.Message);
+            catalogue = Catalogue.Empty;
         }
         var fontBytes = File.ReadAllBytes(FontPath);
         var metrics = new TrueTypeFont(fontBytes);
@@ -171,7 +188,9 @@ public static class GameHost
             Log = log,
             TextMeasurer = metrics,
         });
-        RegisterScenes(world, tables);
+        // --lang wins over the stored choice for this run only; the store keeps the player's own.
+        Language.Of(world).CommandLine = options.Language;
+        RegisterScenes(world, tables, catalogue);
         if (audio is RaylibAudio device)
         {
             // Every clip is made on background threads from here on, so no sound is synthesised on a frame.

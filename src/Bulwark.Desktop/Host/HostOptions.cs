@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bulwark.Game.Data;
 
 namespace Bulwark.Desktop.Host;
 
@@ -20,6 +21,8 @@ public sealed class HostOptions
     public string? Script { get; private set; }
     /// <summary>"test" (every advertisement counts as watched at once) or "simulated" (a countdown card).</summary>
     public string Ads { get; private set; } = "test";
+    /// <summary>The interface language for this run (--lang zh|en); null leaves the stored choice.</summary>
+    public GameLanguage? Language { get; private set; }
     public bool BenchRender { get; private set; }
     public float BenchSeconds { get; private set; } = 4f;
 
@@ -35,6 +38,8 @@ public sealed class HostOptions
           --autoplace          offered modules place themselves on the board (developer aid)
           --autoplay           the bot plays the game, stage after stage, with the pointer
           --script FILE        timed pointer and key events, e.g. "4 drag 300 390 360 900 0.5"
+          --lang zh|en         interface language for this run: zh (Chinese) or en (English);
+                               without it the game uses the one chosen in its settings
           --ads MODE           advertisements: test (watched at once, the default) or
                                simulated (a card with a countdown you can finish or close)
           --bench-render       time the renderer against a bare raylib loop and exit
@@ -90,6 +95,10 @@ public sealed class HostOptions
                 case "--ads":
                     o.Ads = Value() ?? "";
                     if (o.Ads is not ("test" or "simulated")) { error = "--ads needs test or simulated"; return o; }
+                    break;
+                case "--lang":
+                    if (!LanguageCodes.TryParse(Value(), out var lang)) { error = "--lang needs zh or en"; return o; }
+                    o.Language = lang;
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))

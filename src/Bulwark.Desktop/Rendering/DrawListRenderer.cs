@@ -56,6 +56,7 @@ public sealed class DrawListRenderer : IDisposable
             ref readonly var it = ref list[i];
             if (it.Kind == DrawKind.Quad) atlas.Ensure(it.SpriteId);
             if (it.Kind != DrawKind.Text || it.Text is null) continue;
+            if (it.Text.HoldsNumber) { font.Request(it.Text.NumberChars); continue; }
             var runs = it.Text.Runs;
             for (int r = 0; r < runs.Count; r++) font.Request(runs[r].Text);
         }
@@ -166,8 +167,12 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawText(in DrawItem it)
     {
         var t = it.Text!;
-        if (it.Color.A <= 0f || t.Source.Length == 0) return;
-        var runs = LayoutOf(t);
+        if (it.Color.A <= 0f) return;
+        // A number is drawn from its own characters, so it makes no string and needs no layout.
+        bool number = t.HoldsNumber;
+        if (!number && t.Source.Length == 0) return;
+        var runs = number ? null : LayoutOf(t);
+        var numberAt = number ? t.NumberOrigin(font.Metrics) : default;
         // Label units to canvas: along the box's top edge and down its side.
         var right = it.P1 - it.P0;
         float rl = right.Length();
@@ -182,47 +187,55 @@ public sealed class DrawListRenderer : IDisposable
             {
                 float a = k * (MathF.PI / 4f);
                 var off = new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o);
-                DrawRuns(runs, t.FontSize, origin + right * off.X + down * off.Y, right, down, oc, true);
+                var at = origin + right * off.X + down * off.Y;
+                if (number) DrawLine(t.NumberChars, numberAt.X, numberAt.Y, t.FontSize, at, right, down, oc);
+                else DrawRuns(runs!, t.FontSize, at, right, down, oc, true);
             }
         }
-        DrawRuns(runs, t.FontSize, origin, right, down, it.Color, false);
+        if (number) DrawLine(t.NumberChars, numberAt.X, numberAt.Y, t.FontSize, origin, right, down, it.Color);
+        else DrawRuns(runs!, t.FontSize, origin, right, down, it.Color, false);
     }
 
     private void DrawRuns(List<LaidGlyphRun> runs, float fontSize, Vector2 origin, Vector2 right, Vector2 down, EColor tint, bool flat)
+    {
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            var color = flat ? tint : run.HasColor ? run.Color.WithAlpha(run.Color.A * tint.A) : tint;
+            DrawLine(run.Text, run.X, run.Y, fontSize, origin, right, down, color);
+        }
+    }
+
+    /// <summary>One run's glyphs from (x, y) in label units along the box's edges.</summary>
+    private void DrawLine(ReadOnlySpan<char> text, float x, float y, float fontSize, Vector2 origin, Vector2 right, Vector2 down, EColor color)
     {
         var tex = font.Texture;
         float perPx = fontSize / (font.PixelsPerUnit * font.Metrics.UnitsPerEm);
         float perUnit = fontSize / font.Metrics.UnitsPerEm;
         float invW = 1f / tex.Width, invH = 1f / tex.Height;
-        for (int r = 0; r < runs.Count; r++)
+        float pen = x;
+        float baseline = y + FontAtlas.BaselineEm * fontSize;
+        for (int i = 0; i < text.Length; i++)
         {
-            var run = runs[r];
-            var color = flat ? tint : run.HasColor ? run.Color.WithAlpha(run.Color.A * tint.A) : tint;
-            float pen = run.X;
-            float baseline = run.Y + FontAtlas.BaselineEm * fontSize;
-            var text = run.Text;
-            for (int i = 0; i < text.Length; i++)
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
-                int cp = text[i];
-                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                {
-                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                    i++;
-                }
-                // Spaces only advance the pen; their atlas cells are empty.
-                if (cp != ' ' && cp != 0x3000 && font.TryGet(cp, out var g) && g.W > 0)
-                {
-                    float lx = pen + g.OffsetX * perPx, ly = baseline + g.OffsetY * perPx;
-                    float gw = g.W * perPx, gh = g.H * perPx;
-                    var tl = origin + right * lx + down * ly;
-                    var tr = tl + right * gw;
-                    var bl = tl + down * gh;
-                    var br = bl + right * gw;
-                    float s0 = g.X * invW, s1 = (g.X + g.W) * invW, t0 = g.Y * invH, t1 = (g.Y + g.H) * invH;
-                    Emit(tex.Id, ToWindow(tl), ToWindow(bl), ToWindow(br), ToWindow(tr), s0, t0, s0, t1, s1, t1, s1, t0, color);
-                }
-                pen += font.Metrics.AdvanceUnits(cp) * perUnit;
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
             }
+            // Spaces only advance the pen; their atlas cells are empty.
+            if (cp != ' ' && cp != 0x3000 && font.TryGet(cp, out var g) && g.W > 0)
+            {
+                float lx = pen + g.OffsetX * perPx, ly = baseline + g.OffsetY * perPx;
+                float gw = g.W * perPx, gh = g.H * perPx;
+                var tl = origin + right * lx + down * ly;
+                var tr = tl + right * gw;
+                var bl = tl + down * gh;
+                var br = bl + right * gw;
+                float s0 = g.X * invW, s1 = (g.X + g.W) * invW, t0 = g.Y * invH, t1 = (g.Y + g.H) * invH;
+                Emit(tex.Id, ToWindow(tl), ToWindow(bl), ToWindow(br), ToWindow(tr), s0, t0, s0, t1, s1, t1, s1, t0, color);
+            }
+            pen += font.Metrics.AdvanceUnits(cp) * perUnit;
         }
     }
 

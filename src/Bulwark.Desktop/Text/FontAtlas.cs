@@ -65,7 +65,7 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Queues every character of the text the atlas lacks (and the font has).</summary>
-    public void Request(string text)
+    public void Request(ReadOnlySpan<char> text)
     {
         for (int i = 0; i < text.Length; i++)
         {

@@ -63,13 +63,35 @@ public sealed class PoseContext
     /// <summary>Draws a sprite part at a local offset (template units), rotation and scale, above the parts before it.</summary>
     public void Part(Sprite sprite, Vector2 offset, float rotation = 0, float scaleX = 1, float scaleY = 1, Color? color = null, int orderOffset = 0)
     {
-        var local = Affine2.TRS(offset.X, offset.Y, rotation, scaleX, scaleY);
+        // As Affine2.TRS; parts of one pose often share a turn (a burst's sparks), so its sine and
+        // cosine are kept for the next part.
+        Affine2 local;
+        if (rotation == 0f) local = new Affine2(scaleX, 0, 0, scaleY, offset.X, offset.Y);
+        else
+        {
+            Turn(rotation);
+            local = new Affine2(turnCos * scaleX, turnSin * scaleX, -turnSin * scaleY, turnCos * scaleY, offset.X, offset.Y);
+        }
         var m = world * local;
-        var size = sprite.WorldSize;
-        var rect = new RectF(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
         var c = (color ?? Color.White) * anim.Color;
-        draw.AddQuad(anim.Node, m, rect, sprite.Id, c, anim.LayerIndex, anim.SortingOrder + orderOffset, anim.Pickable);
+        draw.AddQuad(anim.Node, m, sprite.PivotRect, sprite.Id, c, anim.LayerIndex, anim.SortingOrder + orderOffset, anim.Pickable);
     }
+
+    /// <summary>Sine and cosine of a turn in degrees, as a part turned so would use them (a pose
+    /// placing parts around a turned body asks for the turn its parts then reuse).</summary>
+    public (float Sin, float Cos) Turn(float degrees)
+    {
+        if (degrees == 0f) return (0f, 1f);
+        if (degrees != turn)
+        {
+            (turnSin, turnCos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+            turn = degrees;
+        }
+        return (turnSin, turnCos);
+    }
+
+    // The last turn in degrees (0 is never kept: it needs no sine) and its sine and cosine.
+    private float turn, turnSin, turnCos = 1;
 }
 
 public delegate void PoseFunction(PoseContext ctx);

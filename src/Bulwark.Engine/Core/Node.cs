@@ -11,6 +11,9 @@ public sealed class Node
 {
     internal readonly List<Node> children = new();
     internal readonly List<Component> components = new();
+    /// <summary>The components that draw or scope drawing, in component order (null while none): the
+    /// draw walk reads these alone, not every component of every node it passes.</summary>
+    internal List<Component>? drawComponents;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private float localRotation;
@@ -28,6 +31,17 @@ public sealed class Node
     /// the draw walk skips the whole subtree. Set up the chain when a drawing component is added or a
     /// subtree is moved in; the walk clears it where it finds nothing.</summary>
     internal bool mayDraw;
+    /// <summary>Children switched on themselves (destroyed ones until they leave the list): the draw
+    /// walk passes over the children of a node with none, such as a pool's parked objects.</summary>
+    internal int activeChildren;
+    /// <summary>Changes whenever the children list does or a child's may-draw answer turns on.</summary>
+    internal int childrenVersion;
+    /// <summary>The draw walk's list of the children that may draw (indices, in child order), good while
+    /// <see cref="childrenVersion"/> equals <see cref="drawKidsVersion"/>: a unit's anchors and other
+    /// empty children are then passed over without being read.</summary>
+    internal int[]? drawKids;
+    internal int drawKidsCount;
+    internal int drawKidsVersion = -1;
     internal Scene? scene;
 
     public World World { get; }
@@ -73,7 +87,17 @@ public sealed class Node
     public Node GetChild(int index) => children[index];
 
     /// <summary>Room for this many children, so a pool's holder takes its objects back without growing mid-fight.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+    public void ReserveChildren(int count)
+    {
+        children.EnsureCapacity(count);
+        RoomForDrawKids();
+    }
+
+    // Made as children come (with the list's own room), so the draw walk never allocates.
+    private void RoomForDrawKids()
+    {
+        if (drawKids is null || drawKids.Length < children.Capacity) drawKids = new int[Math.Max(4, children.Capacity)];
+    }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? scene?.roots.IndexOf(this) ?? -1;
 
@@ -83,6 +107,7 @@ public sealed class Node
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (Parent is not null) Parent.childrenVersion++;
         World.MarkFrameDirty(Parent);
     }
 
@@ -253,7 +278,7 @@ public sealed class Node
             worldScale = LossyScale;
         }
 
-        if (Parent is not null) Parent.children.Remove(this);
+        if (Parent is not null) LeaveChildren(Parent);
         else scene?.roots.Remove(this);
         World.MarkFrameDirty(Parent);
 
@@ -264,7 +289,7 @@ public sealed class Node
         World.MarkFrameDirty(this);
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            JoinChildren(newParent);
             if (mayDraw) newParent.MarkMayDraw();
             SetSceneRecursive(newParent.scene, newParent.Persistent);
         }
@@ -289,7 +314,12 @@ public sealed class Node
     /// <summary>Tells this node and its ancestors that something here or below may draw.</summary>
     internal void MarkMayDraw()
     {
-        for (var p = this; p is not null && !p.mayDraw; p = p.Parent) p.mayDraw = true;
+        for (var p = this; p is not null && !p.mayDraw; p = p.Parent)
+        {
+            p.mayDraw = true;
+            // The parent's walk may have passed over this child while it had nothing to draw.
+            if (p.Parent is not null) p.Parent.childrenVersion++;
+        }
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -308,16 +338,31 @@ public sealed class Node
         this.scene = scene;
         if (parent is not null)
         {
-            parent.children.Add(this);
+            JoinChildren(parent);
             Persistent = parent.Persistent;
         }
         else scene.roots.Add(this);
         World.MarkFrameDirty(this);
     }
 
+    private void JoinChildren(Node parent)
+    {
+        parent.children.Add(this);
+        parent.childrenVersion++;
+        parent.RoomForDrawKids();
+        if (activeSelf) parent.activeChildren++;
+    }
+
+    private void LeaveChildren(Node parent)
+    {
+        if (!parent.children.Remove(this)) return;
+        parent.childrenVersion++;
+        if (activeSelf) parent.activeChildren--;
+    }
+
     internal void DetachFromParent()
     {
-        if (Parent is not null) Parent.children.Remove(this);
+        if (Parent is not null) LeaveChildren(Parent);
         else scene?.roots.Remove(this);
         World.MarkFrameDirty(Parent);
         Parent = null;
@@ -328,6 +373,7 @@ public sealed class Node
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        if (Parent is not null) Parent.activeChildren += value ? 1 : -1;
         World.RefreshActive(this);
     }
 

@@ -81,6 +81,12 @@ public sealed class World
     /// <summary>Played by every button before its handlers run (the game's touch sound).</summary>
     public Action? ButtonPressSound { get; set; }
 
+    /// <summary>
+    /// Every label keeps its text inside its box: a text too wide or too tall shows smaller (words
+    /// are never broken). Off, a label shows at its size unless it asks to shrink itself.
+    /// </summary>
+    public bool FitLabels { get; set; }
+
     internal Scene ActiveScene { get; private set; }
     internal Scene PersistentScene { get; } = new("persistent");
 
@@ -260,6 +266,7 @@ public sealed class World
         // A stay listener added after its collider was enabled must still be heard.
         if (o.Stay) foreach (var other in node.components) if (other is Collider col) col.wantsStay = true;
         node.components.Add(c);
+        if (c.drawable is not null || c.drawScope is not null) (node.drawComponents ??= new List<Component>(1)).Add(c);
         MarkFrameDirty(node);
         if (node.ActiveInHierarchy) Activate(c);
     }
@@ -605,6 +612,7 @@ public sealed class World
                 Routines.StopAll(c);
                 Physics.OnComponentDestroyed(c);
                 c.Node.components.Remove(c);
+                c.Node.drawComponents?.Remove(c);
                 MarkFrameDirty(c.Node);
             }
             componentDestroyQueue.Clear();

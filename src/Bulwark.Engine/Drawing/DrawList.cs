@@ -70,7 +70,20 @@ public static class SortingLayers
 public sealed class DrawContext
 {
     internal DrawList list = null!;
-    public Camera Camera { get; internal set; } = null!;
+    private Camera camera = null!;
+    // The camera's mapping, read once per scope rather than once per quad.
+    private Vector2 camPos;
+    private float camPpu;
+    public Camera Camera
+    {
+        get => camera;
+        internal set
+        {
+            camera = value;
+            camPos = value.Position;
+            camPpu = value.PixelsPerUnit;
+        }
+    }
     public bool InCanvas { get; internal set; }
     internal int groupLayer, groupOrder;
     internal bool inGroup;
@@ -89,9 +102,8 @@ public sealed class DrawContext
         // Written in place: a frame pushes thousands of these and the item is large. The camera's
         // mapping is read once for the four corners (the same sums as WorldToScreen, so the same bits).
         ref var item = ref list.Next();
-        var cam = Camera;
-        var camPos = cam.Position;
-        float ppu = cam.PixelsPerUnit;
+        var camPos = this.camPos;
+        float ppu = camPpu;
         var centre = new Vector2(Camera.CanvasWidth * 0.5f, Camera.CanvasHeight * 0.5f);
         item.Kind = DrawKind.Quad;
         item.SpriteId = spriteId;
@@ -217,15 +229,17 @@ public sealed class DrawList
             orderTmp = new int[items.Length];
         }
         bool inOrder = true;
+        ulong first = count > 0 ? items[0].Key : 0, differ = 0;
         for (int i = 0; i < count; i++)
         {
             order[i] = i;
             ulong k = items[i].Key;
             if (i > 0 && k < keys[i - 1]) inOrder = false;
             keys[i] = k;
+            differ |= k ^ first;
         }
         // Scenes often submit in drawing order already; the sort would leave the list as it is.
-        if (!inOrder) SortBySortingKey();
+        if (!inOrder) SortBySortingKey(differ >> SeqBits);
     }
 
     // The radix sort's spare arrays and digit counts (four digits of 11 bits).
@@ -240,23 +254,17 @@ public sealed class DrawList
     /// digit radix sort over those 44 bits, skipping digits every item shares (the inner layer and
     /// order are mostly zero).
     /// </summary>
-    private void SortBySortingKey()
+    private void SortBySortingKey(ulong differ)
     {
         var counts = digitCounts;
-        Array.Clear(counts);
-        for (int i = 0; i < count; i++)
-        {
-            ulong k = keys[i] >> SeqBits;
-            counts[(int)(k & RadixMask)]++;
-            counts[(1 << RadixBits) + (int)((k >> RadixBits) & RadixMask)]++;
-            counts[(2 << RadixBits) + (int)((k >> (2 * RadixBits)) & RadixMask)]++;
-            counts[(3 << RadixBits) + (int)((k >> (3 * RadixBits)) & RadixMask)]++;
-        }
         for (int pass = 0; pass < 4; pass++)
         {
+            // A digit every item shares (the bits where no key differs from the first) needs no pass.
+            if (((differ >> (pass * RadixBits)) & RadixMask) == 0) continue;
             var c = counts.AsSpan(pass << RadixBits, 1 << RadixBits);
             int shift = SeqBits + pass * RadixBits;
-            if (c[(int)((keys[0] >> shift) & RadixMask)] == count) continue;
+            c.Clear();
+            for (int i = 0; i < count; i++) c[(int)((keys[i] >> shift) & RadixMask)]++;
             int sum = 0;
             for (int d = 0; d <= RadixMask; d++) { int n = c[d]; c[d] = sum; sum += n; }
             var kSrc = keys; var oSrc = order; var kDst = keysTmp; var oDst = orderTmp;
@@ -280,8 +288,8 @@ public sealed class DrawList
     private void Walk(Node n)
     {
         if (!n.mayDraw || !n.ActiveInHierarchy) return;
-        var comps = n.components;
-        // Disabled ones count: enabling a component tells no one.
+        // Only the components that draw or scope drawing; disabled ones count: enabling a component tells no one.
+        var comps = n.drawComponents;
         bool ownDraw = false;
         // Only a scope changes the context, so only a node with one saves it (most nodes have none).
         bool saved = false;
@@ -290,7 +298,7 @@ public sealed class DrawList
         int gl = 0, go = 0, cl = 0, co = 0;
         RectF clip = default;
         float alpha = 1;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; comps is not null && i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.drawScope is null || c.IsDestroyed) continue;
@@ -322,7 +330,8 @@ public sealed class DrawList
                 ctx.groupOrder = ctx.canvasOrder;
             }
         }
-        for (int i = 0; i < comps.Count; i++)
+        comps = n.drawComponents;
+        for (int i = 0; comps is not null && i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.drawable is null || c.IsDestroyed) continue;
@@ -331,14 +340,37 @@ public sealed class DrawList
         }
         var children = n.children;
         bool below = false;
-        for (int i = 0; i < children.Count; i++)
+        // With no child switched on, the children keep their answers and so does this node.
+        if (n.activeChildren == 0) below = n.mayDraw;
+        else if (n.drawKidsVersion == n.childrenVersion)
         {
-            var child = children[i];
-            Walk(child);
-            // Inactive children keep their answer: they may show again without anything being added.
-            below |= child.mayDraw;
+            // The children unchanged since the last full pass: only those that may draw are walked.
+            var kids = n.drawKids!;
+            for (int i = 0; i < n.drawKidsCount; i++)
+            {
+                var child = children[kids[i]];
+                Walk(child);
+                below |= child.mayDraw;
+            }
         }
-        n.mayDraw = ownDraw || below;
+        else
+        {
+            var kids = n.drawKids;
+            if (kids is null || kids.Length < children.Count) kids = n.drawKids = new int[Math.Max(4, children.Capacity)];
+            int k = 0;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                Walk(child);
+                // Inactive children keep their answer: they may show again without anything being added.
+                if (child.mayDraw) { below = true; kids[k++] = i; }
+            }
+            n.drawKidsCount = k;
+            n.drawKidsVersion = n.childrenVersion;
+        }
+        // Written only when it changes: most nodes keep their answer, and their memory stays clean.
+        bool may = ownDraw || below;
+        if (n.mayDraw != may) n.mayDraw = may;
         if (inPlaceFrom >= 0) SettleInPlace(inPlaceFrom, inPlaceSeq, ctx.groupLayer, ctx.groupOrder);
 
         if (!saved) return;

@@ -28,10 +28,15 @@ public sealed class Sprite
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
+        WorldSize = new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+        PivotRect = new RectF(-Pivot.X * WorldSize.X, -Pivot.Y * WorldSize.Y, WorldSize.X, WorldSize.Y);
     }
 
     /// <summary>Size in world units at scale 1.</summary>
-    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+    public Vector2 WorldSize { get; }
+
+    /// <summary>The sprite's rectangle in world units at scale 1 around its pivot (a pose part's quad).</summary>
+    internal RectF PivotRect { get; }
 
     public PixelCanvas Rasterize()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Bulwark.Engine.Drawing;
@@ -33,9 +34,20 @@ public sealed class TextBlock
 {
     private string source = "";
     private readonly List<TextRun> runs = new();
+    // A number's characters, written in place (see SetNumber); its string is made only when asked.
+    private char[] digits = Array.Empty<char>();
+    private int digitCount;
+    private bool holdsNumber, numberStringMade;
 
-    public string Source => source;
-    public IReadOnlyList<TextRun> Runs => runs;
+    public string Source { get { MakeNumberString(); return source; } }
+    public IReadOnlyList<TextRun> Runs { get { MakeNumberString(); return runs; } }
+    /// <summary>Changes whenever the text does, so a host can keep what it derived from it.</summary>
+    public int Version { get; private set; }
+    /// <summary>The text is a number written by <see cref="SetNumber"/>: one unbroken line, its
+    /// characters in <see cref="NumberChars"/> (reading <see cref="Source"/> makes its string).</summary>
+    public bool HoldsNumber => holdsNumber;
+    /// <summary>The characters of the number shown (empty unless <see cref="HoldsNumber"/>).</summary>
+    public ReadOnlySpan<char> NumberChars => holdsNumber ? digits.AsSpan(0, digitCount) : default;
     public float FontSize { get; set; } = 28;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
@@ -46,13 +58,16 @@ public sealed class TextBlock
     /// <summary>Box size in label units.</summary>
     public Vector2 Size { get; set; }
 
+    private string plain = "";
     /// <summary>Text without tags.</summary>
-    public string Plain { get; private set; } = "";
+    public string Plain { get { MakeNumberString(); return plain; } private set => plain = value; }
 
     public void Set(string text, bool rich = true)
     {
         text ??= "";
-        if (text == source && runs.Count > 0) return;
+        if (!holdsNumber && text == source && runs.Count > 0) return;
+        holdsNumber = false;
+        Version++;
         source = text;
         runs.Clear();
         if (!rich) { runs.Add(new TextRun(text, Color.White, false)); Plain = text; return; }
@@ -66,6 +81,60 @@ public sealed class TextBlock
         }
         Parse(text, runs);
         Plain = string.Concat(runs.Select(r => r.Text));
+    }
+
+    /// <summary>
+    /// Shows a prefix and a whole number (invariant digits) written into the block's own
+    /// characters: a number changing every frame makes no string.
+    /// </summary>
+    public void SetNumber(string prefix, int value)
+    {
+        prefix ??= "";
+        // Eleven characters hold any int with its sign.
+        Span<char> text = stackalloc char[prefix.Length + 11];
+        prefix.AsSpan().CopyTo(text);
+        value.TryFormat(text[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
+        text = text[..(prefix.Length + written)];
+        if (holdsNumber && text.SequenceEqual(digits.AsSpan(0, digitCount))) return;
+        if (digits.Length < text.Length) digits = new char[Math.Max(16, text.Length)];
+        text.CopyTo(digits);
+        digitCount = text.Length;
+        holdsNumber = true;
+        numberStringMade = false;
+        Version++;
+    }
+
+    private void MakeNumberString()
+    {
+        if (!holdsNumber || numberStringMade) return;
+        numberStringMade = true;
+        source = new string(digits, 0, digitCount);
+        plain = source;
+        runs.Clear();
+        runs.Add(new TextRun(source, Color.White, false));
+    }
+
+    /// <summary>
+    /// Where a number's line starts, in label units from the box's top-left: the place
+    /// <see cref="Layout"/> gives its one run, found without laying it out.
+    /// </summary>
+    public Vector2 NumberOrigin(ITextMeasurer m)
+    {
+        float w = m.Measure(NumberChars, FontSize);
+        float lh = FontSize * LineSpacing;
+        float y0 = VAlign switch
+        {
+            TextVAlign.Top => 0,
+            TextVAlign.Bottom => Size.Y - lh,
+            _ => (Size.Y - lh) * 0.5f,
+        };
+        float x = Align switch
+        {
+            TextAlign.Left => 0,
+            TextAlign.Right => Size.X - w,
+            _ => (Size.X - w) * 0.5f,
+        };
+        return new Vector2(x, y0 + (lh - FontSize) * 0.5f);
     }
 
     public static void Parse(string text, List<TextRun> into)
@@ -130,6 +199,14 @@ public sealed class TextBlock
     public void Layout(ITextMeasurer m, List<LaidGlyphRun> into)
     {
         into.Clear();
+        if (holdsNumber)
+        {
+            // A number never wraps.
+            LineCount = 1;
+            var at = NumberOrigin(m);
+            if (digitCount > 0) into.Add(new LaidGlyphRun(Source, Color.White, false, at.X, at.Y));
+            return;
+        }
         float maxW = Wrap && Size.X > 0 ? Size.X : float.MaxValue;
         var lines = new List<List<(string Text, Color Color, bool HasColor, float W)>>();
         var line = new List<(string, Color, bool, float)>();
@@ -203,6 +280,29 @@ public sealed class TextBlock
     /// <summary>Lines of the last layout (wrapped and explicit breaks).</summary>
     public int LineCount { get; private set; }
 
+    /// <summary>Height the last layout's lines take: one line is as tall as the font, each further line adds a line step.</summary>
+    public float NeededHeight => LineCount <= 1 ? FontSize : FontSize + (LineCount - 1) * FontSize * LineSpacing;
+
+    /// <summary>Width of the widest piece that wrapping cannot break: a run of characters between spaces and line breaks (CJK wraps anywhere, so each of its characters stands alone).</summary>
+    public float WidestWord(ITextMeasurer m)
+    {
+        float best = 0;
+        foreach (var r in runs)
+        {
+            var t = r.Text.AsSpan();
+            int start = 0;
+            for (int i = 0; i <= t.Length; i++)
+            {
+                bool end = i == t.Length || t[i] == ' ' || t[i] == '\n' || t[i] >= 0x2E80;
+                if (!end) continue;
+                if (i > start) best = MathF.Max(best, m.Measure(t[start..i], FontSize));
+                if (i < t.Length && t[i] >= 0x2E80) best = MathF.Max(best, m.Measure(t.Slice(i, 1), FontSize));
+                start = i + 1;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Height the wrapped text needs at the current size and box width.</summary>
     public float WrappedHeight(ITextMeasurer m, List<LaidGlyphRun> scratch)
     {
@@ -215,6 +315,7 @@ public sealed class TextBlock
     /// <summary>Width of the widest line, unwrapped.</summary>
     public float PreferredWidth(ITextMeasurer m)
     {
+        if (holdsNumber) return m.Measure(NumberChars, FontSize);
         float best = 0, cur = 0;
         foreach (var r in runs)
         {

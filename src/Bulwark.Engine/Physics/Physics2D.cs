@@ -75,6 +75,8 @@ public sealed class Physics2D
         public readonly int[] Start = new int[Buckets];
         public int[] Used = new int[64];
         public int UsedCount;
+        // The buckets in use as bits, read in ascending order to list them sorted without a sort.
+        public readonly ulong[] UsedBits = new ulong[Buckets / 64];
     }
     private readonly LayerGrid?[] layers = new LayerGrid[32];
     private readonly uint[] layerMaskOr = new uint[32];
@@ -330,12 +332,22 @@ public sealed class Physics2D
         {
             if ((usedLayers & (1u << l)) == 0) continue;
             var g = layers[l]!;
-            var used = g.Used.AsSpan(0, g.UsedCount);
-            used.Sort();
-            foreach (int b in used)
+            var used = g.Used;
+            var bits = g.UsedBits;
+            int k = 0;
+            for (int w = 0; w < bits.Length; w++)
             {
-                end += g.Count[b];
-                g.Start[b] = end;
+                ulong word = bits[w];
+                if (word == 0) continue;
+                bits[w] = 0;
+                do
+                {
+                    int b = (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(word);
+                    word &= word - 1;
+                    used[k++] = b;
+                    end += g.Count[b];
+                    g.Start[b] = end;
+                } while (word != 0);
             }
         }
         if (sorted.Length < entryCount) sorted = new Entry[entries.Length];
@@ -447,6 +459,7 @@ public sealed class Physics2D
         {
             if (g.UsedCount == g.Used.Length) Array.Resize(ref g.Used, g.Used.Length * 2);
             g.Used[g.UsedCount++] = bucket;
+            g.UsedBits[bucket >> 6] |= 1UL << bucket;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine.Drawing;
 
@@ -49,6 +48,7 @@ public sealed class DamagePopup
     public Vector2 Position => N.Pos;
     /// <summary>Share of the lifetime gone, 0 to 1.</summary>
     public float Progress => N.Progress;
+    /// <summary>The text shown (a number's string is made when asked).</summary>
     public string Text => N.Block.Source;
 
     public DamagePopup FollowTransform(Node target)
@@ -71,6 +71,17 @@ public sealed class DamagePopup
         ref var n = ref N;
         n.Block.Set(text, rich: false);
         // Wider or narrower now: measured again when next drawn.
+        n.MeasuredWith = null;
+        n.Age = MathF.Min(n.Age, n.Template.Lifetime * keepShare);
+        return this;
+    }
+
+    /// <summary>As <see cref="Grow(string, float)"/>, showing the template's prefix and a number
+    /// written in place, so a total that keeps growing makes no string.</summary>
+    public DamagePopup Grow(int number, float keepShare = 0.25f)
+    {
+        ref var n = ref N;
+        n.Block.SetNumber(n.Template.Prefix, number);
         n.MeasuredWith = null;
         n.Age = MathF.Min(n.Age, n.Template.Lifetime * keepShare);
         return this;
@@ -180,9 +191,25 @@ public sealed class PopupSpawner
     internal void LayerGone() => layerGone = true;
 
     public DamagePopup Spawn(PopupTemplate template, Vector3 worldPos, float number)
-        => Spawn(template, new Vector2(worldPos.X, worldPos.Y), template.Prefix + ((int)number).ToString(CultureInfo.InvariantCulture));
+        => Spawn(template, new Vector2(worldPos.X, worldPos.Y), (int)number);
+
+    /// <summary>A number shown after the template's prefix, its digits written in place (no string is made).</summary>
+    public DamagePopup Spawn(PopupTemplate template, Vector2 worldPos, int number)
+    {
+        ref var n = ref Take(template, worldPos);
+        n.Block.SetNumber(template.Prefix, number);
+        return n.Handle;
+    }
 
     public DamagePopup Spawn(PopupTemplate template, Vector2 worldPos, string text)
+    {
+        ref var n = ref Take(template, worldPos);
+        n.Block.Set(text, rich: false);
+        return n.Handle;
+    }
+
+    /// <summary>A pooled number started at the first free stack slot by the spot; the caller sets its text.</summary>
+    private ref Number Take(PopupTemplate template, Vector2 worldPos)
     {
         if (free.Count == 0) Make();
         int i = free.Pop();
@@ -205,13 +232,12 @@ public sealed class PopupSpawner
         n.Color = template.Color;
         n.Block.FontSize = template.FontSize;
         n.Block.OutlineColor = template.OutlineColor;
-        n.Block.Set(text, rich: false);
         n.MeasuredWith = null;
         n.Live = true;
         Track(i);
         Live++;
         if (Live > Peak) Peak = Live;
-        return n.Handle;
+        return ref n;
     }
 
     /// <summary>Makes numbers ahead until this many can show at once without making one mid-fight.</summary>
@@ -237,7 +263,8 @@ public sealed class PopupSpawner
     private void New(int i)
     {
         var block = new TextBlock { Outline = true, Wrap = false };
-        // Gives the block its run list now rather than at its first number.
+        // Gives the block its digits and its run list now rather than at its first number.
+        block.SetNumber("", 0);
         block.Set("", rich: false);
         numbers[i] = new Number { Handle = new DamagePopup(this, i), Block = block, FreshIndex = -1 };
         Created++;

@@ -223,9 +223,16 @@ public sealed class Label : Widget, IDrawable
         {
             text = value ?? "";
             block.Set(text);
-            if (ShrinkToFit) Fit();
+            fitted = false;
+            if (Fits) Fit();
         }
     }
+
+    // Whether the shown size was worked out for this text, font size and box.
+    private bool fitted;
+    private Vector2 fittedBox;
+
+    private bool Fits => ShrinkToFit || (Node is not null && World.FitLabels);
 
     private float fullFontSize = 28;
 
@@ -237,9 +244,13 @@ public sealed class Label : Widget, IDrawable
         {
             fullFontSize = value;
             block.FontSize = value;
-            if (ShrinkToFit) Fit();
+            fitted = false;
+            if (Fits) Fit();
         }
     }
+
+    /// <summary>The size set through <see cref="FontSize"/>, before any fitting.</summary>
+    public float AskedFontSize => fullFontSize;
 
     /// <summary>A long text shrinks (not below <see cref="MinFontSize"/>) until its wrapped lines fit the box's height.</summary>
     public bool ShrinkToFit { get; set; }
@@ -247,15 +258,42 @@ public sealed class Label : Widget, IDrawable
 
     private List<LaidGlyphRun>? fitScratch;
 
+    /// <summary>The world-wide fit shrinks a text at most to this share of its size; past it the text is left to overflow (the layout tests catch it).</summary>
+    public const float FitFloor = 0.55f;
+
     /// <summary>Sets the largest size, from the one asked for down, at which the text fits the box.</summary>
     public void Fit()
     {
+        fitted = true;
+        fittedBox = Size;
         block.FontSize = fullFontSize;
         if (text.Length == 0 || Size.Y <= 0) return;
         block.Size = Size;
-        fitScratch ??= new List<LaidGlyphRun>();
         var m = World.TextMeasurer;
-        while (block.FontSize - 1 >= MinFontSize && block.WrappedHeight(m, fitScratch) > Size.Y) block.FontSize -= 1;
+        if (ShrinkToFit)
+        {
+            fitScratch ??= new List<LaidGlyphRun>();
+            while (block.FontSize - 1 >= MinFontSize && block.WrappedHeight(m, fitScratch) > Size.Y) block.FontSize -= 1;
+            return;
+        }
+        if (Size.X <= 0) return;
+        // Most labels fit on one line as they are: found without laying the text out, so a number
+        // changed every frame allocates nothing.
+        if (block.FontSize <= Size.Y && block.PreferredWidth(m) <= Size.X) return;
+        fitScratch ??= new List<LaidGlyphRun>();
+        float floor = fullFontSize * FitFloor, step = fullFontSize * 0.04f;
+        while (block.FontSize - step >= floor && !FitsBox(m)) block.FontSize -= step;
+    }
+
+    /// <summary>Whether the text at its shown size stays in the box: every word on one line, the lines within the height.</summary>
+    public bool FitsBox(ITextMeasurer m)
+    {
+        block.Size = Size;
+        if (!Wrap) return block.PreferredWidth(m) <= Size.X + 0.5f && block.FontSize <= Size.Y + 0.5f;
+        if (block.WidestWord(m) > Size.X + 0.5f) return false;
+        fitScratch ??= new List<LaidGlyphRun>();
+        block.Layout(m, fitScratch);
+        return block.NeededHeight <= Size.Y + 0.5f;
     }
     public TextAlign Align { get => block.Align; set => block.Align = value; }
     public TextVAlign VAlign { get => block.VAlign; set => block.VAlign = value; }
@@ -267,6 +305,8 @@ public sealed class Label : Widget, IDrawable
     public void Submit(DrawContext ctx)
     {
         if (text.Length == 0 && !RaycastTarget) return;
+        // A box resized after its text was set is fitted again.
+        if (Fits && (!fitted || fittedBox != Size)) Fit();
         block.Size = Size;
         ctx.AddText(Node, Node.WorldMatrix, LocalRect, block, DrawColor, -1, 0, RaycastTarget);
     }

@@ -62,13 +62,13 @@ public sealed class AdCard : Component
         World.Time.Pause(SimulatedAdService.PauseReason);
         var cover = Ui.AddImage(Node, "cover", null, 0, 0, 720, 1280, new Color(0.05f, 0.05f, 0.1f, 0.92f));
         cover.RaycastTarget = true; // swallow taps meant for the game below
-        Ui.AddLabel(Node, "title", "广告", 0, 300, 600, 80, 56, Color.Hex("#ffd23f"));
-        Ui.AddLabel(Node, "hint", "看完广告即可领取奖励", 0, 200, 600, 60, 30);
+        Ui.AddLabel(Node, "title", World.T("广告"), 0, 300, 600, 80, 56, Color.Hex("#ffd23f"));
+        Ui.AddLabel(Node, "hint", World.T("看完广告即可领取奖励"), 0, 200, 600, 60, 30);
         count = Ui.AddLabel(Node, "count", Format(seconds), 0, 40, 300, 140, 96);
-        claim = Ui.AddButton(Node, "claim", null, 0, -180, 320, 100, "领取奖励", 36, () => Finish(true));
+        claim = Ui.AddButton(Node, "claim", null, 0, -180, 320, 100, World.T("领取奖励"), 36, () => Finish(true));
         claim.Node.GetComponent<Image>()!.Color = Color.Hex("#4caf50");
         claim.Interactable = false;
-        CloseButton = Ui.AddButton(Node, "close", null, 270, 560, 130, 70, "关闭", 30, () => Finish(false));
+        CloseButton = Ui.AddButton(Node, "close", null, 270, 560, 130, 70, World.T("关闭"), 30, () => Finish(false));
         CloseButton.Node.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.15f);
         StartRoutine(Countdown());
     }
@@ -82,7 +82,7 @@ public sealed class AdCard : Component
         {
             yield return null;
             Remaining = MathF.Max(0, Remaining - GameTime.Step);
-            if (count is not null) count.Text = Remaining > 0 ? Format(Remaining) : "完成";
+            if (count is not null) count.Text = Remaining > 0 ? Format(Remaining) : World.T("完成");
         }
         if (claim is not null) claim.Interactable = true;
     }

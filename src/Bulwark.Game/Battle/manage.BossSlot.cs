@@ -1,3 +1,4 @@
+using Bulwark.Game.Data;
 using System.Collections;
 using System.Numerics;
 using Bulwark.Engine;
@@ -170,7 +171,7 @@ public sealed partial class manage
 
     public void setBossCover(string tips)
     {
-        if (bossTips is not null) bossTips.Text = tips;
+        if (bossTips is not null) bossTips.Text = World.T(tips);
         bossCover?.SetActive(true);
     }
 

@@ -125,8 +125,6 @@ public sealed partial class manage
     // fight shows a dozen numbers a frame, and none of this may allocate).
     private struct Merge { public DamagePopup? Popup; public Node? Aim; public bool Heal; public int Total, Hits; public float Scale, Last; }
     private readonly Merge[] merges = new Merge[64];
-    // This fight's larger number texts, made once each.
-    private readonly NumberTexts numberTexts = new();
     private int mergeNext;
 
     private void Popup(Node aim, int number, float scale, Color color, bool heal = false, bool strong = false)
@@ -143,13 +141,13 @@ public sealed partial class manage
             m.Hits++;
             m.Last = now;
             m.Scale = MathF.Max(m.Scale, scale);
-            m.Popup.Grow(numberTexts.Get(m.Total)).SetScale(m.Scale * MathF.Min(PopupMaxGrowth, 1 + PopupGrowth * (m.Hits - 1)));
+            m.Popup.Grow(m.Total).SetScale(m.Scale * MathF.Min(PopupMaxGrowth, 1 + PopupGrowth * (m.Hits - 1)));
             if (strong) m.Popup.SetColor(color);
             LastPopup = m.Popup;
             return;
         }
         var p = aim.Position2 + new Vector2(0, 0.4f);
-        var popup = popups.Spawn(popupPrefab, p, numberTexts.Get(number));
+        var popup = popups.Spawn(popupPrefab, p, number);
         popup.FollowTransform(aim).SetScale(scale).SetColor(color);
         LastPopup = popup;
         merges[mergeNext] = new Merge { Popup = popup, Aim = aim, Heal = heal, Total = number, Hits = 1, Scale = scale, Last = now };

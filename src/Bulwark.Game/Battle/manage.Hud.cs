@@ -143,8 +143,8 @@ public sealed partial class manage
         if (row < 0 || row >= data.useSkillData.Length) return;
         var s = data.useSkillData[row];
         if (skillNameText is not null) skillNameText.Text = s.name;
-        if (skillCost is not null) skillCost.Text = "消耗能量: " + BattleText.Int(s.cost);
-        if (skillLevelText is not null) skillLevelText.Text = "等级 " + BattleText.Int(skillLevel);
+        if (skillCost is not null) skillCost.Text = World.T("消耗能量: ") + BattleText.Int(s.cost);
+        if (skillLevelText is not null) skillLevelText.Text = World.T("等级 ") + BattleText.Int(skillLevel);
         if (skillDesc is not null) skillDesc.Text = s.explain;
         skillDescNode?.SetActive(true);
     }

@@ -226,7 +226,7 @@ public sealed partial class manage
 
     private void HideMask() => overlay?.HideMask();
 
-    private void ShowHelpText(string text) => overlay?.ShowFrame(ref roleHelp, text);
+    private void ShowHelpText(string text) => overlay?.ShowFrame(ref roleHelp, World.T(text));
 
     private void MoveRectHole(Node? target, Vector2 scale)
     {

@@ -202,7 +202,7 @@ public sealed partial class manage : Component
 
     public void initStageShow()
     {
-        if (stageText is not null) stageText.Text = "第" + ConvertToChineseNumber(stage) + "关";
+        if (stageText is not null) stageText.Text = StageCaption.Battle(World, stage);
         if (waveText is not null) waveText.Text = BattleText.Int(wave) + " / " + BattleText.Int(maxWave);
     }
 

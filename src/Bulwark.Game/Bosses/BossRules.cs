@@ -28,6 +28,18 @@ public static partial class BossRules
     /// <summary>Default shield counter of the second boss's soldiers.</summary>
     public const int ShieldSoldiers = 3;
 
+    /// <summary>
+    /// How many times an ordinary wave's hit points the wave of a guarded boss holds (the content's
+    /// monster hit-point table is generated so): its soldiers or summons outlast the heroes' ordinary
+    /// fire, while the boss's own hit-point multiplier is divided by the same factor.
+    /// </summary>
+    public static int GuardWaveLift(string fileName) => fileName switch
+    {
+        "boss2" => 45,
+        "boss6" => 18,
+        _ => 1,
+    };
+
     public static BossIntro IntroFor(string fileName) => fileName switch
     {
         "boss1" => new("用技能,击飞它!", "bossOneAppear", 1, Vector2.Zero),

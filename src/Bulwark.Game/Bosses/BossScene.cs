@@ -1,3 +1,4 @@
+using Bulwark.Game.Data;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
@@ -44,14 +45,15 @@ public static class BossScene
         var banner = Ui.AddImage(bg, "bossName", BossObjectArt.Banner(world, "boss1"), BossRules.BannerRest.X, BossRules.BannerRest.Y, 460, 130);
         banner.RaycastTarget = false;
         banner.Node.LocalScale = new Vector3(BossRules.BannerRestScale, 1);
-        var name = Ui.AddLabel(banner.Node, "name", "", 30, 4, 320, 70, 44, Color.White);
+        // Clear of the emblem on the banner's left: a longer name shrinks rather than running under it.
+        var name = Ui.AddLabel(banner.Node, "name", "", 30, 4, 270, 70, 44, Color.White);
         name.Outline = true;
         name.RaycastTarget = false;
         var tips = Ui.Child(bg, "tipsNode", 0, 160);
         var door = Ui.AddImage(bg, "door", BossObjectArt.Door(world), -300, 160, 100, 100);
         door.RaycastTarget = false;
         door.Node.SetActive(false);
-        var hint = Ui.AddLabel(bg, "closeHint", "点击任意处开始战斗", 0, -600, 600, 50, 30, new Color(1, 1, 1, 0.8f));
+        var hint = Ui.AddLabel(bg, "closeHint", world.T("点击任意处开始战斗"), 0, -600, 600, 50, 30, new Color(1, 1, 1, 0.8f));
         hint.RaycastTarget = false;
         hint.Node.SetActive(false);
         bg.SetActive(false);
@@ -102,7 +104,7 @@ public static class BossScene
         var cost = Ui.AddLabel(b.Node, "cost", "", 0, -66, 80, 36, 26);
         cost.Outline = true;
         cost.Node.Name = "costLabel";
-        var title = Ui.AddLabel(group, "title", "Boss技能", 0, y + 118, 300, 44, 30, Color.Hex("#ffe066"));
+        var title = Ui.AddLabel(group, "title", world.T("Boss技能"), 0, y + 118, 300, 44, 30, Color.Hex("#ffe066"));
         title.Outline = true;
         title.RaycastTarget = false;
 
@@ -122,7 +124,7 @@ public static class BossScene
     private static void SeedFrame(World world, Node frame)
     {
         Ui.AddImage(frame, "back", BossMechanicArt.SeedFrame(world), 0, 0, 320, 90).RaycastTarget = false;
-        var title = Ui.AddLabel(frame, "title", "光种", 0, 70, 200, 44, 30, Color.Hex("#ffe066"));
+        var title = Ui.AddLabel(frame, "title", world.T("光种"), 0, 70, 200, 44, 30, Color.Hex("#ffe066"));
         title.Outline = true;
         title.RaycastTarget = false;
     }

@@ -18,6 +18,7 @@ public static partial class BossTemplates
 {
     public const string PointTemplate = "bossAppear/point";
     public const string LetterTemplate = "bossAppear/tipsText";
+    public const float LetterFontSize = 42;
     public const string IceBlock = "gamePrefab/bossEffect/iceBlock";
     public const string Book = "gamePrefab/bossEffect/book";
     public const string FireShield = "gamePrefab/bossEffect/fireShield";
@@ -48,11 +49,11 @@ public static partial class BossTemplates
     public static float Difficulty(string fileName) => fileName switch
     {
         "boss1" => 2.5f,
-        "boss2" => 5f,
+        "boss2" => 5f / BossRules.GuardWaveLift("boss2"),
         "boss3" => 8f,
         "boss4" => 11f,
         "boss5" => 3f,
-        "boss6" => 6f,
+        "boss6" => 6f / BossRules.GuardWaveLift("boss6"),
         "boss7" => 2.5f,
         "boss8" => 3f,
         "boss9" => 6f,
@@ -67,11 +68,11 @@ public static partial class BossTemplates
     public static float Threat(string fileName) => fileName switch
     {
         "boss1" => 14f,
-        "boss2" => 8f,
+        "boss2" => 5f,
         "boss3" => 16f,
         "boss4" => 14f,
         "boss5" => 11f,
-        "boss6" => 12f,
+        "boss6" => 6f,
         "boss7" => 12f,
         "boss8" => 14f,
         "boss9" => 12f,
@@ -133,7 +134,7 @@ public static partial class BossTemplates
         {
             var l = n.AddComponent<Label>();
             l.Size = new Vector2(44, 56);
-            l.FontSize = 42;
+            l.FontSize = LetterFontSize;
             l.Color = Color.Hex("#ffe066");
             l.Outline = true;
             l.RaycastTarget = false;

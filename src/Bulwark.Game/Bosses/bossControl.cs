@@ -61,7 +61,7 @@ public sealed class bossControl : Component
         var manage = Find<manage>(BossNames.Manage);
         manage?.openBossApear();
         var intro = BossRules.IntroFor(bossData.fileName);
-        tips = intro.Tips;
+        tips = World.T(intro.Tips);
         if (intro.Sound is not null) voice?.playBossAudio(intro.Sound, intro.Volume);
         var myData = Find<data>(BossNames.Data);
         if (myData is not null) myData.isInGame = false;
@@ -107,10 +107,14 @@ public sealed class bossControl : Component
         door?.SetActive(true);
         int n = 0;
         LettersStarted = 0;
-        foreach (char c in tips)
+        // Chinese characters stand in a row; letters of English stand at their widths, in lines.
+        var spelled = Language.Of(World).IsEnglish ? BossRules.SpelledPlaces(tips, World.TextMeasurer, BossTemplates.LetterFontSize) : null;
+        int count = spelled?.Count ?? tips.Length;
+        for (int k = 0; k < count; k++)
         {
             yield return Wait.Seconds(BossRules.LetterInterval);
-            StartRoutine(movePoint(BossRules.LetterPlace(n), c.ToString(), n));
+            if (spelled is null) StartRoutine(movePoint(BossRules.LetterPlace(n), tips[k].ToString(), n));
+            else StartRoutine(movePoint(spelled[k].Place, spelled[k].Letter.ToString(), n));
             n++;
             LettersStarted = n;
         }

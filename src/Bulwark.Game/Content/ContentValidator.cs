@@ -205,7 +205,7 @@ public static class ContentValidator
             if (Has("useSkill")) UseSkill();
             if (Has("selectSkill", "heroCard", "heroInfo", "heroTeam")) SelectSkill();
             if (Has("upSkill", "heroTeam")) UpSkill();
-            if (Has("monsterHP")) PerStage(T("monsterHP"), "HPWave");
+            if (Has("monsterHP")) PerStage(T("monsterHP"), "HPWave", Has("refresh", "monster") ? GuardLifts() : null);
             if (Has("monsterHarm")) PerStage(T("monsterHarm"), "harmWave");
             if (Has("reduceShop", "weapon")) ReduceShop();
             if (ResourceExists != null)
@@ -853,19 +853,43 @@ public static class ContentValidator
                 if (!covered.Contains(layer)) Error(t.Name, -1, "bPosition", $"talent layer {layer} holds no talent");
         }
 
-        void PerStage(Table t, string prefix)
+        // The boss wave of a guarded boss holds its wave's hit points lifted by the boss's factor
+        // (stage, wave -> factor); the curve is checked on the unlifted values.
+        Dictionary<(int, int), int> GuardLifts()
+        {
+            var refresh = T("refresh");
+            var monsters = T("monster");
+            var lifts = new Dictionary<(int, int), int>();
+            for (int r = 0; r < refresh.Count; r++)
+            {
+                int boss = refresh.I(r, "boss1");
+                if (refresh.I(r, "isbigBoss") != 1 || boss < 0 || boss >= monsters.Count) continue;
+                int lift = Bosses.BossRules.GuardWaveLift(monsters.S(boss, "fileName"));
+                if (lift > 1) lifts[(refresh.I(r, "stage"), refresh.I(r, "wave"))] = lift;
+            }
+            return lifts;
+        }
+
+        void PerStage(Table t, string prefix, Dictionary<(int, int), int>? lifts = null)
         {
             if (t.Count != Stages) Error(t.Name, -1, "stage", $"holds {t.Count} rows; every one of the {Stages} stages needs one");
+            int Plain(int r, int w)
+            {
+                int v = t.I(r, prefix + w.ToString(CultureInfo.InvariantCulture));
+                return lifts is not null && lifts.TryGetValue((t.I(r, "stage"), w), out int k) ? v / k : v;
+            }
             for (int r = 0; r < t.Count; r++)
                 for (int w = 1; w <= 20; w++)
                 {
                     string f = prefix + w.ToString(CultureInfo.InvariantCulture);
-                    int v = t.I(r, f);
+                    int v = Plain(r, w);
                     if (v <= 0) { Error(t.Name, r, f, "must be above 0"); continue; }
-                    if (w > 1 && v < t.I(r, prefix + (w - 1).ToString(CultureInfo.InvariantCulture))) Error(t.Name, r, f, "a later wave must not be weaker");
+                    if (lifts is not null && lifts.TryGetValue((t.I(r, "stage"), w), out int lift) && t.I(r, f) % lift != 0)
+                        Error(t.Name, r, f, $"{t.I(r, f)} is not a whole {lift} times the wave's hit points its guarded boss divides by");
+                    if (w > 1 && v < Plain(r, w - 1)) Error(t.Name, r, f, "a later wave must not be weaker");
                     if (r > 0)
                     {
-                        int before = t.I(r - 1, f);
+                        int before = Plain(r - 1, w);
                         if (v < before) Error(t.Name, r, f, "a later stage must not be weaker");
                         else if (before > 0 && v > before * 3 / 2) Error(t.Name, r, f, $"jumps from {before} to {v}; a growing team cannot follow more than +50% per stage");
                     }

@@ -27,6 +27,9 @@ public static class SceneObjects
     public const string MonsterNode = "monster", MonsterTempNode = "monsterTemp", EffectNode = "effect",
         BigEffectNode = "bigEffect", BossEffectNode = "bossEffect", CurseBallTempNode = "CurseBallTemp";
 
+    // The hub's settings: the two language choices.
+    public const string LanguageChinese = "languageZh", LanguageEnglish = "languageEn";
+
     // The hub.
     public const string Main = "main", MainHelp = "mainHelp", MainSwitch = "mainSwitch", BottomNode = "bottomNode",
         Shop = "shopScript", TeamSelect = "teamSelect", UpSkillForMain = "upSkillForMain",

@@ -68,8 +68,14 @@ public sealed partial class data : Component
         World.KeepAcrossScenes(Node);
         prefs = World.Prefs;
         initBaseData();
-        tables = ConfigSource.For(World)
-            ?? throw new ConfigException("no config tables were provided for this world before \"data\" was created");
+        UseTables(ConfigSource.For(World)
+            ?? throw new ConfigException("no config tables were provided for this world before \"data\" was created"));
+    }
+
+    /// <summary>Takes the rows of these tables (the language's copy when the player switches language).</summary>
+    public void UseTables(ConfigTables source)
+    {
+        tables = source;
         readUseFloorMoudle();
         readHeroCard();
         readHeroInfo();

@@ -47,7 +47,7 @@ public sealed class storeNotice : Component
         world.KeepAcrossScenes(root);
         var n = root.AddComponent<storeNotice>();
         n.Build();
-        if (OpenFindings(world.Prefs) is { } text) n.ShowCard(text);
+        if (OpenFindings(world.Prefs, Language.Of(world)) is { } text) n.ShowCard(text);
         return n;
     }
 
@@ -76,18 +76,20 @@ public sealed class storeNotice : Component
     }
 
     /// <summary>The card's text for what the store found when it opened, or null when it opened sound.</summary>
-    public static string? OpenFindings(IPrefs prefs)
+    public static string? OpenFindings(IPrefs prefs, Language? language = null)
     {
         if (prefs is not BufferedPrefs p) return null;
         var parts = new List<string>();
         if (p.DamagedFileMovedTo is { } moved)
-            parts.Add("存档文件已损坏，游戏从新存档开始。\n损坏的文件已保留在：\n" + moved);
+            parts.Add(T(language, "存档文件已损坏，游戏从新存档开始。\n损坏的文件已保留在：\n") + moved);
         if (p.KeptBackup is { } kept)
-            parts.Add(string.Format(CultureInfo.InvariantCulture,
-                "存档的进度（第 {0} 关）少于上次的备份（第 {1} 关）。\n备份已保留在：\n{2}\n关闭游戏后，用它替换 prefs.db 即可恢复。",
+            parts.Add(string.Format(CultureInfo.InvariantCulture, T(language,
+                "存档的进度（第 {0} 关）少于上次的备份（第 {1} 关）。\n备份已保留在：\n{2}\n关闭游戏后，用它替换 prefs.db 即可恢复。"),
                 p.OpenedProgress, p.KeptBackupProgress, kept));
         return parts.Count == 0 ? null : string.Join("\n\n", parts);
     }
+
+    private static string T(Language? language, string chinese) => language?.T(chinese) ?? chinese;
 
     public static string TextFor(SaveProblem problem) => problem switch
     {
@@ -106,7 +108,7 @@ public sealed class storeNotice : Component
             banner.SetActive(false);
             return;
         }
-        bannerText.Text = TextFor(problem);
+        bannerText.Text = World.T(TextFor(problem));
         banner.SetActive(true);
     }
 }

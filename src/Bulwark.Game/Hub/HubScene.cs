@@ -1,3 +1,4 @@
+using Bulwark.Game.Presentation;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Engine;
@@ -144,7 +145,7 @@ public static class HubScene
         UiKit.Panel(stage, "Board", 0, 60, 620, 860, UiPalette.Cream);
         var ribbon = UiKit.Rect(stage, "Ribbon", 0, 440, 400, 84, UiPalette.Wood);
         ribbon.RaycastTarget = false;
-        hub.stageNum = UiKit.Text(ribbon.Node, "stageNum", "第一章", 0, 2, 380, 70, UiFont.Title, Color.White, outline: true);
+        hub.stageNum = UiKit.Text(ribbon.Node, "stageNum", StageCaption.Hub(root.World, 1), 0, 2, 380, 70, UiFont.Title, Color.White, outline: true);
         hub.stageName = UiKit.Text(stage, "stageName", "", 0, 362, 520, 50, UiFont.Heading, UiPalette.Ink);
 
         var frame = UiKit.Rect(stage, "PictureFrame", 0, 200, 500, 260, UiPalette.WoodDark);
@@ -386,13 +387,19 @@ public static class HubScene
         UiKit.Text(ribbon.Node, "Title", "设置", 0, 2, 280, 60, UiFont.Title, Color.White, outline: true);
         UiKit.Button(node, "Close", "×", 250, 300, 72, 72, UiPalette.Red, hub.closeSet, UiFont.Title);
 
-        UiKit.Text(node, "MusicCaption", "音乐", -200, 200, 120, 50, UiFont.Heading, UiPalette.Ink);
-        hub.musicSlider = UiKit.Slider(node, "musicSlider", 60, 200, 340);
-        UiKit.Text(node, "SfxCaption", "音效", -200, 100, 120, 50, UiFont.Heading, UiPalette.Ink);
-        hub.sfxSlider = UiKit.Slider(node, "sfxSlider", 60, 100, 340);
+        UiKit.Text(node, "MusicCaption", "音乐", -200, 220, 150, 50, UiFont.Heading, UiPalette.Ink);
+        hub.musicSlider = UiKit.Slider(node, "musicSlider", 60, 220, 340);
+        UiKit.Text(node, "SfxCaption", "音效", -200, 130, 150, 50, UiFont.Heading, UiPalette.Ink);
+        hub.sfxSlider = UiKit.Slider(node, "sfxSlider", 60, 130, 340);
 
-        UiKit.Button(node, "Quit", "退出游戏", 0, -40, 360, 100, UiPalette.Orange, hub.quitGame);
-        UiKit.Button(node, "Clear", "清除所有数据", 0, -170, 360, 100, UiPalette.Red, hub.askClearAllData);
+        // Each language is offered under its own name; the one shown is marked.
+        UiKit.Text(node, "LanguageCaption", "语言", -200, 40, 150, 50, UiFont.Heading, UiPalette.Ink);
+        bool english = Language.Of(root.World).IsEnglish;
+        UiKit.Button(node, SceneObjects.LanguageChinese, LanguageCodes.ChineseName, -10, 40, 160, 72, english ? UiPalette.Grey : UiPalette.Green, () => hub.chooseLanguage(GameLanguage.Chinese), UiFont.Body);
+        UiKit.Button(node, SceneObjects.LanguageEnglish, LanguageCodes.EnglishName, 170, 40, 160, 72, english ? UiPalette.Green : UiPalette.Grey, () => hub.chooseLanguage(GameLanguage.English), UiFont.Body);
+
+        UiKit.Button(node, "Quit", "退出游戏", 0, -80, 360, 90, UiPalette.Orange, hub.quitGame);
+        UiKit.Button(node, "Clear", "清除所有数据", 0, -195, 360, 90, UiPalette.Red, hub.askClearAllData);
 
         var confirm = Ui.Child(node, "clearConfirm");
         UiKit.Dimmer(confirm, "Dim");

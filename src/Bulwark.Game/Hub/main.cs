@@ -98,6 +98,11 @@ public sealed class main : Component, ICurrencyView
         StartRoutine(initSelectStage(true));
         StartRoutine(DelayedEnergyNeed());
         interruptUI?.SetActive(myData.LoadBattleInterrupted());
+        if (World.Services.Find<ReopenSettings>() is { Pending: true } reopen)
+        {
+            reopen.Pending = false;
+            openSet();
+        }
         World.Time.BaseScale = 1f;
         myData.initForMain();
     }
@@ -282,13 +287,13 @@ public sealed class main : Component, ICurrencyView
         int t = myData.batttleTeam;
         if (t < 0 || t >= teams.Length) return;
         var team = myData.getHeroTeamData();
-        if (teamName is not null) teamName.Text = team.teamName + "出击";
+        if (teamName is not null) teamName.Text = World.F("{0}出击", team.teamName);
         if (teamImage is not null && !string.IsNullOrEmpty(team.pic)) teamImage.Sprite = GameArt.Portrait(World, team.pic);
     }
 
     public void initForSelectStage()
     {
-        if (stageNum is not null) stageNum.Text = "第" + ConvertToChineseNumber(currentStage) + "章";
+        if (stageNum is not null) stageNum.Text = StageCaption.Hub(World, currentStage);
         var r = myData.getRefreshInfoForSelect();
         // A layout without this wave keeps the name and picture shown before.
         if (r is not null && stageName is not null) stageName.Text = r.stageName;
@@ -321,7 +326,7 @@ public sealed class main : Component, ICurrencyView
             battleBtnUnlock?.SetActive(false);
             battleADBtn?.SetActive(false);
             stageCover?.SetActive(true);
-            if (stageCoverInfo is not null) stageCoverInfo.Text = "通过第" + ConvertToChineseNumber(currentStage - 1) + "章解锁";
+            if (stageCoverInfo is not null) stageCoverInfo.Text = StageCaption.UnlockedBy(World, currentStage - 1);
             if (waveNum is not null) waveNum.Text = "1" + " / " + maxWave.ToString(Inv);
         }
         else
@@ -686,6 +691,21 @@ public sealed class main : Component, ICurrencyView
 
     /// <summary>The erase button: asks first, since one press would erase every saved value.</summary>
     public void askClearAllData() => clearConfirm?.SetActive(true);
+
+    /// <summary>The settings' language choice: saved, and the hub is built again at once in that language, settings open.</summary>
+    public void chooseLanguage(GameLanguage language)
+    {
+        if (sceneLoadStarted) return;
+        bool changed = Language.Of(World).Current != language;
+        Language.Switch(World, language);
+        if (!changed) return;
+        sceneLoadStarted = true;
+        World.Services.Get<ReopenSettings>().Pending = true;
+        World.Scenes.Load(SceneFlow.Main);
+    }
+
+    // Kept on the world across the reload: the rebuilt hub opens its settings again.
+    private sealed class ReopenSettings { public bool Pending; }
 
     public void cancelClearAllData() => clearConfirm?.SetActive(false);
 

@@ -99,7 +99,7 @@ public sealed class mainHelp : Component, IMenuLessons
         icon.SetActive(true);
         icon.LocalPosition = IconStart;
         icon.LocalScale = new Vector3(IconStartScale, IconStartScale, 1);
-        if (tips is not null) tips.Text = text;
+        if (tips is not null) tips.Text = World.T(text);
     }
 
     /// <summary>Where the flying icons start: the middle of the canvas.</summary>
@@ -311,5 +311,5 @@ public sealed class mainHelp : Component, IMenuLessons
         helpTwoStep(10, teamUpButton.Position2, new Vector2(1f, 0.4f), 0);
     }
 
-    public void initRoleHelp(string content) => overlay?.ShowFrame(ref roleHelp, content);
+    public void initRoleHelp(string content) => overlay?.ShowFrame(ref roleHelp, World.T(content));
 }

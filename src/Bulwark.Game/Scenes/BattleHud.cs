@@ -1,3 +1,4 @@
+using Bulwark.Game.Data;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
@@ -75,7 +76,8 @@ public static class BattleHud
     private static Button OfferButton(World world, Node parent, string name, float x, string title, Action click)
     {
         var b = Ui.AddButton(parent, name, GameArt.Ui(world, "button"), x, 0, 140, 96, null, 26, click);
-        Ui.AddLabel(b.Node, "Text", title, 0, 18, 136, 40, 26, Dark);
+        // A little in from the button's edges, so a caption that shrinks to fit keeps a margin.
+        Ui.AddLabel(b.Node, "Text", world.T(title), 0, 18, 124, 40, 26, Dark);
         return b;
     }
 
@@ -94,7 +96,9 @@ public static class BattleHud
         board.ADForADrefresh = PriceIcon(world, ad, "ad", "ad", null);
 
         var add = OfferButton(world, ready, "addCubeButton", 20, "加地块", board.insertAdCube).Node;
+        // The caption keeps clear of the count beside it.
         add.Find("Text")!.LocalPosition = new Vector3(-14, 18, 0);
+        add.Find("Text")!.GetComponent<Label>()!.Size = new Vector2(100, 40);
         board.addSpaceNumShow = Ui.AddLabel(add, "num", "(3)", 50, 18, 50, 40, 24, Dark);
         board.addCubeButton = add;
         board.ADpaperForAddCube = PriceIcon(world, add, "ticket", "ticket", "1");
@@ -104,7 +108,7 @@ public static class BattleHud
     private static void Confirm(World world, Node ui, gameReady board)
     {
         var n = Ui.Child(ui, "confirmButton", 0, -540);
-        Ui.AddButton(n, "button", GameArt.Ui(world, "button"), 0, 0, 280, 100, "确定地块", 38, board.confirmSelect);
+        Ui.AddButton(n, "button", GameArt.Ui(world, "button"), 0, 0, 280, 100, world.T("确定地块"), 38, board.confirmSelect);
         n.Find("button")!.Find("Text")!.GetComponent<Label>()!.Color = Dark;
         n.SetActive(false);
         board.confirmButton = n;
@@ -173,15 +177,15 @@ public static class BattleHud
         // The dim backdrop swallows touches, so nothing behind the panel reacts.
         Ui.AddImage(set, "dim", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.55f));
         Ui.AddImage(set, "panel", GameArt.Ui(world, "panel"), 0, 40, 580, 560);
-        Ui.AddLabel(set, "title", "设置", 0, 270, 400, 60, 44, Dark);
-        Ui.AddLabel(set, "musicLabel", "音乐", -200, 160, 120, 50, 32, Dark);
+        Ui.AddLabel(set, "title", world.T("设置"), 0, 270, 400, 60, 44, Dark);
+        Ui.AddLabel(set, "musicLabel", world.T("音乐"), -200, 160, 120, 50, 32, Dark);
         manage.musicSlider = AddSlider(set, "musicSlider", 60, 160);
-        Ui.AddLabel(set, "sfxLabel", "音效", -200, 60, 120, 50, 32, Dark);
+        Ui.AddLabel(set, "sfxLabel", world.T("音效"), -200, 60, 120, 50, 32, Dark);
         manage.sfxSlider = AddSlider(set, "sfxSlider", 60, 60);
-        var resume = Ui.AddButton(set, "closeButton", GameArt.Ui(world, "button"), 0, -70, 300, 90, "继续战斗", 34, manage.closeSet);
+        var resume = Ui.AddButton(set, "closeButton", GameArt.Ui(world, "button"), 0, -70, 300, 90, world.T("继续战斗"), 34, manage.closeSet);
         resume.PlayPressSound = false;
         resume.Node.Find("Text")!.GetComponent<Label>()!.Color = Dark;
-        var home = Ui.AddButton(set, "backButton", GameArt.Ui(world, "button"), 0, -180, 300, 90, "返回主页", 34, manage.backToMain);
+        var home = Ui.AddButton(set, "backButton", GameArt.Ui(world, "button"), 0, -180, 300, 90, world.T("返回主页"), 34, manage.backToMain);
         home.PlayPressSound = false;
         home.Node.Find("Text")!.GetComponent<Label>()!.Color = Dark;
         set.SetActive(false);

@@ -111,7 +111,7 @@ public static class BattleScene
         var levelShow = Ui.AddLabel(sliderNode, "level", "1", -330, 0, 60, 40, 28);
         sliderNode.SetActive(false);
         var ready = Ui.Child(ui, "readyButtonNode", 0, -540);
-        Ui.AddButton(ready, "readyButton", GameArt.Ui(world, "button"), 220, 0, 220, 100, "开始", 40, () => world.FindComponent<gameReady>(gameReady.NodeName)?.mainPicMove());
+        Ui.AddButton(ready, "readyButton", GameArt.Ui(world, "button"), 220, 0, 220, 100, world.T("开始"), 40, () => world.FindComponent<gameReady>(gameReady.NodeName)?.mainPicMove());
         ready.SetActive(false);
         var skillBar = Ui.Child(ui, "skillButtonNode", 0, -540);
         Ui.AddImage(skillBar, "back", GameArt.Ui(world, "hpBack"), 0, 0, 600, 30);
@@ -127,21 +127,21 @@ public static class BattleScene
         var gameEnd = Ui.Child(endRoot, "gameEnd");
         // Dark enough that the banner, the rewards and the buttons stand clear of the field and the interface.
         Ui.AddImage(gameEnd, "dim", null, 0, 0, 720, 1280, new Color(0.02f, 0.02f, 0.05f, 0.7f));
-        var win = Banner(world, gameEnd, "winAnimation", true, "胜利");
-        var lose = Banner(world, gameEnd, "loseAnimation", false, "失败");
+        var win = Banner(world, gameEnd, "winAnimation", true, world.T("胜利"));
+        var lose = Banner(world, gameEnd, "loseAnimation", false, world.T("失败"));
         var rewardNode = Ui.Child(gameEnd, "rewardNode", 0, 200);
         Ui.AddImage(rewardNode, "rewardBack", GameArt.Ui(world, "panel"), 0, -280, 674, 144, new Color(0.3f, 0.24f, 0.2f, 1)).RaycastTarget = false;
         var rewardContent = Ui.Child(rewardNode, "rewardContent");
         rewardNode.SetActive(false);
-        var back = Ui.AddButton(gameEnd, "returnButton", GameArt.Ui(world, "button"), 0, -480, 260, 100, "返回", 40, () => world.FindComponent<manage>(manage.NodeName)?.toMainScene());
+        var back = Ui.AddButton(gameEnd, "returnButton", GameArt.Ui(world, "button"), 0, -480, 260, 100, world.T("返回"), 40, () => world.FindComponent<manage>(manage.NodeName)?.toMainScene());
         back.PlayPressSound = false;
         var relive = Ui.Child(gameEnd, "reliveNode");
         Ui.AddImage(relive, "panel", GameArt.Ui(world, "panel"), 0, 0, 560, 360);
-        Ui.AddLabel(relive, "text", "观看广告复活?", 0, 80, 500, 80, 40, Color.Hex("#3a2a1a"));
+        Ui.AddLabel(relive, "text", world.T("观看广告复活?"), 0, 80, 500, 80, 40, Color.Hex("#3a2a1a"));
         Ui.AddImage(relive, "adIcon", GameArt.Ui(world, "ad"), -120, -60, 60, 60);
-        Ui.AddButton(relive, "reliveButton", GameArt.Ui(world, "button"), -120, -60, 200, 90, "复活", 36, () => world.FindComponent<manage>(manage.NodeName)?.reliveGame());
+        Ui.AddButton(relive, "reliveButton", GameArt.Ui(world, "button"), -120, -60, 200, 90, world.T("复活"), 36, () => world.FindComponent<manage>(manage.NodeName)?.reliveGame());
         // Giving up is the quiet choice: grey, so the revival stands out.
-        Ui.AddButton(relive, "giveUpButton", GameArt.Ui(world, "button"), 120, -60, 200, 90, "放弃", 36, () => world.FindComponent<manage>(manage.NodeName)?.gameEndForLose())
+        Ui.AddButton(relive, "giveUpButton", GameArt.Ui(world, "button"), 120, -60, 200, 90, world.T("放弃"), 36, () => world.FindComponent<manage>(manage.NodeName)?.gameEndForLose())
             .Node.GetComponent<Image>()!.Color = new Color(0.62f, 0.64f, 0.68f);
         relive.SetActive(false);
         var loading = Ui.AddImage(endRoot, "loadingNode", null, 0, 0, 720, 1280, new Color(0, 0, 0, 0.8f)).Node;

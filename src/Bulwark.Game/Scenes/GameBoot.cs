@@ -29,7 +29,10 @@ public static class GameBoot
         f.Prepared = true;
 
         SoundBank.Register(world.Clips);
-        ConfigSource.Provide(world, tables);
+        // The rules never read a table's text, so the English copy serves the whole game.
+        var language = Language.Of(world);
+        language.Begin(world, tables);
+        ConfigSource.Provide(world, language.Tables ?? tables);
         world.CreateNode(data.NodeName).AddComponent<data>();
         world.CreateNode(battleData.NodeName).AddComponent<battleData>();
         voice.Create(world);
@@ -66,6 +69,8 @@ public static class GameBoot
     public static void EraseAllData(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The language is how the player reads the game, not progress: erasing keeps it.
+        string? language = world.Prefs.HasKey(Language.StoreKey) ? world.Prefs.GetString(Language.StoreKey) : null;
         var d = world.FindComponent<data>(data.NodeName);
         if (d is not null) d.ClearAllData();
         else
@@ -77,6 +82,7 @@ public static class GameBoot
         world.FindComponent<help>(help.NodeName)?.ClearAll();
         world.FindComponent<battleData>(battleData.NodeName)?.ReloadFromStore();
         voice.Of(world)?.ReloadVolumes();
+        if (language is not null) world.Prefs.SetString(Language.StoreKey, language);
         world.Prefs.Save();
     }
 

@@ -28,11 +28,11 @@ public static class SkillScene
         var selectUI = Ui.Child(root, "selectUI");
         Dim(world, selectUI, 0.7f);
         var banner = Ui.AddImage(selectUI, "banner", GameArt.Ui(world, "panel"), 0, 500, 520, 96, Color.Hex("#ffd86b"));
-        var title = Ui.AddLabel(banner.Node, "title", "选择一项技能", 0, 2, 500, 80, 44, Color.Hex("#5a2d00"));
+        var title = Ui.AddLabel(banner.Node, "title", world.T("选择一项技能"), 0, 2, 500, 80, 44, Color.Hex("#5a2d00"));
         title.Outline = false;
-        var hint = Ui.AddLabel(selectUI, "hint", "升级!点击卡牌获得技能", 0, 430, 600, 40, 26, Color.Hex("#fff3c4"));
+        var hint = Ui.AddLabel(selectUI, "hint", world.T("升级!点击卡牌获得技能"), 0, 430, 600, 40, 26, Color.Hex("#fff3c4"));
         hint.Outline = true;
-        Ui.AddButton(selectUI, "allGetSkillButton", GameArt.Ui(world, "button"), 0, -200, 280, 90, "已获得技能", 34,
+        Ui.AddButton(selectUI, "allGetSkillButton", GameArt.Ui(world, "button"), 0, -200, 280, 90, world.T("已获得技能"), 34,
             () => world.FindComponent<heroSelectSkill>(heroSelectSkill.NodeName)?.showAllGetSkill());
         selectUI.SetActive(false);
 
@@ -40,10 +40,10 @@ public static class SkillScene
         Dim(world, allGetSkill, 0.75f);
         Ui.AddImage(allGetSkill, "panel", GameArt.Ui(world, "panel"), 0, 60, 690, 880, Color.Hex("#fff6e3"));
         var head = Ui.AddImage(allGetSkill, "banner", GameArt.Ui(world, "panel"), 0, 480, 420, 90, Color.Hex("#ffd86b"));
-        Ui.AddLabel(head.Node, "title", "已获得技能", 0, 2, 400, 80, 40, Color.Hex("#5a2d00"));
+        Ui.AddLabel(head.Node, "title", world.T("已获得技能"), 0, 2, 400, 80, 40, Color.Hex("#5a2d00"));
         Ui.Child(allGetSkill, "content");
-        Ui.AddLabel(allGetSkill, "empty", "还没有获得技能", 0, 100, 500, 60, 30, Color.Hex("#8a7a66"));
-        Ui.AddButton(allGetSkill, "backButton", GameArt.Ui(world, "button"), 0, -420, 240, 90, "返回", 36,
+        Ui.AddLabel(allGetSkill, "empty", world.T("还没有获得技能"), 0, 100, 500, 60, 30, Color.Hex("#8a7a66"));
+        Ui.AddButton(allGetSkill, "backButton", GameArt.Ui(world, "button"), 0, -420, 240, 90, world.T("返回"), 36,
             () => world.FindComponent<heroSelectSkill>(heroSelectSkill.NodeName)?.switchToSelectUI());
         allGetSkill.SetActive(false);
 

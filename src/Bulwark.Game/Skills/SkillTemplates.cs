@@ -98,12 +98,13 @@ public static class SkillTemplates
         c.back = Ui.AddImage(n, "back", GameArt.Ui(world, "panel"), 0, -8, CardWidth - 26, CardHeight - 42, Color.Hex("#fff6e3"));
         for (int i = 0; i < 4; i++)
         {
-            var l = Ui.AddLabel(n, "quality" + (i + 1), QualityWords[i], 0, 218, 120, 34, 22, GameArt.QualityColor(i + 1));
+            var l = Ui.AddLabel(n, "quality" + (i + 1), world.T(QualityWords[i]), 0, 218, 120, 34, 22, GameArt.QualityColor(i + 1));
             l.Outline = true;
             l.Node.SetActive(false);
             c.qualityWord[i] = l;
         }
-        c.skillName = Ui.AddLabel(n, "skillName", "", 0, 176, CardWidth - 20, 44, 30, Color.Hex("#3a2a1a"));
+        // Inside the card's back with a margin: a longer name shrinks rather than touching the frame.
+        c.skillName = Ui.AddLabel(n, "skillName", "", 0, 176, CardWidth - 40, 44, 30, Color.Hex("#3a2a1a"));
         c.skillNode = Ui.Child(n, "skillNode", 0, 82);
         // Top to bottom without overlaps: the text (three lines at most) under the icon, whom it
         // reaches, then up to two rows of portraits that end inside the card.

@@ -63,7 +63,7 @@ public sealed class selectSkillContent : Component, ISkillCard
             }
         }
         if (explain is not null) explain.Text = data.explain;
-        if (aimExplain is not null && AimText(data.pointType) is { } aim) aimExplain.Text = aim;
+        if (aimExplain is not null && AimText(data.pointType) is { } aim) aimExplain.Text = World.T(aim);
         if (data.pointType != 1 && data.pointType != 5) ShowHeroes(data);
     }
 

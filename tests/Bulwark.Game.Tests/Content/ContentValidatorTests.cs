@@ -78,6 +78,9 @@ public class ContentValidatorTests
         { "upSkill", 19, "unlockNum", "4", 19, "unlockNum" },
         { "useFloorMoudle", 3, "fileName", "\"type9\"", -1, "fileName" },
         { "monsterHP", 40, "HPWave5", "1", 40, "HPWave5" },
+        // the second boss's wave (stage 2, wave 10) holds a whole lift of its wave; a plain boss wave none
+        { "monsterHP", 1, "HPWave10", "1201", 1, "HPWave10" },
+        { "monsterHP", 2, "HPWave10", "1290", 2, "HPWave10" },
         { "monsterHarm", 60, "harmWave2", "999999", 60, "harmWave2" },
         { "reduceShop", 4, "weaponQuality", "9", 4, "weaponQuality" },
         { "reduceShop", 0, "coinScale", "\"big\"", 0, "coinScale" },

@@ -289,7 +289,7 @@ public sealed class openBox : Component
     }
 
     private void Fly(Node icon, string name, int quality)
-        => StartRoutine(MoveAndScale(icon, new Vector3(-100, 170, 0), new Vector3(1, 1, 1), 0.2f, name, quality));
+        => StartRoutine(MoveAndScale(icon, new Vector3(-100, 170, 0), new Vector3(1, 1, 1), 0.2f, World.T(name), quality));
 
     // Set by a skip: every reward left goes straight to the final layout.
     private bool revealAll;

@@ -336,6 +336,8 @@ public sealed class EquipmentScreen : IHubScreen
         Info.levelUpButtonAll = UiKit.Button(cover, "levelUpButtonAll", "一键升级", 0, -400, 190, 92, UiPalette.Orange, () => Info.weaponLevelUp(true)).Node;
         var equipButton = UiKit.Button(cover, "equipWeapon", "装备", 210, -400, 190, 92, UiPalette.Blue, Info.equipWeapon);
         Info.equipOrRemoveText = equipButton.Node.Find("Text")!.GetComponent<Label>();
+        // The verb, where the caption alone would read as the tab's noun.
+        Info.equipOrRemoveText!.Text = cover.World.T("装备", Language.Verb);
         Info.equipButton = equipButton.Node;
         // Last, so it draws over the header card it overlaps and takes every tap on it.
         var close = UiKit.Button(cover, "closeWeaponInfo", "×", 286, 486, 72, 72, UiPalette.Red, Info.closeWeaponInfo, UiFont.Title);

@@ -347,8 +347,8 @@ public sealed class weaponControl : Component
         suitUnActiveNode?.SetActive(false);
         var sprite = GameArt.Icon(World, "icon/suit/" + suitId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (suitIcon is not null && sprite is not null) suitIcon.Sprite = sprite;
-        if (suitName is not null) suitName.Text = EquipmentRules.SuitName(suitId);
-        if (suitDesc is not null) suitDesc.Text = EquipmentRules.SuitBonus(suitId);
+        if (suitName is not null) suitName.Text = World.T(EquipmentRules.SuitName(suitId));
+        if (suitDesc is not null) suitDesc.Text = World.T(EquipmentRules.SuitBonus(suitId));
     }
 
     // ---- compose mode ----

@@ -20,7 +20,7 @@ public sealed class weaponEquip : Component
     // The icon in each slot; destroying is deferred to the frame's end, so the slot's children alone cannot say.
     private readonly rewardWeaponPic?[] worn = new rewardWeaponPic?[6];
 
-    private static readonly string[] statNames = ["伤害", "生命", "护甲"];
+    private static readonly string[] statLines = ["小队成员平均获得{0}点伤害", "小队成员平均获得{0}点生命", "小队成员平均获得{0}点护甲"];
 
     public rewardWeaponPic? IconIn(int part) => part is >= 1 and <= 6 ? worn[part - 1] : null;
 
@@ -60,7 +60,7 @@ public sealed class weaponEquip : Component
         var a = bd?.cauculateBattleData();
         if (a is null) return;
         for (int i = 0; i < 3 && i < a.Length; i++)
-            if (weaponDatas[i] is { } l) l.Text = "小队成员平均获得" + a[i].ToString(CultureInfo.InvariantCulture) + "点" + statNames[i];
+            if (weaponDatas[i] is { } l) l.Text = World.F(statLines[i], a[i]);
     }
 
     private static void SetEmpty(Node slot, bool show)

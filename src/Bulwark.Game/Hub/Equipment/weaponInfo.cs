@@ -59,7 +59,7 @@ public sealed class weaponInfo : Component
 
         if (data.quality is >= 1 and <= 6)
         {
-            SetText(qualityText, EquipmentRules.QualityText(data.quality));
+            SetText(qualityText, World.T(EquipmentRules.QualityText(data.quality)));
             if (qualityText is not null) qualityText.Color = EquipmentRules.QualityTextColor(data.quality);
             maxLevel = EquipmentRules.MaxLevel(data.quality);
             if (weaponIconNode is not null)
@@ -83,7 +83,7 @@ public sealed class weaponInfo : Component
             var r = family[i];
             if (Bonus(r) is { } b)
             {
-                SetText(attributeDescription[i], b.Text);
+                SetText(attributeDescription[i], World.T(b.Text));
                 SetText(attributeValue[i], b.Value);
             }
             float alpha = r.quality > data.quality ? 0.5f : 1f;
@@ -98,18 +98,18 @@ public sealed class weaponInfo : Component
             SetText(attributeValue[i], "");
             if (qualityBall[i] is { } ball) ball.Alpha = 0;
         }
-        SetText(equipOrRemoveText, type == weaponIconType.equip ? "卸下" : "装备");
+        SetText(equipOrRemoveText, type == weaponIconType.equip ? World.T("卸下") : World.T("装备", Language.Verb));
 
         bool knownSuit = data.suit is >= 1 and <= EquipmentRules.SuitCount;
         SetText(suitName, knownSuit ? data.suitName : "");
-        SetText(suitDescription, EquipmentRules.SuitBonus(data.suit));
+        SetText(suitDescription, World.T(EquipmentRules.SuitBonus(data.suit)));
         var suitSprite = GameArt.Icon(World, "icon/suit/" + data.suit.ToString(CultureInfo.InvariantCulture));
         if (suitIcon is not null && suitSprite is not null) suitIcon.Sprite = suitSprite;
         int count = knownSuit ? suitInfo[data.suit - 1] : 0;
         if (suitActiveText is not null)
         {
             bool active = count >= EquipmentRules.PiecesForSuit;
-            suitActiveText.Text = active ? "已激活" : "未激活";
+            suitActiveText.Text = World.T(active ? "已激活" : "未激活");
             suitActiveText.Color = active ? Color.White : SuitGrey;
         }
         SetText(suitActiveDescription, count.ToString(CultureInfo.InvariantCulture) + " / 4");
@@ -209,7 +209,7 @@ public sealed class weaponInfo : Component
 
     private void ShowLevel()
     {
-        SetText(weaponLevel, "等级: " + myLevel.ToString(CultureInfo.InvariantCulture) + " / " + maxLevel.ToString(CultureInfo.InvariantCulture));
+        SetText(weaponLevel, World.T("等级: ") + myLevel.ToString(CultureInfo.InvariantCulture) + " / " + maxLevel.ToString(CultureInfo.InvariantCulture));
         bool more = myLevel < maxLevel;
         levelUpButton?.SetActive(more);
         levelUpButtonAll?.SetActive(more);
@@ -219,7 +219,7 @@ public sealed class weaponInfo : Component
     {
         var s = EquipmentArt.Sprite(World, sprite);
         if (baseIcon is not null && s is not null) baseIcon.Sprite = s;
-        SetText(iconName, name);
+        SetText(iconName, World.T(name));
         baseDataType = type;
     }
 

@@ -1,3 +1,4 @@
+using Bulwark.Game.Data;
 using System.Globalization;
 
 namespace Bulwark.Game.Hub.Shop;
@@ -16,10 +17,12 @@ public static class ShopClock
     public static bool TooFarAhead(long storedTicks, long nowTicks, long periodTicks) => storedTicks - nowTicks > periodTicks;
 
     /// <summary>Time left as hours, minutes and seconds, with whole days in front from a day on.</summary>
-    public static string CountdownText(double seconds)
+    public static string CountdownText(double seconds, Bulwark.Engine.World? world = null)
     {
         var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
         string clock = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
-        return span.Days > 0 ? span.Days.ToString(CultureInfo.InvariantCulture) + "天" + clock : clock;
+        if (span.Days <= 0) return clock;
+        string days = span.Days.ToString(CultureInfo.InvariantCulture);
+        return world is null ? days + "天" + clock : world.F("{0}天", days) + clock;
     }
 }

@@ -300,11 +300,11 @@ public sealed class shop : Component
                 break;
             default: countText = ""; break;
         }
-        if (At(goodsName, i) is { } nl) nl.Text = name;
+        if (At(goodsName, i) is { } nl) nl.Text = World.T(name);
         if (At(goodsNum, i) is { } cl) cl.Text = countText;
         if (At(goodsQuality, i) is { } ql)
         {
-            ql.Text = quality;
+            ql.Text = World.T(quality);
             if (quality.Length > 0) ql.Color = qualityColour;
         }
         if (goodsIcon[i] is { } icon)
@@ -650,7 +650,7 @@ public sealed class shop : Component
         if (second != shownSecond[2] && refreshTimeText is not null)
         {
             shownSecond[2] = second;
-            refreshTimeText.Text = ShopClock.CountdownText(d / (double)TimeSpan.TicksPerSecond) + "后刷新";
+            refreshTimeText.Text = World.F("{0}后刷新", ShopClock.CountdownText(d / (double)TimeSpan.TicksPerSecond, World));
         }
         return true;
     }

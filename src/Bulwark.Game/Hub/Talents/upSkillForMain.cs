@@ -284,7 +284,7 @@ public sealed class upSkillForMain : Component
             rolePicShow.Sprite = GameArt.Icon(World, "rolePic/" + t.pic) ?? rolePicShow.Sprite;
             rolePicShow.SetNativeSize();
         }
-        if (skillShowText is not null) skillShowText.Text = t.teamName + "出击";
+        if (skillShowText is not null) skillShowText.Text = World.F("{0}出击", t.teamName);
     }
 
     public void showLastRoleMoudle()
@@ -294,7 +294,7 @@ public sealed class upSkillForMain : Component
         var module = TeamLook.ModuleFor(myData.heroMoudleData, card);
         getSkillNode?.SetActive(true);
         if (module is not null && skillShowNode is not null) TeamLook.ShowModule(skillShowNode, module, card.id, 0.6f);
-        if (skillShowText is not null) skillShowText.Text = t.teamName + "获得新的队员";
+        if (skillShowText is not null) skillShowText.Text = World.F("{0}获得新的队员", t.teamName);
     }
 
     public void showGetSkill(int type)
@@ -310,7 +310,7 @@ public sealed class upSkillForMain : Component
             icon.Node.LocalScale = new Vector3(1.2f, 1.2f, 1);
             icon.initSkill(id, 1, false, true);
         }
-        if (skillShowText is not null) skillShowText.Text = t.teamName + "获得新技能";
+        if (skillShowText is not null) skillShowText.Text = World.F("{0}获得新技能", t.teamName);
     }
 
     public void cancelGetShow()

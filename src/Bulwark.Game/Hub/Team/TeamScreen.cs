@@ -1,3 +1,4 @@
+using Bulwark.Game.Data;
 using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
@@ -134,7 +135,7 @@ public sealed class TeamScreen : IHubScreen
         btn.PlayPressSound = false;
         btn.Node.AddComponent<ButtonWithScroll>();
         e.selectForButton = btn.Node.Find("Text")!.GetComponent<Label>();
-        e.selectForButton!.Text = "出战";
+        e.selectForButton!.Text = world.T("出战");
         e.selectButton = btn.Node;
         var had = UiKit.Rect(n, "hadSelectNode", 230, -10, 150, 70, UiPalette.Green);
         had.RaycastTarget = false;

@@ -55,7 +55,7 @@ public sealed class teamListContent : Component, IPointerDownHandler, IPointerUp
 
     private void ShowUnlocked(int fragment)
     {
-        if (teamLevel is not null) teamLevel.Text = TeamRules.LevelText(level);
+        if (teamLevel is not null) teamLevel.Text = World.T("等级 ") + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int need = TeamRules.NextCost(level);
         SliderNode?.SetActive(true);
         if (sliderFill is not null) sliderFill.FillAmount = need > 0 ? MathF.Min(fragment / (float)need, 1f) : 1f;

@@ -194,7 +194,7 @@ public sealed class teamSelect : Component
         shownHero = id;
         ShowHeroStats(id);
         string bonus = TeamRules.Bonus(id);
-        if (heroAddDesc is not null) heroAddDesc.Text = bonus;
+        if (heroAddDesc is not null) heroAddDesc.Text = World.T(bonus);
         heroAddNode?.SetActive(bonus.Length > 0);
         if (module is not null && moudleNode is not null)
         {
@@ -206,10 +206,10 @@ public sealed class teamSelect : Component
             PlayAttackAnimations();
         }
         var q = TeamRules.Quality(card.quality);
-        if (qualityName is not null) { qualityName.Text = q.Name; qualityName.Color = q.Colour; }
+        if (qualityName is not null) { qualityName.Text = World.T(q.Name); qualityName.Color = q.Colour; }
         if (qualityPic is not null && q.Badge.Length > 0) { qualityPic.Sprite = TeamLook.Badge(World, q.Badge); qualityPic.SetNativeSize(); }
         var h = TeamRules.HeroType(card.heroType);
-        if (heroTypeName is not null) { heroTypeName.Text = h.Name; heroTypeName.Color = h.Colour; }
+        if (heroTypeName is not null) { heroTypeName.Text = World.T(h.Name); heroTypeName.Color = h.Colour; }
         if (heroTypePic is not null && h.Badge.Length > 0) { heroTypePic.Sprite = TeamLook.Badge(World, h.Badge); heroTypePic.SetNativeSize(); }
         foreach (var info in myData.heroInfoData)
         {
@@ -229,7 +229,7 @@ public sealed class teamSelect : Component
         var v = team.getHeroData(module.modulType, card.heroType, card.quality);
         string[] captions = { "攻击 ", "生命 ", "护甲 " };
         for (int k = 0; k < 3; k++)
-            if (heroInfo[k] is { } l) l.Text = captions[k] + v[k].ToString(Inv);
+            if (heroInfo[k] is { } l) l.Text = World.T(captions[k]) + v[k].ToString(Inv);
     }
 
     public void PlayAttackAnimations()

@@ -64,6 +64,9 @@ internal readonly record struct EffectStyle(EffectShape Shape, Color Main, Color
 internal sealed class EffectRig
 {
     private const float Ppu = 200f;
+    // The six ways a burst's sparks fly, a sixth of a turn apart.
+    private static readonly Vector2[] SparkWays = Enumerable.Range(0, 6)
+        .Select(i => { float ang = i * (MathF.Tau / 6) + 0.4f; return new Vector2(MathF.Cos(ang), MathF.Sin(ang)); }).ToArray();
     private readonly EffectStyle st;
     private readonly Sprite main;
     private readonly Sprite? glow, extra;
@@ -166,9 +169,8 @@ internal sealed class EffectRig
                 if (extra is not null)
                     for (int i = 0; i < 6; i++)
                     {
-                        float ang = i * (MathF.Tau / 6) + 0.4f;
                         float r = 0.1f + 0.35f * k;
-                        ctx.Part(extra, new Vector2(MathF.Cos(ang) * r, MathF.Sin(ang) * r), k * 180, 1 - k * 0.6f, 1 - k * 0.6f, new Color(1, 1, 1, a), 1);
+                        ctx.Part(extra, SparkWays[i] * r, k * 180, 1 - k * 0.6f, 1 - k * 0.6f, new Color(1, 1, 1, a), 1);
                     }
                 break;
             }

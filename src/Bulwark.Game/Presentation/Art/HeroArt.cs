@@ -489,8 +489,7 @@ internal sealed class HeroRig
     private void Part(PoseContext ctx, Sprite sprite, float x, float y, float baseY, float rotation, float s, float sx, float sy, Color tint, int order, float bodyRot = float.NaN)
     {
         float br = float.IsNaN(bodyRot) ? rotation : bodyRot;
-        float r = br * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(r);
+        var (sin, cos) = ctx.Turn(br);
         float lx = x * s, ly = y * s;
         var off = new Vector2(lx * cos - ly * sin + shiftX, lx * sin + ly * cos + baseY);
         ctx.Part(sprite, off, rotation, sx, sy, tint, order);

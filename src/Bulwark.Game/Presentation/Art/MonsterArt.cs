@@ -161,18 +161,22 @@ internal sealed class MonsterRig
         switch (ctx.Clip)
         {
             case "move":
+            {
+                // One step's swing drives the bounce, the lean and the weapon.
+                float swing = MathF.Sin(t / 0.4f * MathF.PI);
                 if (d.Shape == MonsterShape.Blob)
                 {
-                    float b = MathF.Abs(MathF.Sin(t / 0.4f * MathF.PI));
+                    float b = MathF.Abs(swing);
                     dy = b * 0.09f; sx = 1 + (1 - b) * 0.12f; sy = 1 - (1 - b) * 0.12f + b * 0.05f;
                 }
                 else if (!floats)
                 {
-                    dy = MathF.Abs(MathF.Sin(t / 0.4f * MathF.PI)) * 0.035f;
-                    rot = MathF.Sin(t / 0.4f * MathF.PI) * 4;
+                    dy = MathF.Abs(swing) * 0.035f;
+                    rot = swing * 4;
                 }
-                weaponRot = -20 + MathF.Sin(t / 0.4f * MathF.PI) * 10;
+                weaponRot = -20 + swing * 10;
                 break;
+            }
             case "attack":
             {
                 // "Effects" fires at 0.45 of the clip: the strike peaks there.
@@ -222,8 +226,7 @@ internal sealed class MonsterRig
         var tint = new Color(1, 1, 1, alpha);
         ctx.Part(shadow, new Vector2(0, 0.005f), 0, s * (1 - dy), s, tint, -4);
         if (aura is not null) ctx.Part(aura, new Vector2(0, 0.45f * s + dy), 0, s * 1.2f * auraK, s * 1.2f * auraK, tint, -3);
-        float r = rot * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(r);
+        var (sin, cos) = ctx.Turn(rot);
         if (wings is not null)
         {
             float wx = d.Shape == MonsterShape.Boss ? -0.1f : -0.05f, wy = d.Shape == MonsterShape.Boss ? 0.95f : 0.55f;

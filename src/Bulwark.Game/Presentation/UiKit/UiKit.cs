@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine;
 using Bulwark.Engine.Drawing;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Data;
 
 namespace Bulwark.Game.Presentation.UiKit;
 
@@ -140,7 +141,8 @@ public static class UiKit
     public static Label Text(Node parent, string name, string text, float x, float y, float w, float h, float size = UiFont.Body,
         Color? color = null, TextAlign align = TextAlign.Center, bool outline = false)
     {
-        var l = Ui.AddLabel(parent, name, text, x, y, w, h, size, color ?? UiPalette.Ink, align);
+        // Written in Chinese at the call; shown in the world's language.
+        var l = Ui.AddLabel(parent, name, parent.World.T(text), x, y, w, h, size, color ?? UiPalette.Ink, align);
         l.Outline = outline;
         return l;
     }
@@ -151,7 +153,7 @@ public static class UiKit
     {
         var img = Ui.AddImage(parent, name, ButtonFace(parent.World), x, y, w, h, face);
         var b = img.Node.AddComponent<Button>();
-        var l = Ui.AddLabel(img.Node, "Text", caption, 0, 4, w - 16, h - 12, size, Color.White);
+        var l = Ui.AddLabel(img.Node, "Text", parent.World.T(caption), 0, 4, w - 16, h - 12, size, Color.White);
         l.Outline = true;
         if (onClick is not null) b.OnClick.Add(onClick);
         return b;
