@@ -215,14 +215,14 @@ public static class Monsters
 
     /// <summary>
     /// More pressure on top of that growth, by stage, straight between the points. Past stage 20 the team
-    /// outgrew the growth alone and seldom lost a battle; a quarter more from stage 25 makes a boss stage a
-    /// real risk again. It eases to a tenth more in the forties, where the team's levels stop and its talents
-    /// have not piled up yet (the tightest stages, where more walls the bosses there), and rises again from
-    /// the fifties, as talents and item levels carry the team, to two fifths more at stage 100.
+    /// outgrew the growth alone and seldom lost a battle; 15 % more from stage 25 makes a boss stage a real
+    /// risk again. It eases to 3 % more in the forties, where the team's levels stop and its talents
+    /// have not piled up yet (the tightest stages, where more walls the sixth boss), and rises again from
+    /// the fifties, as talents and item levels carry the team, to 35 % more at stage 100.
     /// </summary>
     public static readonly (int Stage, double Factor)[] Pressure =
     {
-        (12, 1), (25, 1.25), (33, 1.25), (42, 1.1), (55, 1.1), (65, 1.3), (100, 1.4),
+        (12, 1), (25, 1.15), (33, 1.15), (42, 1.03), (55, 1.03), (65, 1.2), (100, 1.35),
     };
 
     /// <summary>The extra pressure at a stage: 1 up to the first point, the last point's past the end.</summary>
