@@ -213,12 +213,37 @@ public static class Monsters
         (3, 1.06), (12, 1.17), (55, 1.04), (70, 1.014), (100, 1.006),
     };
 
+    /// <summary>
+    /// More pressure on top of that growth, by stage, straight between the points. Past stage 20 the team
+    /// outgrew the growth alone and seldom lost a battle; 15 % more from stage 25 makes a boss stage a real
+    /// risk again. It eases to 3 % more in the forties, where the team's levels stop and its talents
+    /// have not piled up yet (the tightest stages, where more walls the sixth boss), and rises again from
+    /// the fifties, as talents and item levels carry the team, to 35 % more at stage 100.
+    /// </summary>
+    public static readonly (int Stage, double Factor)[] Pressure =
+    {
+        (12, 1), (25, 1.15), (33, 1.15), (42, 1.03), (55, 1.03), (65, 1.2), (100, 1.35),
+    };
+
+    /// <summary>The extra pressure at a stage: 1 up to the first point, the last point's past the end.</summary>
+    public static double PressureAt(int stage)
+    {
+        if (stage <= Pressure[0].Stage) return Pressure[0].Factor;
+        for (int i = 1; i < Pressure.Length; i++)
+        {
+            var (a, fa) = Pressure[i - 1];
+            var (b, fb) = Pressure[i];
+            if (stage <= b) return fa + (fb - fa) * (stage - a) / (b - a);
+        }
+        return Pressure[^1].Factor;
+    }
+
     /// <summary>A stage's monster strength against stage 1's.</summary>
     public static double Strength(int stage)
     {
         double g = 1;
         for (int s = 2; s <= stage; s++) g *= Growth.First(c => s <= c.UpTo).Rate;
-        return g;
+        return g * PressureAt(stage);
     }
 
     /// <summary>Ordinary monster hit points: the stage's strength, and 12% more per wave.</summary>
