@@ -55,7 +55,7 @@ public static partial class BossTemplates
         "boss5" => 3f,
         "boss6" => 5f / BossRules.GuardWaveLift("boss6"),
         "boss7" => 2.5f,
-        "boss8" => 3f,
+        "boss8" => 2.5f,
         "boss9" => 6f,
         "boss10" => 4f,
         _ => 1f,
