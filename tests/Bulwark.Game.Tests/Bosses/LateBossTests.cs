@@ -298,6 +298,36 @@ public class NinthBossTests
         Assert.Equal(hp, nine.HP);
     }
 
+    /// <summary>
+    /// The boss hangs in the air nearer the hero than the knights do: a hero that aims at the nearest
+    /// monster must still find the knights, or the wave never ends.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Heroes_kill_the_knights_behind_the_boss_in_the_air(int aim)
+    {
+        var r = BossRig.Start(9, heroes: 1);
+        var hero = r.Heroes[0];
+        hero.roleInfo.aim = aim;
+        var nine = Airborne(r);
+        Assert.True(r.Until(() => nine.activeKnights.Count == 5, 8));
+        var from = hero.HeroLocalPos() + (hero.Node.Find("shoot")?.LocalPosition.XY() ?? Vector2.Zero);
+        float reach = hero.attackDis;
+        nine.Node.LocalPosition = new Vector3(from + new Vector2(reach * 0.3f, 0), 0);
+        var knights = nine.activeKnights.ToList();
+        for (int i = 0; i < knights.Count; i++)
+        {
+            var k = knights[i];
+            // Standing within reach, further off than the boss, where no knight blocks another.
+            k.Node.LocalPosition = new Vector3(from + new Vector2(reach * (0.5f + 0.08f * i), 0), 0);
+            k.mySpeed = 0;
+            k.HP = 1;
+        }
+        Assert.True(r.Until(() => nine.activeKnights.Count == 0, 20), $"{nine.activeKnights.Count} knights left, the hero aims at {hero.aimMonster?.Name ?? "nothing"}");
+        Assert.True(r.Until(() => nine.currentSpearIcon is not null, 2));
+    }
+
     [Fact]
     public void Five_knights_come_at_five_distinct_heights_and_leave_no_listener_behind()
     {
