@@ -236,6 +236,8 @@ public sealed class bossNine : monsterControl
         Storms++;
         BossKit.LivingHeroes(gameNode, heroes, false);
         foreach (var h in heroes) h.damaged(myHarm);
+        // Up in the air it looks for no hero, so a storm that fells the last one must end the battle itself.
+        gameNode.findAimForMonseter(gameNode.MonsterWorld(Node));
     }
 
     public void ReturnToLand()

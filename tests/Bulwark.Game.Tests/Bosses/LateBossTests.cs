@@ -370,6 +370,20 @@ public class NinthBossTests
         Assert.Equal(2, nine.Storms);
     }
 
+    [Fact]
+    public void A_storm_that_fells_the_last_hero_loses_the_battle()
+    {
+        var r = BossRig.Start(9, heroes: 2);
+        var nine = Airborne(r);
+        Assert.True(r.Until(() => nine.activeKnights.Count == 5, 8));
+        KillKnights(r, nine);
+        Assert.True(r.Until(() => nine.isCastingIce, 2));
+        foreach (var h in r.Heroes) { h.dodge = 0; h.armor = 0; h.HP = 1; }
+        Assert.True(r.Until(() => nine.Storms == 1, 4));
+        Assert.Equal(0, r.LivingHeroes());
+        Assert.True(r.Until(() => r.Rig.Game.isLose, 1), "every hero is dead and the battle goes on");
+    }
+
     [Theory]
     [InlineData(0f, -90f)]
     [InlineData(0.5f, -45f)]
