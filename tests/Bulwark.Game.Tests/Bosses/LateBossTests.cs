@@ -344,7 +344,11 @@ public class NinthBossTests
         Assert.Empty(nine.activeKnights);
         Assert.All(knights, k => Assert.Equal(0, k.Listeners));
         Assert.True(r.Until(() => nine.currentSpearIcon is not null, 2));
-        Assert.Equal(nine.knightDeadPosition, nine.currentSpearIcon!.Position2, new Vec2Close());
+        // Where the last one fell, brought inside the screen (they fall at the right edge here).
+        var cam = r.World.Cameras.Ui;
+        var fell = cam.WorldToScreen(nine.knightDeadPosition);
+        var inside = Vector2.Clamp(fell, new Vector2(bossNine.IconMargin), new Vector2(720 - bossNine.IconMargin, 1280 - bossNine.IconMargin));
+        Assert.Equal(inside, cam.WorldToScreen(nine.currentSpearIcon!.Position2), new Vec2Close());
         _ = last;
     }
 
@@ -368,6 +372,27 @@ public class NinthBossTests
         Assert.Equal(1, nine.Storms);
         r.Seconds(0.4f);
         Assert.Equal(2, nine.Storms);
+    }
+
+    /// <summary>The last knight falls at a canvas point; its spear icon must be where a finger can tap it.</summary>
+    [Theory]
+    [InlineData(500, 900, 500, 900)]
+    [InlineData(724, 894, 640, 894)]
+    [InlineData(900, 1270, 640, 1200)]
+    public void The_spear_icon_lands_on_the_screen_where_it_can_be_tapped(float x, float y, float iconX, float iconY)
+    {
+        var r = BossRig.Start(9);
+        var nine = Airborne(r);
+        Assert.True(r.Until(() => nine.activeKnights.Count == 5, 8));
+        var cam = r.World.Cameras.Ui;
+        var knights = nine.activeKnights.ToList();
+        foreach (var k in knights) k.Node.Position = new Vector3(cam.ScreenToWorld(new Vector2(x, y)), 0);
+        KillKnights(r, nine);
+        Assert.True(r.Until(() => nine.currentSpearIcon is not null, 2));
+        var tap = nine.currentSpearIcon!.GetComponent<BossTapTarget>()!;
+        Assert.Equal(new Vector2(iconX, iconY), tap.ScreenPoint(), new Vec2Close());
+        r.Tap(tap);
+        Assert.NotNull(nine.spear);
     }
 
     [Fact]
