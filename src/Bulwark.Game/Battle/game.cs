@@ -211,6 +211,7 @@ public sealed class game : Component, IEffectHost
         for (int i = 0; i < n; i++)
         {
             var m = monsterNode.GetChild(i);
+            if (!Shootable(m)) continue;
             var lp = m.LocalPosition;
             if (lp.X >= TargetCutoffX) continue;
             float d = Vector2.Distance(new Vector2(lp.X, lp.Y), heroPos);
@@ -239,10 +240,16 @@ public sealed class game : Component, IEffectHost
         return null;
     }
 
+    /// <summary>
+    /// Only what shots can hit is worth aiming at: a hero that took a monster out of reach (the ninth
+    /// boss in the air) would drop it at once and take it again, never turning to its knights.
+    /// </summary>
+    private static bool Shootable(Node m) => m.Tag == "monster";
+
     private static bool InReach(Node m, Vector2 heroPos, float shootDis)
     {
         var lp = m.LocalPosition;
-        return lp.X < TargetCutoffX && Vector2.Distance(new Vector2(lp.X, lp.Y), heroPos) < shootDis;
+        return Shootable(m) && lp.X < TargetCutoffX && Vector2.Distance(new Vector2(lp.X, lp.Y), heroPos) < shootDis;
     }
 
     /// <summary>Whether any live monster stands within a distance of a point (container-local units).</summary>

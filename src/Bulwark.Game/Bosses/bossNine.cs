@@ -175,12 +175,26 @@ public sealed class bossNine : monsterControl
     {
         var n = World.Templates.Instantiate(spearIconPrefab, World.Find(BossNames.BigEffect));
         if (n is null) return;
-        n.Position = new Vector3(knightDeadPosition, 0);
+        n.Position = new Vector3(OnScreen(knightDeadPosition), 0);
         var icon = n.GetComponent<SpearIcon>();
         icon?.Init(this);
         if (n.GetComponent<SpriteRenderer>() is { } r) r.SortingOrder = 500 - (int)n.LocalPosition.Y;
         n.LocalScale *= BossKit.EffectBoost;
         currentSpearIcon = n;
+    }
+
+    /// <summary>Canvas pixels the spear icon's middle keeps from the screen's edges.</summary>
+    public const float IconMargin = 80;
+
+    /// <summary>
+    /// Knights are shot from where they walk in, at the screen's right edge: the icon of one felled
+    /// there is pulled inside, where a finger can reach it, or the storm would never end.
+    /// </summary>
+    private Vector2 OnScreen(Vector2 world)
+    {
+        var cam = World.Cameras.Ui;
+        var p = Vector2.Clamp(cam.WorldToScreen(world), new Vector2(IconMargin), new Vector2(Camera.CanvasWidth - IconMargin, Camera.CanvasHeight - IconMargin));
+        return cam.ScreenToWorld(p);
     }
 
     public void setSpear(Node s)
@@ -236,6 +250,8 @@ public sealed class bossNine : monsterControl
         Storms++;
         BossKit.LivingHeroes(gameNode, heroes, false);
         foreach (var h in heroes) h.damaged(myHarm);
+        // Up in the air it looks for no hero, so a storm that fells the last one must end the battle itself.
+        gameNode.findAimForMonseter(gameNode.MonsterWorld(Node));
     }
 
     public void ReturnToLand()

@@ -242,6 +242,8 @@ public class MonsterTests
         var mc = rig.Spawn(row, 900, 120, settle: false);
         mc.time = 0.01f;
         Assert.True(rig.Until(() => mc.state == monsterState.attack, 60), "the monster never stopped to attack");
+        // The ninth boss can be shot only from its first blow on; it stands still meanwhile.
+        Assert.True(rig.Until(() => mc.Node.Tag == "monster", 10), "the monster never became shootable");
         var from = hero.HeroLocalPos() + (hero.shoot is null ? Vector2.Zero : hero.shoot.LocalPosition.XY());
         Assert.True(rig.Game.findAimForheroNear(from, hero.attackDis) == mc.Node, $"monster at {mc.Node.LocalPosition}, hero reach from {from} is {hero.attackDis}, monster reach {mc.attackDis} px");
     }

@@ -298,6 +298,36 @@ public class NinthBossTests
         Assert.Equal(hp, nine.HP);
     }
 
+    /// <summary>
+    /// The boss hangs in the air nearer the hero than the knights do: a hero that aims at the nearest
+    /// monster must still find the knights, or the wave never ends.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Heroes_kill_the_knights_behind_the_boss_in_the_air(int aim)
+    {
+        var r = BossRig.Start(9, heroes: 1);
+        var hero = r.Heroes[0];
+        hero.roleInfo.aim = aim;
+        var nine = Airborne(r);
+        Assert.True(r.Until(() => nine.activeKnights.Count == 5, 8));
+        var from = hero.HeroLocalPos() + (hero.Node.Find("shoot")?.LocalPosition.XY() ?? Vector2.Zero);
+        float reach = hero.attackDis;
+        nine.Node.LocalPosition = new Vector3(from + new Vector2(reach * 0.3f, 0), 0);
+        var knights = nine.activeKnights.ToList();
+        for (int i = 0; i < knights.Count; i++)
+        {
+            var k = knights[i];
+            // Standing within reach, further off than the boss, where no knight blocks another.
+            k.Node.LocalPosition = new Vector3(from + new Vector2(reach * (0.5f + 0.08f * i), 0), 0);
+            k.mySpeed = 0;
+            k.HP = 1;
+        }
+        Assert.True(r.Until(() => nine.activeKnights.Count == 0, 20), $"{nine.activeKnights.Count} knights left, the hero aims at {hero.aimMonster?.Name ?? "nothing"}");
+        Assert.True(r.Until(() => nine.currentSpearIcon is not null, 2));
+    }
+
     [Fact]
     public void Five_knights_come_at_five_distinct_heights_and_leave_no_listener_behind()
     {
@@ -314,7 +344,11 @@ public class NinthBossTests
         Assert.Empty(nine.activeKnights);
         Assert.All(knights, k => Assert.Equal(0, k.Listeners));
         Assert.True(r.Until(() => nine.currentSpearIcon is not null, 2));
-        Assert.Equal(nine.knightDeadPosition, nine.currentSpearIcon!.Position2, new Vec2Close());
+        // Where the last one fell, brought inside the screen (they fall at the right edge here).
+        var cam = r.World.Cameras.Ui;
+        var fell = cam.WorldToScreen(nine.knightDeadPosition);
+        var inside = Vector2.Clamp(fell, new Vector2(bossNine.IconMargin), new Vector2(720 - bossNine.IconMargin, 1280 - bossNine.IconMargin));
+        Assert.Equal(inside, cam.WorldToScreen(nine.currentSpearIcon!.Position2), new Vec2Close());
         _ = last;
     }
 
@@ -338,6 +372,41 @@ public class NinthBossTests
         Assert.Equal(1, nine.Storms);
         r.Seconds(0.4f);
         Assert.Equal(2, nine.Storms);
+    }
+
+    /// <summary>The last knight falls at a canvas point; its spear icon must be where a finger can tap it.</summary>
+    [Theory]
+    [InlineData(500, 900, 500, 900)]
+    [InlineData(724, 894, 640, 894)]
+    [InlineData(900, 1270, 640, 1200)]
+    public void The_spear_icon_lands_on_the_screen_where_it_can_be_tapped(float x, float y, float iconX, float iconY)
+    {
+        var r = BossRig.Start(9);
+        var nine = Airborne(r);
+        Assert.True(r.Until(() => nine.activeKnights.Count == 5, 8));
+        var cam = r.World.Cameras.Ui;
+        var knights = nine.activeKnights.ToList();
+        foreach (var k in knights) k.Node.Position = new Vector3(cam.ScreenToWorld(new Vector2(x, y)), 0);
+        KillKnights(r, nine);
+        Assert.True(r.Until(() => nine.currentSpearIcon is not null, 2));
+        var tap = nine.currentSpearIcon!.GetComponent<BossTapTarget>()!;
+        Assert.Equal(new Vector2(iconX, iconY), tap.ScreenPoint(), new Vec2Close());
+        r.Tap(tap);
+        Assert.NotNull(nine.spear);
+    }
+
+    [Fact]
+    public void A_storm_that_fells_the_last_hero_loses_the_battle()
+    {
+        var r = BossRig.Start(9, heroes: 2);
+        var nine = Airborne(r);
+        Assert.True(r.Until(() => nine.activeKnights.Count == 5, 8));
+        KillKnights(r, nine);
+        Assert.True(r.Until(() => nine.isCastingIce, 2));
+        foreach (var h in r.Heroes) { h.dodge = 0; h.armor = 0; h.HP = 1; }
+        Assert.True(r.Until(() => nine.Storms == 1, 4));
+        Assert.Equal(0, r.LivingHeroes());
+        Assert.True(r.Until(() => r.Rig.Game.isLose, 1), "every hero is dead and the battle goes on");
     }
 
     [Theory]
