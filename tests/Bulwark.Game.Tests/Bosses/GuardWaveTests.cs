@@ -13,7 +13,7 @@ public class GuardWaveTests
 {
     // Each boss with the hit-point multiplier it has against an unlifted wave.
     [Theory]
-    [InlineData("boss1", 2.5f), InlineData("boss2", 5f), InlineData("boss3", 8f), InlineData("boss6", 6f), InlineData("boss10", 4f)]
+    [InlineData("boss1", 2.5f), InlineData("boss2", 5f), InlineData("boss3", 6.5f), InlineData("boss6", 4.5f), InlineData("boss10", 4f)]
     public void Every_boss_wave_carries_the_lift_its_boss_divides_by_and_the_boss_keeps_its_hit_points(string file, float multiplier)
     {
         var t = ConfigTables.LoadDirectory(ShippedTablesLoadTests.ContentDir())!;
