@@ -21,14 +21,7 @@ public sealed class GuardAnswerTests
     public void With_no_strike_open_the_guard_is_answered_with_the_shield_and_ignored_with_nothing(bool answer)
     {
         var prefs = new MemoryPrefs(new Dictionary<string, PrefValue>());
-        prefs.SetInt(data.StageKey, 2);
-        prefs.SetInt(data.WaveKey, 1);
-        prefs.SetInt(help.HelpKey, 99);
-        prefs.SetInt(help.UseSkillHelpKey, 1);
-        prefs.SetInt(help.SelectSkillHelpKey, 1);
-        prefs.SetInt(help.WeaponHelpKey, 1);
-        prefs.SetInt(help.TeamHelpKey, 1);
-        prefs.SetInt(data.EnergyKey, 20);
+        StoreSeeds.AtStage(prefs, 2, 20);
         prefs.Save();
         using var s = new GameSession(null, 3, prefs: prefs);
         var bot = new AutoPlayer { AnswerBosses = answer, TakeRevival = false, BattleLimit = 1 };

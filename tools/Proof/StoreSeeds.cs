@@ -28,15 +28,7 @@ public static class StoreSeeds
     {
         var (_, stage, rich) = All.First(s => s.Name == name);
         if (name == Fresh) return;
-        prefs.SetInt(data.StageKey, stage);
-        prefs.SetInt(data.WaveKey, 1);
-        // Past every lesson: the battle tutorial, the skill lessons and the hub's tab lessons.
-        prefs.SetInt(help.HelpKey, 99);
-        prefs.SetInt(help.UseSkillHelpKey, 1);
-        prefs.SetInt(help.SelectSkillHelpKey, 1);
-        prefs.SetInt(help.WeaponHelpKey, 1);
-        prefs.SetInt(help.TeamHelpKey, 1);
-        prefs.SetInt(data.EnergyKey, rich ? 999 : 20);
+        AtStage(prefs, stage, rich ? 999 : 20);
         if (rich)
         {
             prefs.SetInt(data.GoldKey, 5_000_000);
@@ -49,5 +41,19 @@ public static class StoreSeeds
             for (int t = 0; t < 4; t++) prefs.SetString(data.TeamUnlockKey + "_" + t.ToString(System.Globalization.CultureInfo.InvariantCulture), "1,1,1,1");
         }
         prefs.Save();
+    }
+
+    /// <summary>A store at the first wave of a stage, past every lesson, with the given stamina (not saved).</summary>
+    public static void AtStage(IPrefs prefs, int stage, int energy)
+    {
+        prefs.SetInt(data.StageKey, stage);
+        prefs.SetInt(data.WaveKey, 1);
+        // Past every lesson: the battle tutorial, the skill lessons and the hub's tab lessons.
+        prefs.SetInt(help.HelpKey, 99);
+        prefs.SetInt(help.UseSkillHelpKey, 1);
+        prefs.SetInt(help.SelectSkillHelpKey, 1);
+        prefs.SetInt(help.WeaponHelpKey, 1);
+        prefs.SetInt(help.TeamHelpKey, 1);
+        prefs.SetInt(data.EnergyKey, energy);
     }
 }

@@ -8,6 +8,19 @@ namespace Bulwark.Game.Data;
 public sealed class ConfigException : Exception
 {
     public ConfigException(string message) : base(message) { }
+
+    /// <summary>A content file's text; a file the disk refuses becomes an error naming it.</summary>
+    public static string ReadText(string path, string name)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ConfigException($"{name}: cannot be read: {e.Message}");
+        }
+    }
 }
 
 /// <summary>
@@ -64,14 +77,7 @@ public sealed class ConfigTables
         {
             string path = Path.Combine(directory, name);
             if (!File.Exists(path)) throw new ConfigException($"{name}: file not found in {Path.GetFullPath(directory)}");
-            try
-            {
-                texts[name] = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ConfigException($"{name}: cannot be read: {e.Message}");
-            }
+            texts[name] = ConfigException.ReadText(path, name);
         }
         return Load(texts);
     }

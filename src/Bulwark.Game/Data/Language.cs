@@ -60,16 +60,7 @@ public sealed class Catalogue
     public static Dictionary<string, string> ReadFile(string path)
     {
         string name = Folder + "/" + Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigException($"{name}: cannot be read: {e.Message}");
-        }
-        return Parse(text, name);
+        return Parse(ConfigException.ReadText(path, name), name);
     }
 
     /// <summary>A flat JSON object of texts; anything else is an error that names the file and the key.</summary>

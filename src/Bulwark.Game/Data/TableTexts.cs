@@ -150,16 +150,7 @@ public static partial class TableTexts
     public static IReadOnlyDictionary<string, string> LoadEnglish(string contentDirectory)
     {
         string path = Path.Combine(contentDirectory, EnglishFile);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigException($"{EnglishFile}: cannot be read: {e.Message}");
-        }
-        return ParseCatalogue(text, EnglishFile);
+        return ParseCatalogue(ConfigException.ReadText(path, EnglishFile), EnglishFile);
     }
 
     static ContentError Dangling(string key, string reason)
